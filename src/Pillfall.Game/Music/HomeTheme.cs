@@ -21,13 +21,13 @@ public static class HomeTheme
 
     private static readonly Instrument Arp = new()
     {
-        Waveform = Waveform.Pulse, Duty = 0.25f, Volume = 0.13f,
+        Waveform = Waveform.Pulse, Duty = 0.25f, Volume = 0.18f,
         Envelope = new(0.004f, 0.16f, 0.12f, 0.18f),
     };
 
     private static readonly Instrument Pad = new()
     {
-        Waveform = Waveform.Triangle, Volume = 0.075f,
+        Waveform = Waveform.Triangle, Volume = 0.09f,
         Envelope = new(0.45f, 1.2f, 0.65f, 0.6f),
         VibratoDepth = 0.07f, VibratoRate = 3.7f, VibratoDelay = 0.4f,
     };
@@ -47,13 +47,13 @@ public static class HomeTheme
 
     private static readonly Instrument Brush = new()
     {
-        Waveform = Waveform.Noise, Volume = 0.2f,
+        Waveform = Waveform.Noise, Volume = 0.5f,
         Envelope = new(0.004f, 0.11f, 0f, 0.09f),
     };
 
     private static readonly Instrument Hat = new()
     {
-        Waveform = Waveform.Noise, Volume = 0.11f,
+        Waveform = Waveform.Noise, Volume = 0.45f,
         Envelope = new(0.001f, 0.025f, 0f, 0.02f),
     };
 

@@ -35,7 +35,8 @@ public sealed class Song
 
     public Echo? Echo { get; init; }
 
-    public float PeakDb { get; init; } = -1.5f;
+    /// <summary>Where the loudest peak is put, in dBFS; null leaves the mix at the level the tracks make.</summary>
+    public float? PeakDb { get; init; } = -1.5f;
 
     public IReadOnlyList<Track> Tracks => tracks;
 
@@ -97,7 +98,7 @@ public sealed class Song
             Dsp.AddEcho(send, scratch ?? new float[length], mix, echo, delay, sampleRate, Loop);
         }
         if (!Loop) Dsp.FadeOut(mix, Math.Min(length, sampleRate / 50));
-        Dsp.Normalize(mix, PeakDb);
+        if (PeakDb is { } peakDb) Dsp.Normalize(mix, peakDb);
         return mix;
     }
 
