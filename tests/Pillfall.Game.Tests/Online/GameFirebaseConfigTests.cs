@@ -23,6 +23,7 @@ public class GameFirebaseConfigTests
     {
         { "higher level first, equal levels by less time", LeaderboardFixture.Easy(("a", 5, 9f), ("b", 5, 3f), ("c", 7, 20f)), "c b a" },
         { "full ties keep the reply's order", LeaderboardFixture.Easy(("z", 5, 3f), ("a", 5, 3f), ("m", 5, 3f), ("top", 6, 99f)), "top z a m" },
+        { "many full ties keep the reply's order", LeaderboardFixture.Ranking(40, i => i % 3), string.Join(' ', Enumerable.Range(0, 40).OrderByDescending(i => i % 3).Select(i => $"r{i}")) },
         { "absent records are dropped", LeaderboardFixture.Easy(("a", null, 0f), ("b", 1, 1f), ("c", null, 0f)), "b" },
         { "only absent records", LeaderboardFixture.Easy(("a", null, 0f)), "" },
         { "an object with no members", "{}", "" },
