@@ -18,11 +18,18 @@ public sealed class DatabaseEndpoint
     private string? _baseUrl;
     private string? _error;
     private bool _decided;
+    private Settings? _settings;
 
     /// <summary>The current host's endpoint.</summary>
-    public static DatabaseEndpoint Current => EngineContext.Current.Local<DatabaseEndpoint>();
+    public static DatabaseEndpoint Current => For(EngineContext.Current);
 
-    public static DatabaseEndpoint For(EngineContext engine) => (engine ?? throw new ArgumentNullException(nameof(engine))).Local<DatabaseEndpoint>();
+    public static DatabaseEndpoint For(EngineContext engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var endpoint = engine.Local<DatabaseEndpoint>();
+        endpoint._settings ??= engine.Settings;
+        return endpoint;
+    }
 
     /// <summary>True when "Database:Url" asks for the service started in-process (also when it is unset).</summary>
     public static bool IsEmbedded(Settings settings) =>
@@ -87,7 +94,7 @@ public sealed class DatabaseEndpoint
         {
             // Nothing handed over by the host: a plain address in the settings is the database itself.
             _decided = true;
-            var settings = EngineContext.Current.Settings;
+            var settings = _settings ?? EngineContext.Current.Settings;
             if (IsEmbedded(settings)) _error = "the embedded database service is not running";
             else Accept(settings.Get(SettingKey, ""));
             return;
