@@ -81,24 +81,27 @@ public static class Program
     private static int RunWindow(HostOptions options, Settings settings, DebugLog log, string dataPath, int width, int height,
         IReadOnlyList<ScriptCommand>? script, string? baseDir)
     {
-        DesktopWindowHost.OpenWindow(width, height, settings.GetBool("Window:Fullscreen", false));
-        var renderer = new RaylibRenderer();
-        renderer.LoadFont();
         var device = new RaylibInput();
         var input = script is null ? (IInputSource)device : new ScriptedInput(device);
         IAudioDevice audio = new RecordingAudioDevice();
         log.Write(LogLevel.Info, "No audio output in this build; playing silently");
+        var renderer = new RaylibRenderer();
         var engine = new EngineContext(new EngineOptions
         {
             Width = width, Height = height, Seed = options.Seed, DataPath = dataPath, Log = log, Settings = settings,
             InputSource = input, Audio = audio, Renderer = renderer, UrlOpener = new DesktopUrlOpener(log),
         });
+        // Painting the art and registering scenes needs no window, so it runs while the window opens.
+        var install = Task.Run(() => PillfallGame.Install(engine));
+        DesktopWindowHost.OpenWindow(width, height, settings.GetBool("Window:Fullscreen", false));
+        renderer.LoadFont();
         var loop = new EngineHost(engine) { FixedStep = options.FixedStep ? 1f / 60f : null };
         var window = new DesktopWindowHost(loop, renderer);
         if (script is not null) loop.BeforeInput = new ScriptRunner(script, engine, (ScriptedInput)input, window, baseDir).BeforeFrame;
         try
         {
-            PillfallGame.Install(engine);
+            install.GetAwaiter().GetResult();
+            engine.MakeCurrent();
             window.Run(() => engine.Scenes.LoadSceneNow(PillfallGame.FirstScene));
         }
         finally

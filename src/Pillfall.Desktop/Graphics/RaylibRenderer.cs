@@ -11,11 +11,12 @@ namespace Pillfall.Desktop.Graphics;
 /// <summary>
 /// Draws the engine's frame with Raylib. Each engine image becomes one texture, uploaded on first use and
 /// again only when its version changes; text uses one TTF font loaded large and filtered, so it stays
-/// smooth at every window size.
+/// smooth at every window size. No mipmaps: on software GL they cost more than a hundred milliseconds a
+/// texture at start-up, and the art is painted close to the size it is shown at.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
-    private const int FontBaseSize = 96;
+    private const int FontBaseSize = 64;
     private readonly Dictionary<EImage, (Texture2D Texture, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
     private Font _font;
     private bool _hasFont;
@@ -31,8 +32,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // Latin-1 covers the names and texts the game shows.
         var codepoints = Enumerable.Range(32, 224).ToArray();
         _font = Raylib.LoadFontFromMemory(".ttf", ms.ToArray(), FontBaseSize, codepoints, codepoints.Length);
-        Raylib.GenTextureMipmaps(ref _font.Texture);
-        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
         _hasFont = _font.Texture.Id != 0;
     }
 
@@ -106,8 +106,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var tex = Raylib.LoadTextureFromImage(rimg);
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             _textures[image] = (tex, image.Version);
             return tex;
         }

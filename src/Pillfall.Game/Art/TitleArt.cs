@@ -26,7 +26,7 @@ public static class TitleArt
             var c = new Vector2(rng.Next(0, img.Width), rng.Next(0, img.Height));
             var r = rng.Next(6, 30);
             var a = (byte)rng.Next(18, 46);
-            Painter.Shape(img, p => Painter.Circle(p, c, r), Color.FromHex(0xB8C8FF, a));
+            Painter.FillCircle(img, c, r, Color.FromHex(0xB8C8FF, a));
         }
         img.MarkChanged();
         return img;
@@ -50,9 +50,9 @@ public static class TitleArt
             var angle = MathF.PI / 2 + i * MathF.Tau / 3;
             var c = center + new Vector2(MathF.Cos(angle), -MathF.Sin(angle)) * 86;
             var colour = i switch { 0 => Color.FromHex(0xFFD23F), 1 => Color.FromHex(0xE8475A), _ => Color.FromHex(0x3E8BFF) };
-            Painter.Shape(img, p => Painter.Circle(p, c, 17), colour);
-            Painter.Shape(img, p => Painter.Circle(p, c + new Vector2(-6, -4), 3.5f), Color.FromHex(0x101828));
-            Painter.Shape(img, p => Painter.Circle(p, c + new Vector2(6, -4), 3.5f), Color.FromHex(0x101828));
+            Painter.FillCircle(img, c, 17, colour);
+            Painter.FillCircle(img, c + new Vector2(-6, -4), 3.5f, Color.FromHex(0x101828));
+            Painter.FillCircle(img, c + new Vector2(6, -4), 3.5f, Color.FromHex(0x101828));
         }
         img.MarkChanged();
         return img;
