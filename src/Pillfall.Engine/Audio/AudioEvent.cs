@@ -1,0 +1,3 @@
+namespace Pillfall.Engine.Audio;
+
+public readonly record struct AudioEvent(string Action, string Clip);

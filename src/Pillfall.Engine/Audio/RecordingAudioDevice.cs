@@ -1,0 +1,35 @@
+namespace Pillfall.Engine.Audio;
+
+/// <summary>
+/// A device with no output: voices keep time as a real device would and every command is recorded, so
+/// tests can see what the game played. Also the desktop's fallback when there is no audio device.
+/// </summary>
+public sealed class RecordingAudioDevice : IAudioDevice
+{
+    private readonly List<VirtualVoice> _voices = new();
+    private readonly List<AudioEvent> _events = new();
+
+    public bool IsAvailable => false;
+    public IReadOnlyList<AudioEvent> Events => _events;
+    public IReadOnlyList<VirtualVoice> Voices => _voices;
+
+    public IAudioVoice CreateVoice(AudioClip clip)
+    {
+        var v = new VirtualVoice(this, clip);
+        _voices.Add(v);
+        return v;
+    }
+
+    public void Update(float realDelta)
+    {
+        foreach (var v in _voices.ToArray()) v.Advance(realDelta);
+    }
+
+    public void ClearEvents() => _events.Clear();
+
+    internal void Record(string action, string clip) => _events.Add(new AudioEvent(action, clip));
+
+    internal void Remove(VirtualVoice v) => _voices.Remove(v);
+
+    public void Dispose() => _voices.Clear();
+}

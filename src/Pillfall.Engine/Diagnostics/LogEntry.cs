@@ -1,0 +1,3 @@
+namespace Pillfall.Engine.Diagnostics;
+
+public readonly record struct LogEntry(LogLevel Level, string Message);

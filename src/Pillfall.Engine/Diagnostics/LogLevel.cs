@@ -1,0 +1,3 @@
+namespace Pillfall.Engine.Diagnostics;
+
+public enum LogLevel { Info, Warning, Error }

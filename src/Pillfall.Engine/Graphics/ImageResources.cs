@@ -1,0 +1,15 @@
+namespace Pillfall.Engine.Graphics;
+
+/// <summary>Sprites by resource path ("Flags/VN"); art code fills it at start-up, the game loads by path.</summary>
+public sealed class ImageResources
+{
+    private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+
+    public void Register(string path, Sprite sprite) => _sprites[path] = sprite ?? throw new ArgumentNullException(nameof(sprite));
+
+    public Sprite? Load(string path) => _sprites.GetValueOrDefault(path);
+
+    public bool Contains(string path) => _sprites.ContainsKey(path);
+
+    public IEnumerable<string> Paths => _sprites.Keys;
+}

@@ -1,0 +1,3 @@
+namespace Pillfall.Engine.Graphics;
+
+public enum TextAlign { Left, Center, Right }

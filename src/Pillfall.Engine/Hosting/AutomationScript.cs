@@ -1,0 +1,117 @@
+using System.Globalization;
+using Pillfall.Engine.Input;
+
+namespace Pillfall.Engine.Hosting;
+
+/// <summary>
+/// The automation script both hosts read: one command a line, '#' starts a comment.
+/// wait N | key down NAME | key up NAME | tap NAME | pointer down X Y | pointer up X Y | pointer move X Y |
+/// click X Y | type TEXT | resize W H | screenshot FILE.png | dump FILE.json | quit.
+/// Coordinates are window pixels. The whole script is checked before it runs.
+/// </summary>
+public static class AutomationScript
+{
+    public static IReadOnlyList<ScriptCommand> Parse(string text)
+    {
+        var commands = new List<ScriptCommand>();
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var n = i + 1;
+            var line = lines[i];
+            var hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0) continue;
+            commands.Add(ParseLine(n, parts, line.Trim()));
+        }
+        return commands;
+    }
+
+    private static ScriptCommand ParseLine(int n, string[] p, string raw)
+    {
+        var word = p[0].ToLowerInvariant();
+        switch (word)
+        {
+            case "wait":
+                Expect(n, p, 2, "wait N");
+                var frames = Int(n, p[1]);
+                if (frames < 0) throw new ScriptParseException(n, "wait needs 0 or more frames");
+                return new ScriptCommand(n, ScriptCommandKind.Wait, Frames: frames);
+            case "key":
+                Expect(n, p, 3, "key down NAME | key up NAME");
+                var kind = p[1].ToLowerInvariant() switch
+                {
+                    "down" => ScriptCommandKind.KeyDown,
+                    "up" => ScriptCommandKind.KeyUp,
+                    _ => throw new ScriptParseException(n, $"expected 'down' or 'up' after 'key', got '{p[1]}'"),
+                };
+                return new ScriptCommand(n, kind, Key: KeyName(n, p[2]));
+            case "tap":
+                Expect(n, p, 2, "tap NAME");
+                return new ScriptCommand(n, ScriptCommandKind.Tap, Key: KeyName(n, p[1]));
+            case "pointer":
+                Expect(n, p, 4, "pointer down|up|move X Y");
+                var pk = p[1].ToLowerInvariant() switch
+                {
+                    "down" => ScriptCommandKind.PointerDown,
+                    "up" => ScriptCommandKind.PointerUp,
+                    "move" => ScriptCommandKind.PointerMove,
+                    _ => throw new ScriptParseException(n, $"expected 'down', 'up' or 'move' after 'pointer', got '{p[1]}'"),
+                };
+                return new ScriptCommand(n, pk, X: Num(n, p[2]), Y: Num(n, p[3]));
+            case "click":
+                Expect(n, p, 3, "click X Y");
+                return new ScriptCommand(n, ScriptCommandKind.Click, X: Num(n, p[1]), Y: Num(n, p[2]));
+            case "type":
+                if (p.Length < 2) throw new ScriptParseException(n, "usage: type TEXT");
+                return new ScriptCommand(n, ScriptCommandKind.Type, Argument: raw[4..].Trim());
+            case "resize":
+                Expect(n, p, 3, "resize W H");
+                var w = Int(n, p[1]);
+                var h = Int(n, p[2]);
+                if (w <= 0 || h <= 0) throw new ScriptParseException(n, "resize needs a positive width and height");
+                return new ScriptCommand(n, ScriptCommandKind.Resize, X: w, Y: h);
+            case "screenshot":
+                Expect(n, p, 2, "screenshot FILE.png");
+                return new ScriptCommand(n, ScriptCommandKind.Screenshot, Argument: p[1]);
+            case "dump":
+                Expect(n, p, 2, "dump FILE.json");
+                return new ScriptCommand(n, ScriptCommandKind.Dump, Argument: p[1]);
+            case "quit":
+                Expect(n, p, 1, "quit");
+                return new ScriptCommand(n, ScriptCommandKind.Quit);
+            default:
+                throw new ScriptParseException(n, $"unknown command '{p[0]}'");
+        }
+    }
+
+    private static void Expect(int n, string[] p, int count, string usage)
+    {
+        if (p.Length != count) throw new ScriptParseException(n, "usage: " + usage);
+    }
+
+    private static int Int(int n, string s) =>
+        int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw new ScriptParseException(n, $"'{s}' is not a whole number");
+
+    private static float Num(int n, string s) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : throw new ScriptParseException(n, $"'{s}' is not a number");
+
+    public static Key KeyName(int n, string s)
+    {
+        var name = s.Length == 1 && char.IsDigit(s[0]) ? "D" + s : s;
+        name = name.ToLowerInvariant() switch
+        {
+            "return" => "Enter",
+            "esc" => "Escape",
+            "left_arrow" or "arrowleft" => "Left",
+            "right_arrow" or "arrowright" => "Right",
+            "up_arrow" or "arrowup" => "Up",
+            "down_arrow" or "arrowdown" => "Down",
+            _ => name,
+        };
+        return Enum.TryParse<Key>(name, ignoreCase: true, out var k) && k != Key.None && Enum.IsDefined(k)
+            ? k
+            : throw new ScriptParseException(n, $"unknown key '{s}'");
+    }
+}

@@ -1,0 +1,100 @@
+using Pillfall.Engine.Audio;
+using Pillfall.Engine.Diagnostics;
+using Pillfall.Engine.Graphics;
+using Pillfall.Engine.Input;
+using Pillfall.Engine.Net;
+using Pillfall.Engine.Platform;
+using Pillfall.Engine.Scenes;
+using Pillfall.Engine.Storage;
+using Pillfall.Engine.Timing;
+using Pillfall.Engine.Tweening;
+using Pillfall.Engine.UI;
+
+namespace Pillfall.Engine.Hosting;
+
+/// <summary>
+/// Everything one running game owns. Statics that game code reads (the scene manager, the clock, the
+/// singletons' instances) go through <see cref="Current"/>, which flows with the host's execution context,
+/// so two headless hosts in two tests never see each other.
+/// </summary>
+public sealed class EngineContext
+{
+    private static readonly AsyncLocal<EngineContext?> CurrentContext = new();
+    private readonly Dictionary<Type, object> _locals = new();
+
+    public EngineContext(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Log = options.Log ?? new DebugLog();
+        Clock = new GameClock();
+        Scenes = new SceneManager(this);
+        Routines = new RoutineScheduler();
+        Timers = new Timers(Clock);
+        Tweens = new TweenManager();
+        Input = new InputState();
+        InputSource = options.InputSource ?? new ScriptedInput();
+        Ui = new UiSystem(Scenes);
+        Audio = options.Audio ?? new RecordingAudioDevice();
+        Renderer = options.Renderer ?? new NullRenderer();
+        Screen = new ScreenSize();
+        Screen.Set(options.Width, options.Height);
+        Resources = new ImageResources();
+        DataPath = options.DataPath;
+        Prefs = new PreferenceStore(DataPath is null ? null : Path.Combine(DataPath, DataFolder.PreferencesFile), Log);
+        Http = options.Http ?? SharedHttp.Value;
+        UrlOpener = options.UrlOpener ?? new RecordingUrlOpener();
+        Lifetime = new AppLifetime();
+        MainThread = new MainThread();
+        Random = new EngineRandom(options.Seed);
+        Settings = options.Settings ?? new Settings();
+        Dialog = new InWindowMessageDialog(this);
+        ReachabilityProbe = options.Reachability ?? Net.Reachability.FromSystem;
+        DefaultRequestTimeoutSeconds = Settings.GetFloat("Network:TimeoutSeconds", 10);
+        MakeCurrent();
+    }
+
+    private static readonly Lazy<HttpClient> SharedHttp = new(() => new HttpClient { Timeout = Timeout.InfiniteTimeSpan });
+
+    public static EngineContext Current => CurrentContext.Value ?? throw new InvalidOperationException("no engine is running on this flow; create a host first");
+    public static EngineContext? CurrentOrNull => CurrentContext.Value;
+
+    public void MakeCurrent() => CurrentContext.Value = this;
+
+    public DebugLog Log { get; }
+    public GameClock Clock { get; }
+    public SceneManager Scenes { get; }
+    public RoutineScheduler Routines { get; }
+    public Timers Timers { get; }
+    public TweenManager Tweens { get; }
+    public InputState Input { get; }
+    public IInputSource InputSource { get; set; }
+    public UiSystem Ui { get; }
+    public IAudioDevice Audio { get; set; }
+    public IRenderer Renderer { get; set; }
+    public ScreenSize Screen { get; }
+    public ImageResources Resources { get; }
+    public string? DataPath { get; }
+    public PreferenceStore Prefs { get; }
+    public HttpClient Http { get; }
+    public float DefaultRequestTimeoutSeconds { get; set; }
+    public Func<NetworkReachability> ReachabilityProbe { get; set; }
+    public IUrlOpener UrlOpener { get; set; }
+    public IMessageDialog Dialog { get; set; }
+    public AppLifetime Lifetime { get; }
+    public MainThread MainThread { get; }
+    public EngineRandom Random { get; }
+    public Settings Settings { get; }
+
+    /// <summary>Per-game state for what the game keeps in statics: one T per running host.</summary>
+    public T Local<T>() where T : class, new()
+    {
+        if (!_locals.TryGetValue(typeof(T), out var v))
+        {
+            v = new T();
+            _locals[typeof(T)] = v;
+        }
+        return (T)v;
+    }
+
+    public void SetLocal<T>(T value) where T : class => _locals[typeof(T)] = value;
+}

@@ -1,0 +1,67 @@
+using System.Globalization;
+
+namespace Pillfall.Engine.Hosting;
+
+/// <summary>
+/// The options both hosts take (--headless picks the windowless one): --script FILE, --fixed-step, --seed N, --data-dir DIR, --width W, --height H.
+/// Settings overrides in the configuration's own form (--Section:Key=value) are passed through untouched.
+/// </summary>
+public sealed class HostOptions
+{
+    public const string Usage =
+        "usage: Pillfall [--headless] [--script FILE] [--fixed-step] [--seed N] [--data-dir DIR] [--width W] [--height H] [--Section:Key=value ...]";
+
+    public string? ScriptPath { get; private set; }
+    public bool FixedStep { get; private set; }
+    public bool Headless { get; private set; }
+    public int? Seed { get; private set; }
+    public string? DataDir { get; private set; }
+    /// <summary>Window size when given on the command line; otherwise the settings decide.</summary>
+    public int? Width { get; private set; }
+    public int? Height { get; private set; }
+    public List<string> SettingArgs { get; } = new();
+
+    /// <summary>Parses the command line; throws <see cref="ArgumentException"/> with a readable reason.</summary>
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count) throw new ArgumentException($"{a} needs a value");
+                return args[++i];
+            }
+            int Positive()
+            {
+                var v = Value();
+                return int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0
+                    ? n : throw new ArgumentException($"{a} needs a positive whole number, got '{v}'");
+            }
+            switch (a)
+            {
+                case "--script": o.ScriptPath = Value(); break;
+                case "--fixed-step": o.FixedStep = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--seed":
+                    var s = Value();
+                    o.Seed = int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)
+                        ? seed : throw new ArgumentException($"--seed needs a whole number, got '{s}'");
+                    break;
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--width": o.Width = Positive(); break;
+                case "--height": o.Height = Positive(); break;
+                default:
+                    if (a.StartsWith("--", StringComparison.Ordinal) && a.Contains(':'))
+                    {
+                        o.SettingArgs.Add(a);
+                        if (!a.Contains('=') && i + 1 < args.Count) o.SettingArgs.Add(args[++i]);
+                        break;
+                    }
+                    throw new ArgumentException($"unknown option '{a}'");
+            }
+        }
+        return o;
+    }
+}

@@ -1,0 +1,69 @@
+using System.Text;
+using System.Text.Json;
+using Pillfall.Engine.Scenes;
+using Pillfall.Engine.UI;
+
+namespace Pillfall.Engine.Hosting;
+
+/// <summary>
+/// The loaded scene as JSON, for automation: every object with its path, world position, active flag,
+/// the text it shows and, for UI, its box in window pixels.
+/// </summary>
+public static class SceneDump
+{
+    public static string ToJson(EngineContext engine)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteString("scene", engine.Scenes.ActiveScene.Name);
+            w.WriteNumber("frame", engine.Clock.FrameCount);
+            w.WriteNumber("width", engine.Screen.Width);
+            w.WriteNumber("height", engine.Screen.Height);
+            w.WriteNumber("timeScale", engine.Clock.TimeScale);
+            w.WriteStartArray("objects");
+            foreach (var scene in engine.Scenes.LoadedScenes)
+                foreach (var o in scene.AllObjects())
+                    WriteObject(w, o, scene.IsPersistent);
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    private static void WriteObject(Utf8JsonWriter w, SceneObject o, bool survivor)
+    {
+        w.WriteStartObject();
+        w.WriteString("name", o.Name);
+        w.WriteString("path", PathOf(o));
+        var p = o.Transform.Position;
+        w.WriteStartArray("position");
+        w.WriteNumberValue(Math.Round(p.X, 4));
+        w.WriteNumberValue(Math.Round(p.Y, 4));
+        w.WriteNumberValue(Math.Round(p.Z, 4));
+        w.WriteEndArray();
+        w.WriteBoolean("active", o.ActiveInHierarchy);
+        if (survivor) w.WriteBoolean("survivor", true);
+        var text = o.GetComponent<Label>()?.Text ?? o.GetComponent<TextField>()?.Text;
+        if (text is not null) w.WriteString("text", text);
+        if (o.GetComponent<UiRect>() is { } rect)
+        {
+            var r = rect.ScreenRect;
+            w.WriteStartArray("rect");
+            w.WriteNumberValue(Math.Round(r.X, 2));
+            w.WriteNumberValue(Math.Round(r.Y, 2));
+            w.WriteNumberValue(Math.Round(r.Width, 2));
+            w.WriteNumberValue(Math.Round(r.Height, 2));
+            w.WriteEndArray();
+        }
+        w.WriteEndObject();
+    }
+
+    private static string PathOf(SceneObject o)
+    {
+        var parts = new Stack<string>();
+        for (var t = o.Transform; t is not null; t = t.Parent) parts.Push(t.GameObject.Name);
+        return string.Join('/', parts);
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace Pillfall.Engine.Input;
+
+/// <summary>Input set by tests and automation scripts; optionally layered over a real device.</summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly HashSet<Key> _held = new();
+    private readonly HashSet<Key> _tapReleaseNext = new();
+    private readonly List<char> _typed = new();
+    private readonly IInputSource? _device;
+    private bool _pointerHeld;
+    private bool _pointerReleaseNext;
+    private bool _pointerSet;
+
+    public ScriptedInput(IInputSource? device = null) => _device = device;
+
+    public Vector2 PointerPosition { get; private set; }
+
+    public void KeyDown(Key key) => _held.Add(key);
+    public void KeyUp(Key key) => _held.Remove(key);
+
+    /// <summary>Down for one frame, up the next.</summary>
+    public void Tap(Key key)
+    {
+        _held.Add(key);
+        _tapReleaseNext.Add(key);
+    }
+
+    public void PointerMove(float x, float y)
+    {
+        PointerPosition = new Vector2(x, y);
+        _pointerSet = true;
+    }
+
+    public void PointerDown(float x, float y)
+    {
+        PointerMove(x, y);
+        _pointerHeld = true;
+    }
+
+    public void PointerUp(float x, float y)
+    {
+        PointerMove(x, y);
+        _pointerHeld = false;
+    }
+
+    /// <summary>Press this frame, release the next: a full click.</summary>
+    public void Click(float x, float y)
+    {
+        PointerDown(x, y);
+        _pointerReleaseNext = true;
+    }
+
+    public void Type(string text) => _typed.AddRange(text);
+
+    public void Poll(InputSnapshot into)
+    {
+        into.HeldKeys.Clear();
+        into.TypedChars.Clear();
+        into.Wheel = 0;
+        _device?.Poll(into);
+        foreach (var k in _held) into.HeldKeys.Add(k);
+        into.TypedChars.AddRange(_typed);
+        _typed.Clear();
+        if (_pointerSet)
+        {
+            into.PointerPosition = PointerPosition;
+            into.PointerHeld = _pointerHeld || (_device is not null && into.PointerHeld);
+            into.PointerPresent = true;
+        }
+        // Releases requested by taps take effect on the following poll.
+        foreach (var k in _tapReleaseNext) _held.Remove(k);
+        _tapReleaseNext.Clear();
+        if (_pointerReleaseNext)
+        {
+            _pointerHeld = false;
+            _pointerReleaseNext = false;
+        }
+    }
+}

@@ -1,0 +1,3 @@
+namespace Pillfall.Engine.Net;
+
+public enum NetworkReachability { NotReachable, ReachableViaLocalAreaNetwork }

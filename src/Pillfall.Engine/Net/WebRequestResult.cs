@@ -1,0 +1,3 @@
+namespace Pillfall.Engine.Net;
+
+public enum WebRequestResult { InProgress, Success, ConnectionError, ProtocolError }

@@ -1,0 +1,6 @@
+namespace Pillfall.Engine.Platform;
+
+public interface IUrlOpener
+{
+    void Open(string url);
+}

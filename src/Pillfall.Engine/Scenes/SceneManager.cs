@@ -1,0 +1,178 @@
+using Pillfall.Engine.Hosting;
+
+namespace Pillfall.Engine.Scenes;
+
+/// <summary>
+/// Scenes by name, the objects of the loaded ones and the components the frame loop updates.
+/// A load is deferred to the end of the frame; it drops every object not marked to survive and resets
+/// nothing else (time scale, preferences and statics are the game's business).
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly EngineContext _engine;
+    private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
+    private readonly List<Component> _components = new();
+    private readonly List<SceneObject> _pendingDestroy = new();
+    private Component[] _snapshot = [];
+    private bool _componentsChanged;
+    private long _nextId;
+    private string? _pendingLoad;
+    private Scene? _building;
+
+    public SceneManager(EngineContext engine)
+    {
+        _engine = engine;
+        ActiveScene = new Scene("(empty)");
+        PersistentScene = new Scene("DontDestroyOnLoad", persistent: true);
+    }
+
+    public Scene ActiveScene { get; private set; }
+    public Scene PersistentScene { get; }
+    public string? PendingLoad => _pendingLoad;
+    public event Action<Scene>? SceneLoaded;
+
+    internal Scene SceneForNewObjects => _building ?? ActiveScene;
+    internal long NextId() => ++_nextId;
+
+    public void Register(string name, Action<Scene> build)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        _builders[name] = build ?? throw new ArgumentNullException(nameof(build));
+    }
+
+    public bool HasScene(string name) => _builders.ContainsKey(name);
+
+    public IEnumerable<string> SceneNames => _builders.Keys;
+
+    /// <summary>Asks for a scene switch at the end of this frame. The last request of a frame wins.</summary>
+    public void LoadScene(string name)
+    {
+        if (!_builders.ContainsKey(name)) throw new ArgumentException($"no scene named '{name}'", nameof(name));
+        _pendingLoad = name;
+    }
+
+    /// <summary>Drops the current scene's objects and builds the named one now (hosts use it for the first scene).</summary>
+    public void LoadSceneNow(string name)
+    {
+        if (!_builders.TryGetValue(name, out var build)) throw new ArgumentException($"no scene named '{name}'", nameof(name));
+        _pendingLoad = null;
+        foreach (var root in ActiveScene.Roots.ToArray()) RequestDestroy(root);
+        FlushDestroyed();
+        var scene = new Scene(name);
+        ActiveScene = scene;
+        _building = scene;
+        try { build(scene); }
+        finally { _building = null; }
+        SceneLoaded?.Invoke(scene);
+    }
+
+    /// <summary>The loaded scenes: the active one and the objects kept across loads.</summary>
+    public IEnumerable<Scene> LoadedScenes
+    {
+        get
+        {
+            yield return ActiveScene;
+            yield return PersistentScene;
+        }
+    }
+
+    public IEnumerable<SceneObject> AllObjects() => LoadedScenes.SelectMany(s => s.AllObjects());
+
+    /// <summary>The first active, existing object (by creation) carrying T.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is not T t || c.Removed || !c.GameObject.Exists) continue;
+            if (includeInactive || c.GameObject.ActiveInHierarchy) return t;
+        }
+        return null;
+    }
+
+    public IEnumerable<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in _components.ToArray())
+        {
+            if (c is not T t || c.Removed || !c.GameObject.Exists) continue;
+            if (includeInactive || c.GameObject.ActiveInHierarchy) yield return t;
+        }
+    }
+
+    public SceneObject? Find(string name) => AllObjects().FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy);
+
+    internal void Register(Component c)
+    {
+        _components.Add(c);
+        _componentsChanged = true;
+    }
+
+    internal void Unregister(Component c)
+    {
+        _components.Remove(c);
+        _componentsChanged = true;
+    }
+
+    internal void MoveToPersistent(SceneObject obj)
+    {
+        obj.Scene.RemoveRoot(obj);
+        obj.SetSceneRecursive(PersistentScene);
+        PersistentScene.AddRoot(obj);
+    }
+
+    internal void RequestDestroy(SceneObject obj)
+    {
+        obj.MarkDestroyed();
+        _pendingDestroy.Add(obj);
+    }
+
+    /// <summary>Frame step 4: Start for components that have not started, then every per-frame hook.</summary>
+    internal void RunUpdate()
+    {
+        var components = Snapshot();
+        foreach (var c in components)
+        {
+            if (c.Started || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            c.Start();
+        }
+        foreach (var c in components)
+        {
+            if (c.IsActiveAndEnabled && c.Started) c.Update();
+        }
+    }
+
+    private Component[] Snapshot()
+    {
+        if (_componentsChanged)
+        {
+            _snapshot = _components.ToArray();
+            _componentsChanged = false;
+        }
+        return _snapshot;
+    }
+
+    /// <summary>Frame step 6: destruction requested this frame, then a requested scene load.</summary>
+    internal void RunEndOfFrame()
+    {
+        FlushDestroyed();
+        if (_pendingLoad is { } name)
+        {
+            _pendingLoad = null;
+            LoadSceneNow(name);
+        }
+    }
+
+    private void FlushDestroyed()
+    {
+        while (_pendingDestroy.Count > 0)
+        {
+            var batch = _pendingDestroy.ToArray();
+            _pendingDestroy.Clear();
+            foreach (var obj in batch)
+            {
+                obj.FinishDestroy();
+                obj.Transform.Parent?.GameObject.DetachDestroyedChild(obj.Transform);
+            }
+        }
+    }
+}

@@ -1,0 +1,3 @@
+namespace Pillfall.Engine.Storage;
+
+public enum PreferenceKind { Int, Float, String }

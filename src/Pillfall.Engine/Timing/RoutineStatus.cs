@@ -1,0 +1,3 @@
+namespace Pillfall.Engine.Timing;
+
+public enum RoutineStatus { Running, Done, Cancelled }

@@ -1,0 +1,3 @@
+namespace Pillfall.Engine.Tweening;
+
+public enum Ease { Linear, InQuad, OutQuad, InOutQuad, OutBack, InOutSine }

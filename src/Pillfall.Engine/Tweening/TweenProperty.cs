@@ -1,0 +1,3 @@
+namespace Pillfall.Engine.Tweening;
+
+public enum TweenProperty { LocalScale, Position, PositionY, LocalPosition }

@@ -1,0 +1,6 @@
+namespace Pillfall.Engine.UI;
+
+public interface IPointerClickHandler
+{
+    void OnPointerClick(PointerEvent e);
+}

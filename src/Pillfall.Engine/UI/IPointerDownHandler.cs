@@ -1,0 +1,6 @@
+namespace Pillfall.Engine.UI;
+
+public interface IPointerDownHandler
+{
+    void OnPointerDown(PointerEvent e);
+}

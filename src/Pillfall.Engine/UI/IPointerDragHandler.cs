@@ -1,0 +1,6 @@
+namespace Pillfall.Engine.UI;
+
+public interface IPointerDragHandler
+{
+    void OnPointerDrag(PointerEvent e);
+}

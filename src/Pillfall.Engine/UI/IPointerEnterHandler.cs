@@ -1,0 +1,6 @@
+namespace Pillfall.Engine.UI;
+
+public interface IPointerEnterHandler
+{
+    void OnPointerEnter(PointerEvent e);
+}

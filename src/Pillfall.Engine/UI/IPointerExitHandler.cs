@@ -1,0 +1,6 @@
+namespace Pillfall.Engine.UI;
+
+public interface IPointerExitHandler
+{
+    void OnPointerExit(PointerEvent e);
+}

@@ -1,0 +1,6 @@
+namespace Pillfall.Engine.UI;
+
+public interface IPointerUpHandler
+{
+    void OnPointerUp(PointerEvent e);
+}

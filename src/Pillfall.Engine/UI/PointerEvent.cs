@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Pillfall.Engine.UI;
+
+public readonly record struct PointerEvent(Vector2 Position);
