@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 
 namespace Pillfall.Game.Music;
 
-/// <summary>Whole-buffer steps after the notes are in: the echo, the closing fade of one-shots, and the level.</summary>
+/// <summary>Whole-buffer steps: mixing a buffer into another, the echo, the closing fade of one-shots, and the level.</summary>
 internal static class Dsp
 {
     /// <summary>
@@ -41,6 +41,20 @@ internal static class Dsp
             if (from >= 0) mix[i] += echo.Level * line[from];
             else if (periodic) mix[i] += echo.Level * line[from + length];
         }
+    }
+
+    /// <summary>Adds <paramref name="source"/> times <paramref name="gain"/> into <paramref name="target"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void MixInto(Span<float> target, ReadOnlySpan<float> source, float gain)
+    {
+        int count = Math.Min(target.Length, source.Length);
+        int j = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            for (; j <= count - Vector<float>.Count; j += Vector<float>.Count)
+                (new Vector<float>(target[j..]) + new Vector<float>(source[j..]) * gain).CopyTo(target[j..]);
+        }
+        for (; j < count; j++) target[j] += source[j] * gain;
     }
 
     public static void FadeOut(float[] buffer, int samples)

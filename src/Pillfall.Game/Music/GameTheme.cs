@@ -117,7 +117,7 @@ public static class GameTheme
         };
         string[] chords = [.. SectionA, .. SectionA, .. SectionB];
 
-        song.Add(new Track(Lead, Pattern.Parse(Melody)) { LowPassHz = 5500f, EchoSend = 0.3f });
+        song.Add(new Track(Lead, Pattern.Parse(Melody)) { LowPassHz = 6000f, LowPassPoles = 2, EchoSend = 0.3f });
 
         string bass = Pattern.Arpeggiate(chords[..16].Select(BassChord).ToArray(), "0 - . 0 1 - 0 . 0 - . 0 1 - 2 -")
             + Pattern.Arpeggiate(chords[16..].Select(BassChord).ToArray(), "0 - 1 - 0 - 1 - 0 - 1 - 2 - 1 -");

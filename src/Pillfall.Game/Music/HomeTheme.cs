@@ -28,7 +28,7 @@ public static class HomeTheme
     private static readonly Instrument Pad = new()
     {
         Waveform = Waveform.Triangle, Volume = 0.09f,
-        Envelope = new(0.45f, 1.2f, 0.65f, 0.6f),
+        Envelope = new(0.45f, 1.2f, 0.65f, 0.4f),
         VibratoDepth = 0.07f, VibratoRate = 3.7f, VibratoDelay = 0.4f,
     };
 
@@ -47,7 +47,7 @@ public static class HomeTheme
 
     private static readonly Instrument Brush = new()
     {
-        Waveform = Waveform.Noise, Volume = 0.5f,
+        Waveform = Waveform.Noise, Volume = 0.4f,
         Envelope = new(0.004f, 0.11f, 0f, 0.09f),
     };
 

@@ -74,6 +74,7 @@ public sealed class Song
         {
             Track track = tracks[t];
             float sendGain = send is null ? 0f : track.Gain * track.EchoSend;
+            // A fresh filter, at rest; each note gets its own copy of it when filtered note by note.
             var filter = new ToneFilter(track, sampleRate);
             bool wholeTrack = filter.IsActive && NoteSamples(track, stepLength, sampleRate) > length;
             if (wholeTrack)
@@ -83,8 +84,8 @@ public sealed class Song
                 RenderNotes(t, scratch, 1f, null, 0f, default, stepLength, sampleRate);
                 if (Loop) filter.Settle(scratch);
                 filter.Process(scratch);
-                Voice.Add(mix, scratch, track.Gain);
-                if (send is not null && sendGain != 0f) Voice.Add(send, scratch, sendGain);
+                Dsp.MixInto(mix, scratch, track.Gain);
+                if (send is not null && sendGain != 0f) Dsp.MixInto(send, scratch, sendGain);
             }
             else
             {

@@ -1,10 +1,9 @@
-using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Pillfall.Game.Music;
 
 /// <summary>
-/// Renders one note, optionally through its track's filter, adding it times <c>gain</c> to a target buffer and
+/// Renders one note, through the filter it is given (a copy at rest, so each note's filter starts from silence), adding it times <c>gain</c> to a target buffer and
 /// times <c>sendGain</c> to the echo's input. In a looping buffer the note's tail runs past the end into the start,
 /// so a release that crosses the loop point is heard where the loop comes round again. Pitch movement (drop, slide,
 /// vibrato) is worked out once per short block, the envelope and the wave per sample; nothing is allocated.
@@ -86,26 +85,13 @@ internal static class Voice
                 _ => Oscillator.WriteNoise(blockWave, blockGains, phase, dt, ref random, ref noise),
             };
             if (filter.IsActive) filter.Process(blockWave);
-            Add(target.AsSpan(index, count), blockWave, gain);
-            if (send is not null && sendGain != 0f) Add(send.AsSpan(index, count), blockWave, sendGain);
+            Dsp.MixInto(target.AsSpan(index, count), blockWave, gain);
+            if (send is not null && sendGain != 0f) Dsp.MixInto(send.AsSpan(index, count), blockWave, sendGain);
 
             i += count;
             index += count;
             if (index == length) index = 0;
             if (i >= gate && envelope.Level * amplitude < Inaudible) break;
         }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Add(Span<float> target, ReadOnlySpan<float> source, float gain)
-    {
-        int j = 0;
-        if (Vector.IsHardwareAccelerated)
-        {
-            int width = Vector<float>.Count;
-            for (; j <= target.Length - width && j <= source.Length - width; j += width)
-                (new Vector<float>(target[j..]) + new Vector<float>(source[j..]) * gain).CopyTo(target[j..]);
-        }
-        for (; j < target.Length && j < source.Length; j++) target[j] += source[j] * gain;
     }
 }
