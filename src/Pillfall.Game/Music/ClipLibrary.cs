@@ -71,7 +71,7 @@ public sealed class ClipLibrary
     /// <summary>
     /// Calls <paramref name="action"/> with the clip: now if it is ready, else from a worker as soon as it is.
     /// Returns false, and never calls it, for an unknown name; a clip whose rendering fails never calls it either
-    /// (<see cref="WhenReady"/> carries that failure).
+    /// (<see cref="WhenReady"/> carries that failure). The callback should not throw: on a worker nobody would hear.
     /// </summary>
     public bool OnReady(string name, Action<AudioClip> action)
     {

@@ -17,6 +17,7 @@ public static class Pattern
     public static IReadOnlyList<Note> Parse(string text, float hitPitch = 60f, int stepsPerBar = DefaultStepsPerBar, int startStep = 0)
     {
         ArgumentNullException.ThrowIfNull(text);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(stepsPerBar);
         var notes = new List<Note>();
         int step = startStep;
         bool holding = false;
