@@ -62,7 +62,7 @@ public sealed class SoundClipFeed
         clip.ContinueWith(
             done => _mainThread.Post(() => Settle(name, isMusic, done)),
             CancellationToken.None,
-            TaskContinuationOptions.None,
+            TaskContinuationOptions.ExecuteSynchronously,
             TaskScheduler.Default);
     }
 

@@ -38,10 +38,10 @@ public class SceneMusicTests
     }
 
     [Fact]
-    public void Music_whose_clip_is_still_being_made_starts_as_soon_as_it_is_ready()
+    public async Task Music_whose_clip_is_still_being_made_starts_as_soon_as_it_is_ready()
     {
         using var host = new HeadlessHost();
-        var making = new TaskCompletionSource<Pillfall.Engine.Audio.AudioClip>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var making = new TaskCompletionSource<Pillfall.Engine.Audio.AudioClip>();
         SoundClipFeed.For(host.Engine).Expect("background", true, making.Task);
         host.Engine.Scenes.Register("Title", _ =>
         {
@@ -52,8 +52,10 @@ public class SceneMusicTests
         host.Frames(2);
         Assert.Empty(host.Audio.Voices);
 
-        making.SetResult(SoundScene.Sine("background", 2));
+        await Task.Run(() => making.SetResult(SoundScene.Sine("background", 2)));
+        host.WaitForPosted();
+        host.Frame();
 
-        Assert.True(host.RunUntil(() => host.Audio.Voices.Any(v => v.IsPlaying && v.Clip.Name == "background"), 10));
+        Assert.Contains(host.Audio.Voices, v => v.IsPlaying && v.Clip.Name == "background");
     }
 }

@@ -17,7 +17,7 @@ public class SoundClipFeedTests
             Feed = SoundClipFeed.For(Scene.Engine);
             foreach (var (name, isMusic) in coming)
             {
-                var making = new TaskCompletionSource<AudioClip>(TaskCreationOptions.RunContinuationsAsynchronously);
+                var making = new TaskCompletionSource<AudioClip>();
                 _making[name] = making;
                 Feed.Expect(name, isMusic, making.Task);
             }
@@ -32,14 +32,18 @@ public class SoundClipFeedTests
         public void Finish(string name, float seconds = 2)
         {
             var clip = SoundScene.Sine(name, seconds);
-            Task.Run(() => _making[name].SetResult(clip)).Wait();
-            Assert.True(Scene.Host.RunUntil(() => !Feed.IsComing(name), 600));
+            Settle(name, () => _making[name].SetResult(clip));
         }
 
-        public void Fail(string name)
+        public void Fail(string name) =>
+            Settle(name, () => _making[name].SetException(new InvalidOperationException("renderer broke")));
+
+        private void Settle(string name, Action complete)
         {
-            Task.Run(() => _making[name].SetException(new InvalidOperationException("renderer broke"))).Wait();
-            Assert.True(Scene.Host.RunUntil(() => !Feed.IsComing(name), 600));
+            Task.Run(complete).Wait();
+            Scene.Host.WaitForPosted();
+            Scene.Host.Frame();
+            Assert.False(Feed.IsComing(name));
         }
 
         public void Dispose() => Scene.Dispose();
