@@ -83,8 +83,15 @@ public static class Program
     {
         var device = new RaylibInput();
         var input = script is null ? (IInputSource)device : new ScriptedInput(device);
-        IAudioDevice audio = new RecordingAudioDevice();
-        log.Write(LogLevel.Info, "No audio output in this build; playing silently");
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        // Opening the sound device can take a while; it needs no window, so it happens beside it.
+        var openAudio = Task.Run<IAudioDevice>(() =>
+        {
+            if (settings.GetBool("Audio:Enabled", true)) return new Pillfall.Desktop.Audio.RaylibAudioDevice(log);
+            log.Write(LogLevel.Info, "Audio is switched off in the settings; playing silently");
+            return new RecordingAudioDevice(recordEvents: false);
+        });
+        IAudioDevice audio = new RecordingAudioDevice(recordEvents: false);
         var renderer = new RaylibRenderer();
         var engine = new EngineContext(new EngineOptions
         {
@@ -101,6 +108,7 @@ public static class Program
         try
         {
             install.GetAwaiter().GetResult();
+            audio = engine.Audio = openAudio.GetAwaiter().GetResult();
             engine.MakeCurrent();
             window.Run(() => engine.Scenes.LoadSceneNow(PillfallGame.FirstScene));
         }
