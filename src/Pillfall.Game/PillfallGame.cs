@@ -1,6 +1,7 @@
 using Pillfall.Engine.Hosting;
 using Pillfall.Game.Art;
 using Pillfall.Game.Scenes;
+using Pillfall.Game.Sound;
 
 namespace Pillfall.Game;
 
@@ -12,6 +13,7 @@ public static class PillfallGame
     public static void Install(EngineContext engine)
     {
         engine.MakeCurrent();
+        GameAudio.Install(engine);
         TitleArt.Register(engine.Resources);
         engine.Scenes.Register(TitleScene.Name, TitleScene.Build);
     }

@@ -4,6 +4,7 @@ using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Art;
 using Pillfall.Game.Screens;
+using Pillfall.Game.Sound;
 
 namespace Pillfall.Game.Scenes;
 
@@ -17,6 +18,8 @@ public static class TitleScene
         var engine = Pillfall.Engine.Hosting.EngineContext.Current;
         var cameraObj = new SceneObject("Main Camera");
         cameraObj.AddComponent<Camera>().OrthographicSize = 5;
+        GameAudio.AddManager(engine);
+        new SceneObject("Music").AddComponent<SceneMusic>().musicName = "background";
 
         var bg = new SceneObject("Background");
         var bgSprite = bg.AddComponent<SpriteRenderer>();
