@@ -37,12 +37,23 @@ internal static class JavaNumberFormat
             leadingZeros++;
         }
         digits = digits[leadingZeros..].TrimEnd('0');
+        // The value is 0.d1d2d3... times 10^scientific, with d1 non-zero.
+        var scientific = pointAt - leadingZeros + exponent;
         if (digits.Length == 0)
         {
             digits = "0";
         }
-        // The value is 0.d1d2d3... times 10^scientific, with d1 non-zero.
-        var scientific = pointAt - leadingZeros + exponent;
+        if (digits.Length == 1)
+        {
+            // Java prints at least two significant digits and picks the closest pair ("4.9E-324", not "5.0E-324").
+            var two = value.ToString("E1", CultureInfo.InvariantCulture);
+            var pair = two.TrimStart('-')[..3].Remove(1, 1).TrimEnd('0');
+            if (pair.Length == 2)
+            {
+                digits = pair;
+                scientific = int.Parse(two[(two.IndexOf('E') + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture) + 1;
+            }
+        }
 
         var result = new StringBuilder();
         if (negative)

@@ -144,13 +144,12 @@ internal sealed class RuleCompiler
                 var args = arguments.ToArray();
                 target = c => Call(on(c), name, args.Select(a => a(c)).ToArray());
             }
-            else if (name == "length")
-            {
-                target = c => RuleValue.Of(on(c).AsString.Length);
-            }
             else
             {
-                throw Error($"unknown property '{name}'");
+                // auth.uid and the like read as errors at run time, so such a rule denies: nobody signs in here.
+                target = c => name == "length"
+                    ? RuleValue.Of(on(c).AsString.Length)
+                    : throw new RuleEvaluationException($"no property '{name}'");
             }
         }
         return target;
