@@ -1,1 +1,58 @@
-return 0;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Microsoft.Extensions.Configuration;
+
+namespace Pillfall.RealtimeDb;
+
+/// <summary>
+/// The standalone host: dotnet run --project src/Pillfall.RealtimeDb -- --urls http://127.0.0.1:9000 --data DIR
+/// [--rules FILE] [--seed FILE] [--max-body-bytes N] [--country-lookup true]. It listens on loopback unless
+/// --urls names another address, and stops cleanly on Ctrl+C or SIGTERM.
+/// </summary>
+internal static class Program
+{
+    public static async Task<int> Main(string[] args)
+    {
+        var settings = new ConfigurationBuilder().AddCommandLine(args).Build();
+        var options = new RealtimeDbOptions
+        {
+            DataDirectory = settings["data"]
+                ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Pillfall", "RealtimeDb"),
+            Urls = (settings["urls"] ?? "http://127.0.0.1:9000").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
+            RulesFile = settings["rules"],
+            SeedFile = settings["seed"],
+            AnswerCountryLookup = bool.TryParse(settings["country-lookup"], out var lookup) && lookup,
+            Log = Console.WriteLine,
+        };
+        if (settings["max-body-bytes"] is { } maxBody)
+        {
+            options.MaxRequestBodyBytes = long.Parse(maxBody, CultureInfo.InvariantCulture);
+        }
+
+        RealtimeDbServer server;
+        try
+        {
+            server = await RealtimeDbServer.StartAsync(options);
+        }
+        catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            await Console.Error.WriteLineAsync("Pillfall.RealtimeDb could not start: " + e.Message);
+            return 1;
+        }
+
+        var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.TrySetResult();
+        };
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            stop.TrySetResult();
+        });
+        await stop.Task;
+        await server.DisposeAsync();
+        return 0;
+    }
+}

@@ -1,0 +1,255 @@
+using System.Buffers;
+using System.Text;
+
+namespace Pillfall.RealtimeDb.Data;
+
+/// <summary>
+/// Writes JSON as the hosted service does: compact, or with print=pretty in its pretty form
+/// ("key" : value, two-space indents, arrays on one line, "{ }" for an empty object).
+/// Objects whose keys are 0..n with fewer than half missing come out as arrays.
+/// </summary>
+internal sealed class JsonNodeWriter
+{
+    private readonly IBufferWriter<byte> _output;
+    private readonly bool _pretty;
+    private readonly Stack<(bool IsArray, int Count)> _open = new();
+    private int _level;
+    private bool _afterKey;
+
+    public JsonNodeWriter(IBufferWriter<byte> output, bool pretty)
+    {
+        _output = output;
+        _pretty = pretty;
+    }
+
+    public void WriteNode(Node? node)
+    {
+        switch (node)
+        {
+            case null:
+                WriteRaw("null"u8);
+                break;
+            case LeafNode leaf:
+                WriteLeaf(leaf);
+                break;
+            case BranchNode branch when ArrayLength(branch) is { } length:
+                StartArray();
+                var next = 0;
+                foreach (var (key, child) in branch.Children)
+                {
+                    KeyComparer.TryParseInt(key, out var index);
+                    for (; next < index; next++)
+                    {
+                        WriteRaw("null"u8);
+                    }
+                    WriteNode(child);
+                    next++;
+                }
+                for (; next < length; next++)
+                {
+                    WriteRaw("null"u8);
+                }
+                EndArray();
+                break;
+            case BranchNode branch:
+                StartObject();
+                foreach (var (key, child) in branch.Children)
+                {
+                    WriteKey(key);
+                    WriteNode(child);
+                }
+                EndObject();
+                break;
+        }
+    }
+
+    public void WriteLeaf(LeafNode leaf)
+    {
+        switch (leaf.Kind)
+        {
+            case LeafKind.String:
+                BeforeValue();
+                WriteString(leaf.Text!);
+                break;
+            default:
+                BeforeValue();
+                Append(leaf.ToString());
+                break;
+        }
+    }
+
+    public void WriteString(string text, bool asValue)
+    {
+        if (asValue)
+        {
+            BeforeValue();
+        }
+        WriteString(text);
+    }
+
+    public void StartObject()
+    {
+        BeforeValue();
+        Append("{");
+        _open.Push((false, 0));
+        _level++;
+    }
+
+    public void WriteKey(string key)
+    {
+        var (isArray, count) = _open.Pop();
+        _open.Push((isArray, count + 1));
+        if (count > 0)
+        {
+            Append(",");
+        }
+        if (_pretty)
+        {
+            NewLine();
+        }
+        WriteString(key);
+        Append(_pretty ? " : " : ":");
+        _afterKey = true;
+    }
+
+    public void EndObject()
+    {
+        var (_, count) = _open.Pop();
+        _level--;
+        if (_pretty)
+        {
+            if (count > 0)
+            {
+                NewLine();
+            }
+            else
+            {
+                Append(" ");
+            }
+        }
+        Append("}");
+    }
+
+    public void StartArray()
+    {
+        BeforeValue();
+        Append("[");
+        _open.Push((true, 0));
+    }
+
+    public void EndArray()
+    {
+        _open.Pop();
+        Append(_pretty ? " ]" : "]");
+    }
+
+    private void BeforeValue()
+    {
+        if (_afterKey)
+        {
+            _afterKey = false;
+            return;
+        }
+        if (_open.Count == 0)
+        {
+            return;
+        }
+        var (isArray, count) = _open.Pop();
+        _open.Push((isArray, count + 1));
+        if (isArray)
+        {
+            if (count > 0)
+            {
+                Append(_pretty ? ", " : ",");
+            }
+            else if (_pretty)
+            {
+                Append(" ");
+            }
+        }
+    }
+
+    private void WriteRaw(ReadOnlySpan<byte> bytes)
+    {
+        BeforeValue();
+        _output.Write(bytes);
+    }
+
+    /// <summary>Ends the answer: a pretty one ends with a line break, as the hosted one does.</summary>
+    public void Finish()
+    {
+        if (_pretty)
+        {
+            Append("\n");
+        }
+    }
+
+    private void NewLine()
+    {
+        Append("\n");
+        Append(new string(' ', 2 * _level));
+    }
+
+    private void Append(string ascii)
+    {
+        var span = _output.GetSpan(ascii.Length);
+        for (var i = 0; i < ascii.Length; i++)
+        {
+            span[i] = (byte)ascii[i];
+        }
+        _output.Advance(ascii.Length);
+    }
+
+    private void WriteString(string text)
+    {
+        Append("\"");
+        var start = 0;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c is '"' or '\\' or < ' ')
+            {
+                WriteUtf8(text.AsSpan(start, i - start));
+                Append(c switch
+                {
+                    '"' => "\\\"",
+                    '\\' => "\\\\",
+                    '\n' => "\\n",
+                    '\r' => "\\r",
+                    '\t' => "\\t",
+                    '\b' => "\\b",
+                    '\f' => "\\f",
+                    _ => "\\u" + ((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture),
+                });
+                start = i + 1;
+            }
+        }
+        WriteUtf8(text.AsSpan(start));
+        Append("\"");
+    }
+
+    private void WriteUtf8(ReadOnlySpan<char> text)
+    {
+        if (text.IsEmpty)
+        {
+            return;
+        }
+        var span = _output.GetSpan(Encoding.UTF8.GetMaxByteCount(text.Length));
+        _output.Advance(Encoding.UTF8.GetBytes(text, span));
+    }
+
+    /// <summary>The array length when every key is a plain index and more than half the slots are filled.</summary>
+    private static int? ArrayLength(BranchNode branch)
+    {
+        var max = -1;
+        foreach (var key in branch.Children.Keys)
+        {
+            if (!KeyComparer.TryParseInt(key, out var index) || index < 0 || key.Length > 1 && key[0] == '0')
+            {
+                return null;
+            }
+            max = index;
+        }
+        return max < 2 * branch.Children.Count ? max + 1 : null;
+    }
+}

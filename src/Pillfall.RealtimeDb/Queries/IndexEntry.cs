@@ -1,0 +1,14 @@
+using Pillfall.RealtimeDb.Data;
+
+namespace Pillfall.RealtimeDb.Queries;
+
+/// <summary>
+/// One child as an ordered query sees it: the value it is ordered by and its key. A bound of a
+/// query uses <see cref="KeyEdge"/> to stand before (-1) or after (+1) every key of its value.
+/// </summary>
+internal readonly record struct IndexEntry(Node? Value, string? Key, sbyte KeyEdge = 0)
+{
+    public static IndexEntry Before(Node? value) => new(value, null, -1);
+
+    public static IndexEntry After(Node? value) => new(value, null, 1);
+}

@@ -1,0 +1,101 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Pillfall.RealtimeDb.Http;
+using Pillfall.RealtimeDb.Rules;
+using Pillfall.RealtimeDb.Storage;
+
+namespace Pillfall.RealtimeDb;
+
+/// <summary>
+/// The database service running in this process: the game starts it when its database setting
+/// is "embedded", the standalone host for a shared leaderboard on a local network.
+/// </summary>
+public sealed class RealtimeDbServer : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private readonly Database _database;
+
+    private RealtimeDbServer(WebApplication app, Database database, IReadOnlyList<Uri> addresses)
+    {
+        _app = app;
+        _database = database;
+        Addresses = addresses;
+    }
+
+    /// <summary>The first address listened on, with the real port: "http://127.0.0.1:41234/".</summary>
+    public Uri BaseUri => Addresses[0];
+
+    public IReadOnlyList<Uri> Addresses { get; }
+
+    /// <summary>
+    /// Opens the store and starts listening, on a thread-pool thread: the caller's thread never
+    /// waits for the disk. The task ends when requests can be served.
+    /// </summary>
+    public static Task<RealtimeDbServer> StartAsync(RealtimeDbOptions options, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        return Task.Run(() => StartOnPoolAsync(options, cancellationToken), cancellationToken);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync().ConfigureAwait(false);
+        await _app.DisposeAsync().ConfigureAwait(false);
+        await _database.DisposeAsync().ConfigureAwait(false);
+    }
+
+    private static async Task<RealtimeDbServer> StartOnPoolAsync(RealtimeDbOptions options, CancellationToken cancellationToken)
+    {
+        var log = options.Log ?? (_ => { });
+        var rules = RuleSet.Parse(ReadText(options.RulesFile, "database.rules.json"));
+        var seed = ReadText(options.SeedFile, "seed.json");
+        var database = Database.Open(options.DataDirectory, rules, seed, options.Clock, log, options.MaxPendingWrites);
+        try
+        {
+            var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+            {
+                ApplicationName = typeof(RealtimeDbServer).Assembly.GetName().Name,
+                ContentRootPath = AppContext.BaseDirectory,
+                Args = [],
+            });
+            builder.Logging.ClearProviders();
+            builder.WebHost.UseUrls([.. options.Urls]);
+            builder.WebHost.ConfigureKestrel(kestrel =>
+            {
+                kestrel.AddServerHeader = false;
+                // The handler reads bodies itself, to refuse an oversized one with the hosted error text.
+                kestrel.Limits.MaxRequestBodySize = null;
+            });
+            var app = builder.Build();
+            var handler = new RestHandler(database, options);
+            app.Run(handler.HandleAsync);
+            await app.StartAsync(cancellationToken).ConfigureAwait(false);
+            var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses
+                .Select(a => new Uri(a.EndsWith('/') ? a : a + "/"))
+                .ToList();
+            log($"Realtime database listening on {string.Join(", ", addresses)}, data in {options.DataDirectory}");
+            return new RealtimeDbServer(app, database, addresses);
+        }
+        catch
+        {
+            await database.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+    }
+
+    private static string ReadText(string? file, string shipped)
+    {
+        if (file is not null)
+        {
+            return File.ReadAllText(file);
+        }
+        using var stream = typeof(RealtimeDbServer).Assembly.GetManifestResourceStream("Pillfall.RealtimeDb." + shipped)
+            ?? throw new InvalidOperationException($"The shipped {shipped} is missing from the assembly.");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+}

@@ -1,0 +1,375 @@
+using System.Globalization;
+using System.Text;
+using Pillfall.RealtimeDb.Data;
+
+namespace Pillfall.RealtimeDb.Rules;
+
+/// <summary>
+/// Compiles the part of the hosted rule language our rules use into delegates: literals,
+/// auth (always null here), now, root, data, newData, $ variables, snapshot methods (val,
+/// child, parent, exists, hasChild, hasChildren, isString, isNumber, isBoolean, getPriority),
+/// string length/contains/beginsWith/endsWith/toLowerCase/toUpperCase/replace, array
+/// literals, ! - * / % + and comparisons, &amp;&amp; || and ?:.
+/// </summary>
+internal sealed class RuleCompiler
+{
+    private static readonly HashSet<string> SnapshotMethods =
+        ["val", "child", "parent", "exists", "hasChild", "hasChildren", "isString", "isNumber", "isBoolean", "getPriority"];
+
+    private static readonly HashSet<string> StringMethods =
+        ["contains", "beginsWith", "endsWith", "toLowerCase", "toUpperCase", "replace"];
+
+    private static readonly string[] Operators =
+        ["===", "!==", "==", "!=", "<=", ">=", "&&", "||", "<", ">", "+", "-", "*", "/", "%", "!", "(", ")", "[", "]", ".", ",", "?", ":"];
+
+    private readonly string _text;
+    private readonly IReadOnlySet<string> _wildcards;
+    private int _position;
+
+    private RuleCompiler(string text, IReadOnlySet<string> wildcards)
+    {
+        _text = text;
+        _wildcards = wildcards;
+    }
+
+    /// <summary>Compiles an expression; a syntax error throws <see cref="FormatException"/>.</summary>
+    public static Func<RuleContext, RuleValue> Compile(string text, IReadOnlySet<string> wildcards)
+    {
+        var compiler = new RuleCompiler(text, wildcards);
+        var expression = compiler.Expression();
+        compiler.SkipSpace();
+        if (compiler._position < text.Length)
+        {
+            throw compiler.Error("unexpected text");
+        }
+        return expression;
+    }
+
+    private Func<RuleContext, RuleValue> Expression()
+    {
+        var condition = Binary(0);
+        if (!Accept("?"))
+        {
+            return condition;
+        }
+        var then = Expression();
+        Expect(":");
+        var otherwise = Expression();
+        return c => condition(c).AsBool ? then(c) : otherwise(c);
+    }
+
+    private static readonly string[][] Levels =
+    [
+        ["||"],
+        ["&&"],
+        ["===", "!==", "==", "!="],
+        ["<=", ">=", "<", ">"],
+        ["+", "-"],
+        ["*", "/", "%"],
+    ];
+
+    private Func<RuleContext, RuleValue> Binary(int level)
+    {
+        if (level == Levels.Length)
+        {
+            return Unary();
+        }
+        var left = Binary(level + 1);
+        while (true)
+        {
+            var op = Levels[level].FirstOrDefault(Accept);
+            if (op is null)
+            {
+                return left;
+            }
+            var l = left;
+            var r = Binary(level + 1);
+            left = op switch
+            {
+                "||" => c => RuleValue.Of(l(c).AsBool || r(c).AsBool),
+                "&&" => c => RuleValue.Of(l(c).AsBool && r(c).AsBool),
+                "==" or "===" => c => RuleValue.Of(l(c).SameAs(r(c))),
+                "!=" or "!==" => c => RuleValue.Of(!l(c).SameAs(r(c))),
+                "<" => c => RuleValue.Of(Compare(l(c), r(c)) < 0),
+                "<=" => c => RuleValue.Of(Compare(l(c), r(c)) <= 0),
+                ">" => c => RuleValue.Of(Compare(l(c), r(c)) > 0),
+                ">=" => c => RuleValue.Of(Compare(l(c), r(c)) >= 0),
+                "+" => c => Add(l(c), r(c)),
+                "-" => c => RuleValue.Of(l(c).AsNumber - r(c).AsNumber),
+                "*" => c => RuleValue.Of(l(c).AsNumber * r(c).AsNumber),
+                "/" => c => RuleValue.Of(l(c).AsNumber / r(c).AsNumber),
+                _ => c => RuleValue.Of(l(c).AsNumber % r(c).AsNumber),
+            };
+        }
+    }
+
+    private Func<RuleContext, RuleValue> Unary()
+    {
+        if (Accept("!"))
+        {
+            var operand = Unary();
+            return c => RuleValue.Of(!operand(c).AsBool);
+        }
+        if (Accept("-"))
+        {
+            var operand = Unary();
+            return c => RuleValue.Of(-operand(c).AsNumber);
+        }
+        return Postfix();
+    }
+
+    private Func<RuleContext, RuleValue> Postfix()
+    {
+        var target = Primary();
+        while (Accept("."))
+        {
+            var name = Identifier() ?? throw Error("expected a name after '.'");
+            var on = target;
+            if (Accept("("))
+            {
+                if (!SnapshotMethods.Contains(name) && !StringMethods.Contains(name))
+                {
+                    throw Error($"unknown method '{name}'");
+                }
+                var arguments = new List<Func<RuleContext, RuleValue>>();
+                if (!Accept(")"))
+                {
+                    do
+                    {
+                        arguments.Add(Expression());
+                    }
+                    while (Accept(","));
+                    Expect(")");
+                }
+                var args = arguments.ToArray();
+                target = c => Call(on(c), name, args.Select(a => a(c)).ToArray());
+            }
+            else
+            {
+                // auth.uid and the like read as errors at run time, so such a rule denies: nobody signs in here.
+                target = c => name == "length"
+                    ? RuleValue.Of(on(c).AsString.Length)
+                    : throw new RuleEvaluationException($"no property '{name}'");
+            }
+        }
+        return target;
+    }
+
+    private Func<RuleContext, RuleValue> Primary()
+    {
+        SkipSpace();
+        if (_position >= _text.Length)
+        {
+            throw Error("unexpected end");
+        }
+        var c = _text[_position];
+        if (Accept("("))
+        {
+            var inner = Expression();
+            Expect(")");
+            return inner;
+        }
+        if (Accept("["))
+        {
+            var items = new List<Func<RuleContext, RuleValue>>();
+            if (!Accept("]"))
+            {
+                do
+                {
+                    items.Add(Expression());
+                }
+                while (Accept(","));
+                Expect("]");
+            }
+            var all = items.ToArray();
+            return ctx => RuleValue.Of(all.Select(i => i(ctx)).ToArray());
+        }
+        if (c is '\'' or '"')
+        {
+            var text = StringLiteral();
+            var value = RuleValue.Of(text);
+            return _ => value;
+        }
+        if (char.IsAsciiDigit(c))
+        {
+            var value = RuleValue.Of(NumberLiteral());
+            return _ => value;
+        }
+        var name = Identifier() ?? throw Error($"unexpected '{c}'");
+        switch (name)
+        {
+            case "true":
+                return _ => RuleValue.True;
+            case "false":
+                return _ => RuleValue.False;
+            case "null":
+            case "auth":
+                return _ => RuleValue.Null;
+            case "now":
+                return ctx => RuleValue.Of(ctx.Now);
+            case "root":
+                return ctx => RuleValue.Of(new RuleSnapshot(ctx.OldRoot, []));
+            case "data":
+                return ctx => RuleValue.Of(new RuleSnapshot(ctx.OldRoot, ctx.Path));
+            case "newData":
+                return ctx => RuleValue.Of(new RuleSnapshot(ctx.NewRoot, ctx.Path));
+        }
+        if (name.StartsWith('$') && _wildcards.Contains(name))
+        {
+            return ctx => RuleValue.Of(ctx.Wildcards[name]);
+        }
+        throw Error($"unknown variable '{name}'");
+    }
+
+    private static RuleValue Call(RuleValue target, string name, RuleValue[] args)
+    {
+        if (target.Kind == RuleValueKind.String)
+        {
+            var text = target.Text!;
+            return name switch
+            {
+                "contains" => RuleValue.Of(text.Contains(Arg(args, 0).AsString, StringComparison.Ordinal)),
+                "beginsWith" => RuleValue.Of(text.StartsWith(Arg(args, 0).AsString, StringComparison.Ordinal)),
+                "endsWith" => RuleValue.Of(text.EndsWith(Arg(args, 0).AsString, StringComparison.Ordinal)),
+                "toLowerCase" => RuleValue.Of(text.ToLowerInvariant()),
+                "toUpperCase" => RuleValue.Of(text.ToUpperInvariant()),
+                "replace" => RuleValue.Of(text.Replace(Arg(args, 0).AsString, Arg(args, 1).AsString, StringComparison.Ordinal)),
+                _ => throw new RuleEvaluationException($"strings have no method '{name}'"),
+            };
+        }
+        var snapshot = target.AsSnapshot;
+        return name switch
+        {
+            "val" => RuleValue.Of(snapshot.Node),
+            "child" => RuleValue.Of(snapshot.Child(Arg(args, 0).AsString)),
+            "parent" => RuleValue.Of(snapshot.Parent()),
+            "exists" => RuleValue.Of(snapshot.Node is not null),
+            "hasChild" => RuleValue.Of(snapshot.Child(Arg(args, 0).AsString).Node is not null),
+            "hasChildren" when args.Length == 0 => RuleValue.Of(snapshot.Node is BranchNode),
+            "hasChildren" => RuleValue.Of(Arg(args, 0).Items is { } keys
+                ? keys.All(k => snapshot.Child(k.AsString).Node is not null)
+                : throw new RuleEvaluationException("hasChildren takes an array")),
+            "isString" => RuleValue.Of(snapshot.Node is LeafNode { Kind: LeafKind.String }),
+            "isNumber" => RuleValue.Of(snapshot.Node is LeafNode { IsNumber: true }),
+            "isBoolean" => RuleValue.Of(snapshot.Node is LeafNode { Kind: LeafKind.Boolean }),
+            "getPriority" => RuleValue.Null,
+            _ => throw new RuleEvaluationException($"snapshots have no method '{name}'"),
+        };
+    }
+
+    private static RuleValue Arg(RuleValue[] args, int index) =>
+        index < args.Length ? args[index] : throw new RuleEvaluationException("missing argument");
+
+    private static int Compare(RuleValue left, RuleValue right)
+    {
+        if (left.Kind == RuleValueKind.Number && right.Kind == RuleValueKind.Number)
+        {
+            return left.Number.CompareTo(right.Number);
+        }
+        if (left.Kind == RuleValueKind.String && right.Kind == RuleValueKind.String)
+        {
+            return string.CompareOrdinal(left.Text, right.Text);
+        }
+        throw new RuleEvaluationException("only two numbers or two strings compare");
+    }
+
+    private static RuleValue Add(RuleValue left, RuleValue right)
+    {
+        if (left.Kind == RuleValueKind.String && right.Kind == RuleValueKind.String)
+        {
+            return RuleValue.Of(left.Text + right.Text);
+        }
+        return RuleValue.Of(left.AsNumber + right.AsNumber);
+    }
+
+    private void SkipSpace()
+    {
+        while (_position < _text.Length && char.IsWhiteSpace(_text[_position]))
+        {
+            _position++;
+        }
+    }
+
+    private bool Accept(string op)
+    {
+        SkipSpace();
+        if (string.CompareOrdinal(_text, _position, op, 0, op.Length) != 0)
+        {
+            return false;
+        }
+        // Take the longest operator there: "=" must not read as the start of "==", nor "<" of "<=".
+        var longest = Operators.First(o => string.CompareOrdinal(_text, _position, o, 0, o.Length) == 0);
+        if (longest != op)
+        {
+            return false;
+        }
+        _position += op.Length;
+        return true;
+    }
+
+    private void Expect(string op)
+    {
+        if (!Accept(op))
+        {
+            throw Error($"expected '{op}'");
+        }
+    }
+
+    private string? Identifier()
+    {
+        SkipSpace();
+        var start = _position;
+        while (_position < _text.Length && (char.IsAsciiLetterOrDigit(_text[_position]) || _text[_position] is '_' or '$'))
+        {
+            if (_position == start && char.IsAsciiDigit(_text[_position]))
+            {
+                break;
+            }
+            _position++;
+        }
+        return _position > start ? _text[start.._position] : null;
+    }
+
+    private double NumberLiteral()
+    {
+        var start = _position;
+        while (_position < _text.Length && (char.IsAsciiDigit(_text[_position]) || _text[_position] == '.'))
+        {
+            _position++;
+        }
+        if (!double.TryParse(_text.AsSpan(start, _position - start), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var value))
+        {
+            throw Error("bad number");
+        }
+        return value;
+    }
+
+    private string StringLiteral()
+    {
+        var quote = _text[_position++];
+        var text = new StringBuilder();
+        while (_position < _text.Length && _text[_position] != quote)
+        {
+            var c = _text[_position++];
+            if (c == '\\' && _position < _text.Length)
+            {
+                c = _text[_position++] switch
+                {
+                    'n' => '\n',
+                    't' => '\t',
+                    'r' => '\r',
+                    var other => other,
+                };
+            }
+            text.Append(c);
+        }
+        if (_position >= _text.Length)
+        {
+            throw Error("unterminated string");
+        }
+        _position++;
+        return text.ToString();
+    }
+
+    private FormatException Error(string what) => new($"{what} at character {_position + 1} of \"{_text}\"");
+}
