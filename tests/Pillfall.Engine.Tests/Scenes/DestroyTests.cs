@@ -113,6 +113,22 @@ public class DestroyTests
     }
 
     [Fact]
+    public void Timers_of_a_component_removed_from_a_living_object_never_fire()
+    {
+        using var host = new HeadlessHost();
+        var obj = new SceneObject("owner");
+        var probe = obj.AddComponent<Probe>();
+        var fired = false;
+        probe.After(0.1f, () => fired = true);
+
+        SceneObject.Destroy(probe);
+        host.Seconds(0.5f);
+
+        Assert.True(obj.Exists);
+        Assert.False(fired);
+    }
+
+    [Fact]
     public void Tweens_on_a_destroyed_object_stop_where_they_stood()
     {
         using var host = new HeadlessHost();
