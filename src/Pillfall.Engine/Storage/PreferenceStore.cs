@@ -69,10 +69,10 @@ public sealed class PreferenceStore
         }
         var bytes = Serialize();
         var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
-        Directory.CreateDirectory(dir);
         var tmp = FilePath + ".tmp";
         try
         {
+            Directory.CreateDirectory(dir);
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
