@@ -94,6 +94,26 @@ public class SceneLoadTests
     }
 
     [Fact]
+    public void An_object_made_while_the_old_scene_unloads_goes_with_it()
+    {
+        using var host = NewHost();
+        SceneObject? straggler = null;
+        new SceneObject("screen").AddComponent<LeavingHook>().OnLeaving = () => straggler = new SceneObject("made in OnDestroy");
+        var ghostUpdates = 0;
+
+        host.Engine.Scenes.LoadScene("Two");
+        host.Frame();
+        if (straggler is { Exists: true }) ghostUpdates = straggler.AddComponent<Probe>().Updates;
+        host.Frames(2);
+
+        Assert.NotNull(straggler);
+        Assert.False(straggler.Exists);
+        Assert.Equal(0, ghostUpdates);
+        Assert.DoesNotContain(host.Engine.Scenes.AllObjects(), o => o.Name == "made in OnDestroy");
+        Assert.Null(host.Engine.Scenes.FindObjectOfType<Probe>());
+    }
+
+    [Fact]
     public void Marking_a_child_to_survive_lifts_it_out_of_its_parent_where_it_stands()
     {
         using var host = NewHost();
