@@ -146,6 +146,21 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_component_that_hides_its_object_in_awake_is_enabled_only_when_the_object_is_shown()
+    {
+        using var host = new HeadlessHost();
+        var obj = new SceneObject("panel");
+        var panel = obj.AddComponent<SelfHidingPanel>();
+        host.Frame();
+        Assert.Equal(["Awake"], panel.Calls);
+
+        obj.SetActive(true);
+        host.Frame();
+
+        Assert.Equal(["Awake", "OnEnable", "Start", "Update"], panel.Calls);
+    }
+
+    [Fact]
     public void A_component_that_never_awoke_gets_no_leaving_hooks_when_its_object_is_destroyed()
     {
         using var host = new HeadlessHost();
