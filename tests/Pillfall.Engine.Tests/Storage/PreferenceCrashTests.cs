@@ -50,14 +50,17 @@ public class PreferenceCrashTests(ITestOutputHelper output)
 
         using (var child = Start(probe, path))
         {
-            var ready = child.StandardOutput.ReadLine();
-            if (ready != "ready")
+            try
             {
-                child.Kill();
-                return (null, $"the probe did not start: '{ready}' {child.StandardError.ReadToEnd()}");
+                var ready = child.StandardOutput.ReadLine();
+                if (ready != "ready") return (null, $"the probe did not start: '{ready}'");
+                Thread.Sleep(random.Next(0, 25));
             }
-            Thread.Sleep(random.Next(0, 25));
-            child.Kill();
+            finally
+            {
+                // Process.Kill is SIGKILL on Unix: no handler, no flush, no clean-up runs in the child.
+                child.Kill();
+            }
             if (!child.WaitForExit(10_000)) return (null, "the probe did not die");
         }
 
@@ -72,7 +75,6 @@ public class PreferenceCrashTests(ITestOutputHelper output)
         var info = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardOutput = true,
-            RedirectStandardError = true,
             UseShellExecute = false,
         };
         info.ArgumentList.Add(probe);
