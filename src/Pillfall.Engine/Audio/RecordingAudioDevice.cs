@@ -2,19 +2,28 @@ namespace Pillfall.Engine.Audio;
 
 /// <summary>
 /// A device with no output: voices keep time as a real device would and every command is recorded, so
-/// tests can see what the game played. Also the desktop's fallback when there is no audio device.
+/// tests can see what the game played. Also the desktop's fallback when there is no audio device, where
+/// nothing needs the record and it is not kept.
 /// </summary>
 public sealed class RecordingAudioDevice : IAudioDevice
 {
     private readonly List<VirtualVoice> _voices = new();
     private readonly List<AudioEvent> _events = new();
+    private readonly bool _recordEvents;
+
+    public RecordingAudioDevice() : this(recordEvents: true) { }
+
+    public RecordingAudioDevice(bool recordEvents) => _recordEvents = recordEvents;
 
     public bool IsAvailable => false;
     public IReadOnlyList<AudioEvent> Events => _events;
     public IReadOnlyList<VirtualVoice> Voices => _voices;
 
-    public IAudioVoice CreateVoice(AudioClip clip)
+    public IAudioVoice CreateVoice(AudioClip clip) => CreateVirtualVoice(clip);
+
+    public VirtualVoice CreateVirtualVoice(AudioClip clip)
     {
+        ArgumentNullException.ThrowIfNull(clip);
         var v = new VirtualVoice(this, clip);
         _voices.Add(v);
         return v;
@@ -27,7 +36,10 @@ public sealed class RecordingAudioDevice : IAudioDevice
 
     public void ClearEvents() => _events.Clear();
 
-    internal void Record(string action, string clip) => _events.Add(new AudioEvent(action, clip));
+    internal void Record(string action, string clip)
+    {
+        if (_recordEvents) _events.Add(new AudioEvent(action, clip));
+    }
 
     internal void Remove(VirtualVoice v) => _voices.Remove(v);
 

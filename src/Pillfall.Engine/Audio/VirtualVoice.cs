@@ -1,6 +1,10 @@
 namespace Pillfall.Engine.Audio;
 
-/// <summary>A voice that keeps time like a real one and makes no sound.</summary>
+/// <summary>
+/// A voice that keeps time like a real one and makes no sound. It is stopped, playing or paused:
+/// pausing keeps the position, stopping (or reaching the end of a clip that does not loop) sets it to 0,
+/// and only a paused voice can be resumed, so a stopped one never restarts by itself.
+/// </summary>
 public sealed class VirtualVoice : IAudioVoice
 {
     private readonly RecordingAudioDevice _device;
@@ -15,6 +19,7 @@ public sealed class VirtualVoice : IAudioVoice
     public bool Loop { get; set; }
     public float Volume { get; set; } = 1;
     public bool IsPlaying { get; private set; }
+    public bool IsPaused { get; private set; }
     public float Position { get; private set; }
     public bool Disposed { get; private set; }
 
@@ -22,6 +27,7 @@ public sealed class VirtualVoice : IAudioVoice
     {
         Position = 0;
         IsPlaying = true;
+        IsPaused = false;
         _device.Record("play", Clip.Name);
     }
 
@@ -29,12 +35,14 @@ public sealed class VirtualVoice : IAudioVoice
     {
         if (!IsPlaying) return;
         IsPlaying = false;
+        IsPaused = true;
         _device.Record("pause", Clip.Name);
     }
 
     public void Resume()
     {
-        if (IsPlaying) return;
+        if (!IsPaused) return;
+        IsPaused = false;
         IsPlaying = true;
         _device.Record("resume", Clip.Name);
     }
@@ -42,6 +50,7 @@ public sealed class VirtualVoice : IAudioVoice
     public void Stop()
     {
         IsPlaying = false;
+        IsPaused = false;
         Position = 0;
         _device.Record("stop", Clip.Name);
     }
@@ -65,6 +74,7 @@ public sealed class VirtualVoice : IAudioVoice
         if (Disposed) return;
         Disposed = true;
         IsPlaying = false;
+        IsPaused = false;
         _device.Remove(this);
     }
 }

@@ -16,8 +16,9 @@ public sealed class HostOptions
     public bool Headless { get; private set; }
     public int? Seed { get; private set; }
     public string? DataDir { get; private set; }
-    public int Width { get; private set; } = 540;
-    public int Height { get; private set; } = 960;
+    /// <summary>Window size when given on the command line; otherwise the settings decide.</summary>
+    public int? Width { get; private set; }
+    public int? Height { get; private set; }
     public List<string> SettingArgs { get; } = new();
 
     /// <summary>Parses the command line; throws <see cref="ArgumentException"/> with a readable reason.</summary>

@@ -22,10 +22,16 @@ public static class Painter
     }
 
     /// <summary>Paints wherever the signed distance (pixels, negative inside) is below zero, with a one-pixel soft edge.</summary>
-    public static void Shape(Image img, Func<Vector2, float> distance, Func<Vector2, Color> color)
+    public static void Shape(Image img, Func<Vector2, float> distance, Func<Vector2, Color> color) =>
+        Shape(img, distance, color, 0, 0, img.Width, img.Height);
+
+    /// <summary>As <see cref="Shape(Image, Func{Vector2, float}, Func{Vector2, Color})"/>, only within a box (pixels), which is much faster for small shapes.</summary>
+    public static void Shape(Image img, Func<Vector2, float> distance, Func<Vector2, Color> color, float minX, float minY, float maxX, float maxY)
     {
-        for (var y = 0; y < img.Height; y++)
-            for (var x = 0; x < img.Width; x++)
+        int x0 = Math.Max(0, (int)MathF.Floor(minX) - 1), y0 = Math.Max(0, (int)MathF.Floor(minY) - 1);
+        int x1 = Math.Min(img.Width, (int)MathF.Ceiling(maxX) + 1), y1 = Math.Min(img.Height, (int)MathF.Ceiling(maxY) + 1);
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
                 var d = distance(p);
@@ -35,6 +41,12 @@ public static class Painter
     }
 
     public static void Shape(Image img, Func<Vector2, float> distance, Color color) => Shape(img, distance, _ => color);
+
+    public static void FillCircle(Image img, Vector2 c, float r, Color color) =>
+        Shape(img, p => Circle(p, c, r), _ => color, c.X - r, c.Y - r, c.X + r, c.Y + r);
+
+    public static void FillRoundedRect(Image img, Vector2 center, Vector2 half, float radius, Color color) =>
+        Shape(img, p => RoundedRect(p, center, half, radius), _ => color, center.X - half.X, center.Y - half.Y, center.X + half.X, center.Y + half.Y);
 
     public static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
 

@@ -1,0 +1,23 @@
+#!/usr/bin/env bash
+# Start-up: time from process start to the first frame shown, the game against a bare Raylib-cs window,
+# median of N runs each, under the current DISPLAY (or a private Xvfb). Release builds.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+runs=${1:-9}
+dotnet build -c Release -v q src/Pillfall.Desktop >/dev/null
+dotnet build -c Release -v q bench/BareWindow >/dev/null
+if [ -z "${DISPLAY:-}" ]; then
+  Xvfb :97 -screen 0 1920x1200x24 -nolisten tcp >/dev/null 2>&1 & xvfb=$!
+  trap 'kill $xvfb' EXIT
+  export DISPLAY=:97; sleep 1
+fi
+tmp=$(mktemp -d)
+printf 'quit\n' > "$tmp/quit.script"
+median() { sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'; }
+for i in $(seq "$runs"); do
+  dotnet bench/BareWindow/bin/Release/net10.0/BareWindow.dll 2>&1 | sed -n 's/^First frame shown \([0-9]*\) ms.*/\1/p' >> "$tmp/bare"
+  dotnet src/Pillfall.Desktop/bin/Release/net10.0/Pillfall.dll --script "$tmp/quit.script" --data-dir "$tmp/data" 2>&1 \
+    | sed -n 's/^First frame shown \([0-9]*\) ms.*/\1/p' >> "$tmp/game"
+done
+bare=$(median < "$tmp/bare"); game=$(median < "$tmp/game")
+awk -v b="$bare" -v g="$game" 'BEGIN { printf "bare window: %d ms, Pillfall: %d ms, ratio %.2f (budget 1.5)\n", b, g, g / b }'

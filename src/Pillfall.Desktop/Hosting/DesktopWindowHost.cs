@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using Pillfall.Desktop.Graphics;
+using Pillfall.Engine.Diagnostics;
+using Pillfall.Engine.Hosting;
+using Raylib_cs;
+
+namespace Pillfall.Desktop.Hosting;
+
+/// <summary>
+/// The real window: resizable, titled "Pillfall", 60 frames a second. Escape belongs to the game (pause),
+/// so only closing the window quits; closing flushes the preferences.
+/// </summary>
+public sealed class DesktopWindowHost : IHostWindow
+{
+    private readonly EngineHost _loop;
+    private readonly RaylibRenderer _renderer;
+    private string? _pendingScreenshot;
+    private int _appliedFps;
+
+    public DesktopWindowHost(EngineHost loop, RaylibRenderer renderer)
+    {
+        _loop = loop;
+        _renderer = renderer;
+        _renderer.BeforePresent = TakePendingScreenshot;
+    }
+
+    private EngineContext Engine => _loop.Engine;
+
+    public static void OpenWindow(int width, int height, bool fullscreen)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, "Pillfall");
+        Raylib.SetWindowMinSize(100, 100);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (fullscreen) Raylib.ToggleFullscreen();
+    }
+
+    public void Run(Action? beforeFirstFrame = null)
+    {
+        ApplyFrameRate();
+        SyncScreenSize();
+        beforeFirstFrame?.Invoke();
+        var first = true;
+        while (!Raylib.WindowShouldClose() && !Engine.Lifetime.QuitRequested)
+        {
+            if (Raylib.IsWindowResized()) SyncScreenSize();
+            ApplyFrameRate();
+            _loop.Frame(Raylib.GetFrameTime());
+            if (first)
+            {
+                first = false;
+                var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                Engine.Log.Write(LogLevel.Info, $"First frame shown {ms:0} ms after start");
+            }
+        }
+    }
+
+    public void RequestScreenshot(string path) => _pendingScreenshot = path;
+
+    public void Resize(int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        SyncScreenSize(width, height);
+    }
+
+    private void SyncScreenSize(int? width = null, int? height = null) =>
+        Engine.Screen.Set(width ?? Raylib.GetScreenWidth(), height ?? Raylib.GetScreenHeight());
+
+    private void ApplyFrameRate()
+    {
+        var fps = Engine.Clock.TargetFrameRate;
+        if (fps == _appliedFps) return;
+        _appliedFps = fps;
+        Raylib.SetTargetFPS(fps);
+    }
+
+    private void TakePendingScreenshot()
+    {
+        if (_pendingScreenshot is not { } path) return;
+        _pendingScreenshot = null;
+        var ok = RaylibRenderer.SaveScreen(path);
+        Engine.Log.Write(ok ? LogLevel.Info : LogLevel.Error, ok ? $"Screenshot saved to {path}" : $"Screenshot to {path} failed");
+    }
+}

@@ -1,0 +1,41 @@
+using Pillfall.Engine.Input;
+using Raylib_cs;
+
+namespace Pillfall.Desktop.Input;
+
+/// <summary>The window's keyboard and mouse; the left button is the pointer.</summary>
+public sealed class RaylibInput : IInputSource
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] Map = BuildMap();
+
+    public void Poll(InputSnapshot into)
+    {
+        foreach (var (key, rk) in Map)
+            if (Raylib.IsKeyDown(rk)) into.HeldKeys.Add(key);
+        into.PointerPosition = Raylib.GetMousePosition();
+        into.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        into.PointerPresent = Raylib.IsCursorOnScreen();
+        into.Wheel = Raylib.GetMouseWheelMove();
+        for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+            if (ch is > 0 and < 0x10000) into.TypedChars.Add((char)ch);
+    }
+
+    private static (Key, KeyboardKey)[] BuildMap()
+    {
+        var list = new List<(Key, KeyboardKey)>
+        {
+            (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+            (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
+            (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab), (Key.Delete, KeyboardKey.Delete),
+            (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+        };
+        for (var i = 0; i < 26; i++) list.Add((Key.A + i, KeyboardKey.A + i));
+        for (var i = 0; i < 10; i++) list.Add((Key.D0 + i, KeyboardKey.Zero + i));
+        for (var i = 0; i < 12; i++) list.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        list.Add((Key.Enter, KeyboardKey.KpEnter));
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,124 @@
+using Pillfall.Desktop.Graphics;
+using Pillfall.Desktop.Hosting;
+using Pillfall.Desktop.Input;
+using Pillfall.Desktop.Platform;
+using Pillfall.Engine.Audio;
+using Pillfall.Engine.Diagnostics;
+using Pillfall.Engine.Hosting;
+using Pillfall.Engine.Input;
+using Pillfall.Engine.Storage;
+using Pillfall.Game;
+
+namespace Pillfall.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        HostOptions options;
+        try
+        {
+            options = HostOptions.Parse(args);
+        }
+        catch (ArgumentException ex)
+        {
+            Console.Error.WriteLine($"Pillfall: {ex.Message}");
+            Console.Error.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+
+        IReadOnlyList<ScriptCommand>? script = null;
+        if (options.ScriptPath is { } scriptPath)
+        {
+            try
+            {
+                script = AutomationScript.Parse(File.ReadAllText(scriptPath));
+            }
+            catch (ScriptParseException ex)
+            {
+                Console.Error.WriteLine($"Pillfall: {scriptPath}:{ex.Line}: {ex.Message}");
+                return 3;
+            }
+            catch (IOException ex)
+            {
+                Console.Error.WriteLine($"Pillfall: cannot read script {scriptPath}: {ex.Message}");
+                return 3;
+            }
+        }
+        if (options.Headless && script is null)
+        {
+            Console.Error.WriteLine("Pillfall: --headless needs --script FILE");
+            Console.Error.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+
+        var settings = DesktopSettings.Load(options.SettingArgs);
+        var log = new DebugLog { Writer = Console.Error };
+        var dataPath = DataFolder.Resolve(options.DataDir ?? settings["Data:Folder"], log);
+        var width = options.Width ?? settings.GetInt("Window:Width", 540);
+        var height = options.Height ?? settings.GetInt("Window:Height", 960);
+        var baseDir = options.ScriptPath is null ? null : Path.GetDirectoryName(Path.GetFullPath(options.ScriptPath));
+
+        return options.Headless
+            ? RunHeadless(options, settings, log, dataPath, width, height, script!, baseDir)
+            : RunWindow(options, settings, log, dataPath, width, height, script, baseDir);
+    }
+
+    private static int RunHeadless(HostOptions options, Settings settings, DebugLog log, string dataPath, int width, int height,
+        IReadOnlyList<ScriptCommand> script, string? baseDir)
+    {
+        using var host = new HeadlessHost(new EngineOptions
+        {
+            Width = width, Height = height, Seed = options.Seed, DataPath = dataPath, Log = log, Settings = settings,
+        }, PillfallGame.Install);
+        host.Load(PillfallGame.FirstScene);
+        var runner = new ScriptRunner(script, host.Engine, host.Input, null, baseDir);
+        host.Loop.BeforeInput = runner.BeforeFrame;
+        while (!runner.Finished && !host.Engine.Lifetime.QuitRequested) host.Frame();
+        return 0;
+    }
+
+    private static int RunWindow(HostOptions options, Settings settings, DebugLog log, string dataPath, int width, int height,
+        IReadOnlyList<ScriptCommand>? script, string? baseDir)
+    {
+        var device = new RaylibInput();
+        var input = script is null ? (IInputSource)device : new ScriptedInput(device);
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        // Opening the sound device can take a while; it needs no window, so it happens beside it.
+        var openAudio = Task.Run<IAudioDevice>(() =>
+        {
+            if (settings.GetBool("Audio:Enabled", true)) return new Pillfall.Desktop.Audio.RaylibAudioDevice(log);
+            log.Write(LogLevel.Info, "Audio is switched off in the settings; playing silently");
+            return new RecordingAudioDevice(recordEvents: false);
+        });
+        IAudioDevice audio = new RecordingAudioDevice(recordEvents: false);
+        var renderer = new RaylibRenderer();
+        var engine = new EngineContext(new EngineOptions
+        {
+            Width = width, Height = height, Seed = options.Seed, DataPath = dataPath, Log = log, Settings = settings,
+            InputSource = input, Audio = audio, Renderer = renderer, UrlOpener = new DesktopUrlOpener(log),
+        });
+        // Painting the art and registering scenes needs no window, so it runs while the window opens.
+        var install = Task.Run(() => PillfallGame.Install(engine));
+        DesktopWindowHost.OpenWindow(width, height, settings.GetBool("Window:Fullscreen", false));
+        renderer.LoadFont();
+        var loop = new EngineHost(engine) { FixedStep = options.FixedStep ? 1f / 60f : null };
+        var window = new DesktopWindowHost(loop, renderer);
+        if (script is not null) loop.BeforeInput = new ScriptRunner(script, engine, (ScriptedInput)input, window, baseDir).BeforeFrame;
+        try
+        {
+            install.GetAwaiter().GetResult();
+            audio = engine.Audio = openAudio.GetAwaiter().GetResult();
+            engine.MakeCurrent();
+            window.Run(() => engine.Scenes.LoadSceneNow(PillfallGame.FirstScene));
+        }
+        finally
+        {
+            loop.Shutdown();
+            audio.Dispose();
+            renderer.Dispose();
+            Raylib_cs.Raylib.CloseWindow();
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,82 @@
+using System.Text.Json;
+using Pillfall.Engine.Diagnostics;
+using Pillfall.Engine.Hosting;
+using Pillfall.Engine.Net;
+using Pillfall.Engine.Scenes;
+using Pillfall.Engine.Timing;
+using Pillfall.Game.Online;
+
+namespace TarvoGame;
+
+/// <summary>
+/// The player's country from an IP-geolocation service: a GET of its "/json" path, read for "countryCode".
+/// "Geolocation:Url" is the service's base address; "embedded" (the default) asks the database service
+/// started in-process, which answers the same path when "Database:Url" is "embedded" too.
+/// </summary>
+public static class CountryLookup
+{
+    public const string SettingKey = "Geolocation:Url";
+    public const string DefaultCountry = "US";
+
+    /// <summary>Starts the lookup on <paramref name="owner"/>; the request goes out at once when the address is known.</summary>
+    public static Routine GetCountryCode(Component owner, IRunState state)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(state);
+        return owner.StartRoutine(Lookup(owner.Engine, state));
+    }
+
+    private static IEnumerator<Wait> Lookup(EngineContext engine, IRunState state)
+    {
+        var setting = engine.Settings.Get(SettingKey, DatabaseEndpoint.Embedded).Trim();
+        string address;
+        if (string.Equals(setting, DatabaseEndpoint.Embedded, StringComparison.OrdinalIgnoreCase))
+        {
+            if (!DatabaseEndpoint.IsEmbedded(engine.Settings))
+            {
+                Debug.LogWarning("no country lookup: " + SettingKey + " is 'embedded' but the database is not");
+                yield break;
+            }
+            var endpoint = DatabaseEndpoint.For(engine);
+            while (!endpoint.IsSettled) yield return Wait.NextFrame;
+            if (endpoint.BaseUrl is null)
+            {
+                Debug.LogWarning("no country lookup: " + endpoint.Error);
+                yield break;
+            }
+            address = endpoint.BaseUrl;
+        }
+        else if (!ServiceAddress.TryNormalise(setting, out address))
+        {
+            Debug.LogWarning("no country lookup: " + SettingKey + " is not an http(s) address");
+            yield break;
+        }
+
+        var request = WebRequest.Get(address + "/json").Send();
+        yield return Wait.For(request);
+        if (request.Result != WebRequestResult.Success)
+        {
+            Debug.Log(request.Error ?? "country lookup failed");
+            yield break;
+        }
+        if (ReadCountryCode(request.Text) is { } code) state.CountyCode = code.Length == 0 ? DefaultCountry : code;
+    }
+
+    /// <summary>The "countryCode" text of a JSON object, or null when the body has none to use.</summary>
+    private static string? ReadCountryCode(string body)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(body);
+            return doc.RootElement.ValueKind == JsonValueKind.Object
+                && doc.RootElement.TryGetProperty("countryCode", out var code)
+                && code.ValueKind == JsonValueKind.String
+                ? code.GetString()
+                : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+}

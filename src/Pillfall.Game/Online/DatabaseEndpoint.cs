@@ -1,0 +1,122 @@
+using Pillfall.Engine.Hosting;
+using Pillfall.Engine.Timing;
+
+namespace Pillfall.Game.Online;
+
+/// <summary>
+/// Where this host's realtime database answers: a base URL (scheme, host, optional path; no trailing "/").
+/// The host decides it. A database address in "Database:Url" is used as it is; for "embedded" the host starts
+/// the local service and hands over its address with <see cref="Set(Task{string})"/>, possibly before the
+/// service is listening, so requests wait for it in a routine instead of holding up a frame.
+/// </summary>
+public sealed class DatabaseEndpoint
+{
+    public const string SettingKey = "Database:Url";
+    public const string Embedded = "embedded";
+
+    private Task<string>? _pending;
+    private string? _baseUrl;
+    private string? _error;
+    private bool _decided;
+    private Settings? _settings;
+
+    /// <summary>The current host's endpoint.</summary>
+    public static DatabaseEndpoint Current => For(EngineContext.Current);
+
+    public static DatabaseEndpoint For(EngineContext engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var endpoint = engine.Local<DatabaseEndpoint>();
+        endpoint._settings ??= engine.Settings;
+        return endpoint;
+    }
+
+    /// <summary>True when "Database:Url" asks for the service started in-process (also when it is unset).</summary>
+    public static bool IsEmbedded(Settings settings) =>
+        string.Equals(settings.Get(SettingKey, Embedded).Trim(), Embedded, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The base URL once known; null while it is pending or when there is none.</summary>
+    public string? BaseUrl
+    {
+        get
+        {
+            Decide();
+            return _baseUrl;
+        }
+    }
+
+    /// <summary>Why there is no base URL, once that is settled.</summary>
+    public string? Error
+    {
+        get
+        {
+            Decide();
+            return _error;
+        }
+    }
+
+    /// <summary>True once the base URL or the reason there is none is known.</summary>
+    public bool IsSettled
+    {
+        get
+        {
+            Decide();
+            return _baseUrl is not null || _error is not null;
+        }
+    }
+
+    public void Set(string baseUrl)
+    {
+        _pending = null;
+        _decided = true;
+        Accept(baseUrl);
+    }
+
+    /// <summary>An address that arrives later, for example once the embedded service listens.</summary>
+    public void Set(Task<string> baseUrl)
+    {
+        _pending = baseUrl ?? throw new ArgumentNullException(nameof(baseUrl));
+        _decided = true;
+        _baseUrl = null;
+        _error = null;
+        Decide();
+    }
+
+    /// <summary>A routine step that waits, frame by frame, until the endpoint is settled.</summary>
+    public IEnumerator<Wait> WaitSettled()
+    {
+        while (!IsSettled) yield return Wait.NextFrame;
+    }
+
+    private void Decide()
+    {
+        if (!_decided)
+        {
+            // Nothing handed over by the host: a plain address in the settings is the database itself.
+            _decided = true;
+            var settings = _settings ?? EngineContext.Current.Settings;
+            if (IsEmbedded(settings)) _error = "the embedded database service is not running";
+            else Accept(settings.Get(SettingKey, ""));
+            return;
+        }
+        if (_pending is not { IsCompleted: true } done) return;
+        _pending = null;
+        if (done.IsCompletedSuccessfully) Accept(done.Result);
+        else _error = "the database service did not start: " + (done.Exception?.GetBaseException().Message ?? "cancelled");
+    }
+
+    private void Accept(string? url)
+    {
+        if (ServiceAddress.TryNormalise(url, out var address))
+        {
+            _baseUrl = address;
+            _error = null;
+        }
+        else
+        {
+            // The text itself stays out of the message: a mistyped address may carry credentials.
+            _baseUrl = null;
+            _error = SettingKey + " is not a database address (http or https, no query, no user info)";
+        }
+    }
+}

@@ -1,0 +1,211 @@
+using System.Text.Json;
+using Pillfall.Engine.Diagnostics;
+using Pillfall.Engine.Hosting;
+using Pillfall.Engine.Scenes;
+using Pillfall.Game.Data;
+using TarvoGame;
+
+namespace Pillfall.Game.Online;
+
+/// <summary>
+/// The leaderboard on top of the REST client: the top player of a mode, the ranking lists (fetched once,
+/// then kept and refreshed with the player's own record), uploading a result, and the "Config" node.
+/// The chosen mode and the cached lists belong to the running game, not to this object, so they carry
+/// across scenes like the rest of the run's state.
+/// </summary>
+public sealed class GameFirebaseConfig : TarvoSingleton<GameFirebaseConfig>
+{
+    public const string TableSetting = "Database:Table";
+    public const string DefaultTable = "Leaderboard";
+    public const string ConfigNode = "Config";
+    public const int NUMBER_PLAY = 50;
+
+    private sealed class RunState
+    {
+        public TYPE_MODE TypeMode = TYPE_MODE.EASY;
+        public List<LeaderConfig> _listRankByScore = new();
+        public List<LeaderConfig> _listRankScoreHard = new();
+        public List<LeaderConfig> _listRankScoreHardest = new();
+    }
+
+    private string? _table;
+
+    private static RunState State => EngineContext.Current.Local<RunState>();
+
+    /// <summary>The mode chosen on the home screen; EASY until the player picks one.</summary>
+    public static TYPE_MODE TypeMode
+    {
+        get => State.TypeMode;
+        set => State.TypeMode = value;
+    }
+
+    /// <summary>The leaderboard table node: "Database:Table" unless the scene sets it.</summary>
+    public string Table
+    {
+        get => _table ?? Engine.Settings.Get(TableSetting, DefaultTable);
+        set => _table = value;
+    }
+
+    public void GetConfigGame(Action<int, string>? callback) => GetConfigGame(callback, null);
+
+    /// <summary>The "Config" node's raw text; <paramref name="owner"/> (the REST client if none) carries the request.</summary>
+    public void GetConfigGame(Action<int, string>? callback, Component? owner)
+    {
+        var fm = FirebaseManager.Instance;
+        fm.GetAllData(ConfigNode);
+        (owner ?? fm).StartRoutine(fm.Build(callback));
+    }
+
+    public void GetRankTop(Action<int, LeaderConfig?>? callback) =>
+        SendRankingQuery(TypeMode, (result, text) =>
+        {
+            // The mode may have changed while the query was out: the answer goes to the mode chosen now.
+            var mode = TypeMode;
+            var ranked = TryRank(result, text, mode);
+            if (ranked is null || ranked.Count == 0)
+            {
+                callback?.Invoke(0, null);
+                return;
+            }
+            SetCached(mode, ranked);
+            callback?.Invoke(1, ranked[0]);
+        });
+
+    public void GetHighRankAllEasy(Action<int, List<LeaderConfig>?>? callback) => GetHighRankAll(TYPE_MODE.EASY, callback);
+
+    public void GetHighRankAllHard(Action<int, List<LeaderConfig>?>? callback) => GetHighRankAll(TYPE_MODE.HARD, callback);
+
+    public void GetHighRankAllHardest(Action<int, List<LeaderConfig>?>? callback) => GetHighRankAll(TYPE_MODE.HARDEST, callback);
+
+    /// <summary>Writes the record at Table/(the stored id); without a stored id nothing is written.</summary>
+    public void SaveScore(LeaderConfig score, Action<int>? callback)
+    {
+        var id = DataManager.GetFbId();
+        if (string.IsNullOrEmpty(id)) return;
+        FirebaseManager.Instance.SaveData(score, Table, id, callback);
+    }
+
+    /// <summary>Keeps and uploads the own record after a won level when it beats the best one known.</summary>
+    public void SendScore(LeaderConfig leader)
+    {
+        ArgumentNullException.ThrowIfNull(leader);
+        var mode = TypeMode;
+        var best = DataManager.GetBestLeader();
+        if (best is null)
+        {
+            DataManager.SetBestLeader(leader);
+        }
+        else
+        {
+            if (!LeaderConfigModes.Beats(leader.GetLevel(mode), leader.GetTime(mode), best.GetLevel(mode), best.GetTime(mode))) return;
+            best.SetValue(mode, leader.GetLevel(mode), leader.GetTime(mode));
+            DataManager.SetBestLeader(best);
+        }
+        SaveScore(leader, static _ => { });
+    }
+
+    private void GetHighRankAll(TYPE_MODE mode, Action<int, List<LeaderConfig>?>? callback)
+    {
+        var cached = GetCached(mode);
+        if (cached.Count == 0)
+        {
+            SendRankingQuery(mode, (result, text) =>
+            {
+                var ranked = TryRank(result, text, mode);
+                if (ranked is null)
+                {
+                    callback?.Invoke(0, null);
+                    return;
+                }
+                SetCached(mode, ranked);
+                callback?.Invoke(1, ranked);
+            });
+            return;
+        }
+
+        var own = DataManager.GetMeLeader();
+        if (own is null)
+        {
+            callback?.Invoke(1, cached);
+            return;
+        }
+        var mine = cached.Find(r => string.Equals(r.FbId, own.FbId, StringComparison.Ordinal));
+        if (mine is null)
+        {
+            cached.Add(own);
+        }
+        else if (own.GetLevel(mode) > mine.GetLevel(mode))
+        {
+            mine.SetValue(mode, own.GetLevel(mode), mine.GetTime(mode));
+        }
+        else if (own.GetLevel(mode) == mine.GetLevel(mode) && own.GetTime(mode) < mine.GetTime(mode))
+        {
+            mine.SetValue(mode, mine.GetLevel(mode), own.GetTime(mode));
+        }
+        var refreshed = Rank(cached, mode);
+        if (refreshed.Count > NUMBER_PLAY) refreshed.RemoveAt(refreshed.Count - 1);
+        SetCached(mode, refreshed);
+        callback?.Invoke(1, refreshed);
+    }
+
+    private void SendRankingQuery(TYPE_MODE mode, Action<int, string> onReply)
+    {
+        var fm = FirebaseManager.Instance;
+        fm.GetAllData(Table).OrderBy(LeaderConfigModes.LevelKey(mode)).LimitToLast(NUMBER_PLAY);
+        fm.StartRoutine(fm.Build(onReply));
+    }
+
+    /// <summary>The reply as a ranked list, or null when it is a failure or not an object of records.</summary>
+    private static List<LeaderConfig>? TryRank(int result, string text, TYPE_MODE mode)
+    {
+        if (result <= 0 || string.IsNullOrWhiteSpace(text)) return null;
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return null;
+            var records = new List<LeaderConfig?>();
+            foreach (var member in doc.RootElement.EnumerateObject())
+                records.Add(member.Value.ValueKind == JsonValueKind.Null ? null : Normalised(member.Value.Deserialize<LeaderConfig>(JsonUtils.Options)));
+            return Rank(records, mode);
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or NotSupportedException)
+        {
+            Debug.LogWarning("leaderboard reply is not a list of records: " + ex.Message);
+            return null;
+        }
+    }
+
+    // Highest level first, then least time; LINQ's ordering is stable, so full ties keep their order.
+    private static List<LeaderConfig> Rank(IEnumerable<LeaderConfig?> records, TYPE_MODE mode) =>
+        records.OfType<LeaderConfig>()
+            .OrderByDescending(r => r.GetLevel(mode))
+            .ThenBy(r => r.GetTime(mode))
+            .ToList();
+
+    // A member written as null reads as absent, so the screens never meet a null name.
+    private static LeaderConfig? Normalised(LeaderConfig? record)
+    {
+        if (record is null) return null;
+        record.CountryCode ??= "";
+        record.FbId ??= "";
+        record.UserName ??= "";
+        return record;
+    }
+
+    private static List<LeaderConfig> GetCached(TYPE_MODE mode) => mode switch
+    {
+        TYPE_MODE.EASY => State._listRankByScore,
+        TYPE_MODE.HARD => State._listRankScoreHard,
+        _ => State._listRankScoreHardest,
+    };
+
+    private static void SetCached(TYPE_MODE mode, List<LeaderConfig> list)
+    {
+        switch (mode)
+        {
+            case TYPE_MODE.EASY: State._listRankByScore = list; break;
+            case TYPE_MODE.HARD: State._listRankScoreHard = list; break;
+            default: State._listRankScoreHardest = list; break;
+        }
+    }
+}

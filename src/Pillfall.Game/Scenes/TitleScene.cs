@@ -1,0 +1,56 @@
+using System.Numerics;
+using Pillfall.Engine.Graphics;
+using Pillfall.Engine.Scenes;
+using Pillfall.Engine.UI;
+using Pillfall.Game.Art;
+using Pillfall.Game.Screens;
+
+namespace Pillfall.Game.Scenes;
+
+/// <summary>The first screen until the menus exist: a fitted background, a pulsing title and a turning emblem.</summary>
+public static class TitleScene
+{
+    public const string Name = "TitleScene";
+
+    public static void Build(Scene scene)
+    {
+        var engine = Pillfall.Engine.Hosting.EngineContext.Current;
+        var cameraObj = new SceneObject("Main Camera");
+        cameraObj.AddComponent<Camera>().OrthographicSize = 5;
+
+        var bg = new SceneObject("Background");
+        var bgSprite = bg.AddComponent<SpriteRenderer>();
+        bgSprite.Sprite = engine.Resources.Load(TitleArt.Background);
+        bgSprite.SortingOrder = -100;
+        bg.AddComponent<BGResize>().fillHeight = true;
+
+        var emblem = new SceneObject("Emblem");
+        emblem.Transform.Position = new Vector3(0, 0.4f, 0);
+        emblem.AddComponent<SpriteRenderer>().Sprite = engine.Resources.Load(TitleArt.Emblem);
+        emblem.AddComponent<Rotate>().speed = 0.5f;
+
+        var canvasObj = new SceneObject("Canvas");
+        var canvas = canvasObj.AddComponent<Canvas>();
+        canvas.Mode = CanvasMode.World;
+
+        var title = new SceneObject("Title", canvasObj.Transform);
+        title.Transform.Position = new Vector3(0, 3.2f, 0);
+        title.AddComponent<UiRect>().Size = new Vector2(6, 1.2f);
+        var label = title.AddComponent<Label>();
+        label.Text = "Pillfall";
+        label.FontSize = 1.1f;
+        label.Color = Color.FromHex(0xFFE9A8);
+        label.Shadow = Color.FromHex(0x000000, 140);
+        var pulse = title.AddComponent<AutoScale>();
+        pulse.scaleTo = 0.92f;
+        pulse.deltaTime = 1.2f;
+
+        var hint = new SceneObject("Hint", canvasObj.Transform);
+        hint.Transform.Position = new Vector3(0, -2.6f, 0);
+        hint.AddComponent<UiRect>().Size = new Vector2(6, 0.6f);
+        var hintLabel = hint.AddComponent<Label>();
+        hintLabel.Text = "Clear every virus in the bottle";
+        hintLabel.FontSize = 0.32f;
+        hintLabel.Color = Color.FromHex(0xC8D0FF);
+    }
+}
