@@ -3,7 +3,6 @@ using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Input;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.Tests.Support;
-using Xunit;
 
 namespace Pillfall.Engine.Tests.Hosting;
 

@@ -1,15 +1,14 @@
 using Pillfall.Engine.Hosting;
-using Xunit;
 
 namespace Pillfall.Engine.Tests.Hosting;
 
 public class HostOptionsTests
 {
     [Fact]
-    public void No_options_give_the_default_window_and_nothing_else()
+    public void No_options_leave_everything_to_the_settings()
     {
         var o = HostOptions.Parse([]);
-        Assert.Equal((540, 960), (o.Width, o.Height));
+        Assert.Equal((null, null), (o.Width, o.Height));
         Assert.Equal((null, false, false, null, null), (o.ScriptPath, o.FixedStep, o.Headless, o.Seed, o.DataDir));
         Assert.Empty(o.SettingArgs);
     }

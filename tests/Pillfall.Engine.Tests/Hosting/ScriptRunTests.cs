@@ -5,7 +5,6 @@ using Pillfall.Engine.Input;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.Tests.Support;
 using Pillfall.Engine.UI;
-using Xunit;
 
 namespace Pillfall.Engine.Tests.Hosting;
 

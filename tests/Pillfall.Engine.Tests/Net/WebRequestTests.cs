@@ -6,7 +6,6 @@ using Pillfall.Engine.Net;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.Tests.Support;
 using Pillfall.Engine.Timing;
-using Xunit;
 using WebRequest = Pillfall.Engine.Net.WebRequest;
 
 namespace Pillfall.Engine.Tests.Net;

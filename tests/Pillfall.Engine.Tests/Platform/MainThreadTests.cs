@@ -1,7 +1,6 @@
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.Tests.Support;
-using Xunit;
 
 namespace Pillfall.Engine.Tests.Platform;
 

@@ -1,4 +1,3 @@
-using Xunit;
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.Tests.Support;

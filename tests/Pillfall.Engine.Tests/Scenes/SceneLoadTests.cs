@@ -2,7 +2,6 @@ using System.Numerics;
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.Tests.Support;
-using Xunit;
 
 namespace Pillfall.Engine.Tests.Scenes;
 

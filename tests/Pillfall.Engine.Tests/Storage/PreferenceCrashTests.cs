@@ -4,7 +4,6 @@ using Pillfall.Engine.Diagnostics;
 using Pillfall.Engine.Storage;
 using Pillfall.Engine.Tests.Support;
 using Pillfall.PrefsCrashProbe;
-using Xunit;
 using Xunit.Abstractions;
 
 namespace Pillfall.Engine.Tests.Storage;

@@ -3,7 +3,6 @@ using Pillfall.Engine.Diagnostics;
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Storage;
 using Pillfall.Engine.Tests.Support;
-using Xunit;
 
 namespace Pillfall.Engine.Tests.Storage;
 

@@ -4,7 +4,6 @@ using Pillfall.Engine.Scenes;
 using Pillfall.Engine.Tests.Support;
 using Pillfall.Engine.Timing;
 using Pillfall.Engine.Tweening;
-using Xunit;
 
 namespace Pillfall.Engine.Tests.Timing;
 

@@ -4,7 +4,6 @@ using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.Tests.Support;
 using Pillfall.Engine.UI;
-using Xunit;
 
 namespace Pillfall.Engine.Tests.UI;
 

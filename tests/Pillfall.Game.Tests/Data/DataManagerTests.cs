@@ -3,7 +3,6 @@ using Pillfall.Engine.Diagnostics;
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Storage;
 using Pillfall.Game.Data;
-using Xunit;
 
 namespace Pillfall.Game.Tests.Data;
 

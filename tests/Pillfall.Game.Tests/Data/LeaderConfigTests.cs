@@ -1,6 +1,5 @@
 using Pillfall.Game.Data;
 using TarvoGame;
-using Xunit;
 
 namespace Pillfall.Game.Tests.Data;
 

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Pillfall.Game.Data;
 using TarvoGame;
-using Xunit;
 
 namespace Pillfall.Game.Tests.Framework;
 

@@ -1,7 +1,6 @@
 using Pillfall.Engine.Diagnostics;
 using Pillfall.Engine.Hosting;
 using TarvoGame;
-using Xunit;
 
 namespace Pillfall.Game.Tests.Framework;
 

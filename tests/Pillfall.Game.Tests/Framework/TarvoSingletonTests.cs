@@ -1,6 +1,5 @@
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
-using Xunit;
 
 namespace Pillfall.Game.Tests.Framework;
 

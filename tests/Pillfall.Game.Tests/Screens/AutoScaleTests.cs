@@ -2,7 +2,6 @@ using System.Numerics;
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
 using Pillfall.Game.Screens;
-using Xunit;
 
 namespace Pillfall.Game.Tests.Screens;
 

@@ -3,7 +3,6 @@ using Pillfall.Engine.Graphics;
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
 using Pillfall.Game.Screens;
-using Xunit;
 
 namespace Pillfall.Game.Tests.Screens;
 
