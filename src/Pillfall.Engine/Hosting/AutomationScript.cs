@@ -110,7 +110,9 @@ public static class AutomationScript
             "down_arrow" or "arrowdown" => "Down",
             _ => name,
         };
-        return Enum.TryParse<Key>(name, ignoreCase: true, out var k) && k != Key.None && Enum.IsDefined(k)
+        // Enum.TryParse also takes numbers ("12") and comma lists ("Left,Right"); a key name is a word.
+        var word = name.Length > 0 && char.IsAsciiLetter(name[0]) && name.All(char.IsAsciiLetterOrDigit);
+        return word && Enum.TryParse<Key>(name, ignoreCase: true, out var k) && k != Key.None && Enum.IsDefined(k)
             ? k
             : throw new ScriptParseException(n, $"unknown key '{s}'");
     }

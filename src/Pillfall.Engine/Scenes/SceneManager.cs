@@ -56,8 +56,13 @@ public sealed class SceneManager
     {
         if (!_builders.TryGetValue(name, out var build)) throw new ArgumentException($"no scene named '{name}'", nameof(name));
         _pendingLoad = null;
-        foreach (var root in ActiveScene.Roots.ToArray()) RequestDestroy(root);
-        FlushDestroyed();
+        // What an OnDestroy makes while the old scene goes (a screen reaching for a service) goes with it,
+        // rather than living on outside every scene; a few passes cover chains of such hooks.
+        for (var pass = 0; pass < 8 && ActiveScene.Roots.Count > 0; pass++)
+        {
+            foreach (var root in ActiveScene.Roots.ToArray()) RequestDestroy(root);
+            FlushDestroyed();
+        }
         var scene = new Scene(name);
         ActiveScene = scene;
         _building = scene;

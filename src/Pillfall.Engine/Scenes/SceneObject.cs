@@ -172,6 +172,8 @@ public sealed class SceneObject
             c.Awoken = true;
             c.Awake();
             if (c.Removed || !Exists) return;
+            // Awake may have hidden the object (a panel that starts closed).
+            active = ActiveInHierarchy;
         }
         var want = active && c.Enabled;
         if (want && !c.EnabledCalled)

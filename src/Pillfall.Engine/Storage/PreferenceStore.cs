@@ -69,10 +69,10 @@ public sealed class PreferenceStore
         }
         var bytes = Serialize();
         var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
-        Directory.CreateDirectory(dir);
         var tmp = FilePath + ".tmp";
         try
         {
+            Directory.CreateDirectory(dir);
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
@@ -107,6 +107,8 @@ public sealed class PreferenceStore
                 switch (kind)
                 {
                     case PreferenceKind.Int: w.WriteNumber("int", (int)value); break;
+                    // JSON has no NaN or infinities; they go as text so one odd value cannot stop a flush.
+                    case PreferenceKind.Float when !float.IsFinite((float)value): w.WriteString("float", ((float)value).ToString(CultureInfo.InvariantCulture)); break;
                     case PreferenceKind.Float: w.WriteNumber("float", (float)value); break;
                     default: w.WriteString("string", (string)value); break;
                 }
@@ -126,7 +128,7 @@ public sealed class PreferenceStore
             var bytes = File.ReadAllBytes(path);
             Parse(bytes);
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is JsonException or FormatException or InvalidDataException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             _values.Clear();
             var aside = $"{path}.unreadable-{DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture)}";
@@ -153,12 +155,15 @@ public sealed class PreferenceStore
         {
             if (p.Value.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"entry '{p.Name}' is not an object");
             if (p.Value.TryGetProperty("int", out var i)) read[p.Name] = (PreferenceKind.Int, i.GetInt32());
-            else if (p.Value.TryGetProperty("float", out var f)) read[p.Name] = (PreferenceKind.Float, f.GetSingle());
+            else if (p.Value.TryGetProperty("float", out var f)) read[p.Name] = (PreferenceKind.Float, ReadFloat(f));
             else if (p.Value.TryGetProperty("string", out var s) && s.ValueKind == JsonValueKind.String) read[p.Name] = (PreferenceKind.String, s.GetString()!);
             else throw new InvalidDataException($"entry '{p.Name}' has no value");
         }
         foreach (var (k, v) in read) _values[k] = v;
     }
+
+    private static float ReadFloat(JsonElement f) =>
+        f.ValueKind == JsonValueKind.String ? float.Parse(f.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture) : f.GetSingle();
 
     public override string ToString() => Encoding.UTF8.GetString(Serialize());
 }

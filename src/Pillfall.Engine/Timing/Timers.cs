@@ -35,15 +35,19 @@ public sealed class Timers
         foreach (var t in _pending)
         {
             if (!t.IsPending) continue;
-            if (t.Owner is not null && !t.Owner.GameObject.Exists) { t.Status = RoutineStatus.Cancelled; continue; }
+            if (OwnerGone(t)) { t.Status = RoutineStatus.Cancelled; continue; }
             if (_clock.Time >= t.DueAt) _due.Add(t);
         }
         foreach (var t in _due)
         {
             if (!t.IsPending) continue;
+            // An earlier timer of this frame may have destroyed this one's owner.
+            if (OwnerGone(t)) { t.Status = RoutineStatus.Cancelled; continue; }
             t.Status = RoutineStatus.Done;
             t.Action();
         }
         _pending.RemoveAll(static t => !t.IsPending);
     }
+
+    private static bool OwnerGone(TimerHandle t) => t.Owner is not null && !t.Owner.Exists;
 }
