@@ -71,6 +71,7 @@ public static class Program
         {
             Width = width, Height = height, Seed = options.Seed, DataPath = dataPath, Log = log, Settings = settings,
         }, PillfallGame.Install);
+        host.Engine.RethrowErrors = false;
         host.Load(PillfallGame.FirstScene);
         var runner = new ScriptRunner(script, host.Engine, host.Input, null, baseDir);
         host.Loop.BeforeInput = runner.BeforeFrame;

@@ -50,6 +50,8 @@ public sealed class EngineContext
         Dialog = new InWindowMessageDialog(this);
         ReachabilityProbe = options.Reachability ?? Net.Reachability.FromSystem;
         DefaultRequestTimeoutSeconds = Settings.GetFloat("Network:TimeoutSeconds", 10);
+        RethrowErrors = options.RethrowErrors;
+        Routines.OnError = Timers.OnError = MainThread.OnError = ReportError;
         MakeCurrent();
     }
 
@@ -84,6 +86,18 @@ public sealed class EngineContext
     public MainThread MainThread { get; }
     public EngineRandom Random { get; }
     public Settings Settings { get; }
+
+    /// <summary>
+    /// A failure in game code is logged and the frame goes on, so one broken screen never stops the game.
+    /// Tests set this to have such failures thrown at them instead.
+    /// </summary>
+    public bool RethrowErrors { get; set; }
+
+    public void ReportError(Exception ex, string where)
+    {
+        if (RethrowErrors) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex).Throw();
+        Log.Write(Diagnostics.LogLevel.Error, $"{where} failed: {ex}");
+    }
 
     /// <summary>Per-game state for what the game keeps in statics: one T per running host.</summary>
     public T Local<T>() where T : class, new()

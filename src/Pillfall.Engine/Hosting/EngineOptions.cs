@@ -22,4 +22,7 @@ public sealed class EngineOptions
     public IUrlOpener? UrlOpener { get; set; }
     public Settings? Settings { get; set; }
     public Func<NetworkReachability>? Reachability { get; set; }
+
+    /// <summary>Throw failures of game code instead of logging them (tests).</summary>
+    public bool RethrowErrors { get; set; }
 }

@@ -19,7 +19,7 @@ public sealed class HeadlessHost : IDisposable
         Audio = options.Audio as RecordingAudioDevice ?? new RecordingAudioDevice();
         options.Audio = Audio;
         options.Seed ??= 12345;
-        Engine = new EngineContext(options);
+        Engine = new EngineContext(options) { RethrowErrors = true };
         Loop = new EngineHost(Engine) { FixedStep = DefaultStep };
         install?.Invoke(Engine);
     }

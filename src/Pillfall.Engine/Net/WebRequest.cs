@@ -73,7 +73,7 @@ public sealed class WebRequest
             result = WebRequestResult.ConnectionError;
             error = "Request timeout";
         }
-        catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidOperationException)
+        catch (Exception ex)
         {
             result = WebRequestResult.ConnectionError;
             error = ex.Message;

@@ -13,11 +13,18 @@ public sealed class MainThread
 
     public int Pending => _queue.Count;
 
+    /// <summary>Where a posted action's failure goes; without one it propagates.</summary>
+    public Action<Exception, string>? OnError { get; set; }
+
     public void Post(Action action) => _queue.Enqueue(action ?? throw new ArgumentNullException(nameof(action)));
 
     internal void Drain()
     {
         var n = _queue.Count;
-        for (var i = 0; i < n && _queue.TryDequeue(out var a); i++) a();
+        for (var i = 0; i < n && _queue.TryDequeue(out var a); i++)
+        {
+            try { a(); }
+            catch (Exception ex) when (OnError is not null) { OnError(ex, "a posted action"); }
+        }
     }
 }

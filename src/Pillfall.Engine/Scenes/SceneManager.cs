@@ -94,6 +94,14 @@ public sealed class SceneManager
         return null;
     }
 
+    /// <summary>The first enabled component of type T on an active object; no allocation (the camera is looked up often).</summary>
+    public T? FindEnabled<T>() where T : Component
+    {
+        foreach (var c in _components)
+            if (c is T t && c.IsActiveAndEnabled) return t;
+        return null;
+    }
+
     public IEnumerable<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         foreach (var c in _components.ToArray())
@@ -138,11 +146,14 @@ public sealed class SceneManager
         {
             if (c.Started || !c.IsActiveAndEnabled) continue;
             c.Started = true;
-            c.Start();
+            try { c.Start(); }
+            catch (Exception ex) { _engine.ReportError(ex, $"{c.GetType().Name}.Start on '{c.GameObject.Name}'"); }
         }
         foreach (var c in components)
         {
-            if (c.IsActiveAndEnabled && c.Started) c.Update();
+            if (!c.IsActiveAndEnabled || !c.Started) continue;
+            try { c.Update(); }
+            catch (Exception ex) { _engine.ReportError(ex, $"{c.GetType().Name}.Update on '{c.GameObject.Name}'"); }
         }
     }
 

@@ -8,6 +8,9 @@ public sealed class RoutineScheduler
 
     public int Count => _routines.Count;
 
+    /// <summary>Where a routine's failure goes; without one it propagates.</summary>
+    public Action<Exception, string>? OnError { get; set; }
+
     internal void Add(Routine routine) => _routines.Add(routine);
 
     internal void Run(GameClock clock)
@@ -22,7 +25,9 @@ public sealed class RoutineScheduler
                 r.Stop();
                 continue;
             }
-            if (r.IsReady(clock)) r.Step(clock);
+            if (!r.IsReady(clock)) continue;
+            try { r.Step(clock); }
+            catch (Exception ex) when (OnError is not null) { OnError(ex, $"a routine of {r.Owner.GetType().Name} on '{r.Owner.GameObject.Name}'"); }
         }
         _routines.RemoveAll(static r => !r.IsRunning);
     }

@@ -17,6 +17,9 @@ public sealed class Timers
 
     public int Count => _pending.Count;
 
+    /// <summary>Where a timer action's failure goes; without one it propagates.</summary>
+    public Action<Exception, string>? OnError { get; set; }
+
     public TimerHandle After(float seconds, Action action, Component? owner = null)
     {
         ArgumentNullException.ThrowIfNull(action);
@@ -44,7 +47,8 @@ public sealed class Timers
             // An earlier timer of this frame may have destroyed this one's owner.
             if (OwnerGone(t)) { t.Status = RoutineStatus.Cancelled; continue; }
             t.Status = RoutineStatus.Done;
-            t.Action();
+            try { t.Action(); }
+            catch (Exception ex) when (OnError is not null) { OnError(ex, "a timer"); }
         }
         _pending.RemoveAll(static t => !t.IsPending);
     }
