@@ -1,6 +1,7 @@
 using Pillfall.Desktop.Graphics;
 using Pillfall.Desktop.Hosting;
 using Pillfall.Desktop.Input;
+using Pillfall.Desktop.Online;
 using Pillfall.Desktop.Platform;
 using Pillfall.Engine.Audio;
 using Pillfall.Engine.Diagnostics;
@@ -72,10 +73,12 @@ public static class Program
             Width = width, Height = height, Seed = options.Seed, DataPath = dataPath, Log = log, Settings = settings,
         }, PillfallGame.Install);
         host.Engine.RethrowErrors = false;
+        var database = EmbeddedDatabase.StartIfWanted(host.Engine, dataPath, log);
         host.Load(PillfallGame.FirstScene);
         var runner = new ScriptRunner(script, host.Engine, host.Input, null, baseDir);
         host.Loop.BeforeInput = runner.BeforeFrame;
         while (!runner.Finished && !host.Engine.Lifetime.QuitRequested) host.Frame();
+        database?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         return 0;
     }
 
@@ -99,6 +102,7 @@ public static class Program
             Width = width, Height = height, Seed = options.Seed, DataPath = dataPath, Log = log, Settings = settings,
             InputSource = input, Audio = audio, Renderer = renderer, UrlOpener = new DesktopUrlOpener(log),
         });
+        var database = EmbeddedDatabase.StartIfWanted(engine, dataPath, log);
         // Painting the art and registering scenes needs no window, so it runs while the window opens.
         var install = Task.Run(() => PillfallGame.Install(engine));
         DesktopWindowHost.OpenWindow(width, height, settings.GetBool("Window:Fullscreen", false));
@@ -118,6 +122,7 @@ public static class Program
             loop.Shutdown();
             audio.Dispose();
             renderer.Dispose();
+            database?.DisposeAsync().AsTask().GetAwaiter().GetResult();
             Raylib_cs.Raylib.CloseWindow();
         }
         return 0;

@@ -9,14 +9,17 @@ public static class DesktopRun
 
     public sealed record Result(int ExitCode, string Output);
 
-    public static Result Run(string? display, TimeSpan timeout, params string[] args)
+    public static Result Run(string? display, TimeSpan timeout, params string[] args) => Run(display, null, timeout, args);
+
+    /// <summary>With a PulseAudio runtime folder the game plays into that server; without, it has no sound device.</summary>
+    public static Result Run(string? display, string? pulseRuntimeDir, TimeSpan timeout, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display is not null) psi.Environment["DISPLAY"] = display;
-        // No sound card on test machines; the game must carry on silently.
-        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        if (pulseRuntimeDir is not null) psi.Environment["XDG_RUNTIME_DIR"] = pulseRuntimeDir;
+        else psi.Environment["XDG_RUNTIME_DIR"] = Path.Combine(Path.GetTempPath(), "pillfall-no-sound-" + Guid.NewGuid().ToString("N"));
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
