@@ -1,0 +1,20 @@
+using Pillfall.Engine.Hosting;
+using Pillfall.Game.Art;
+using Pillfall.Game.Scenes;
+
+namespace Pillfall.Game;
+
+/// <summary>The game's composition: its art into the engine's resources, its scenes by name.</summary>
+public static class PillfallGame
+{
+    /// <summary>The scene a fresh window opens.</summary>
+    public const string FirstScene = GameScene.Name;
+
+    public static void Install(EngineContext engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        PieceArt.Register(engine.Resources);
+        PipeArt.Register(engine.Resources);
+        engine.Scenes.Register(GameScene.Name, GameScene.Build);
+    }
+}
