@@ -67,8 +67,8 @@ public static class PieceArt
     public static float VirusBody(GameColor c, Vector2 p) => c switch
     {
         GameColor.RED => Polygon(p, Star) - 1.5f,
-        GameColor.BLUE => MathF.Min(RoundedRect(p, new(32, 38), new(20, 17), 9),
-            MathF.Min(Horn(p, new(22, 24), new(13, 9)), Horn(p, new(42, 24), new(51, 9)))),
+        GameColor.BLUE => MathF.Min(RoundedRect(p, new(32, 38), new(23, 19), 10),
+            MathF.Min(Horn(p, new(21, 24), new(11, 8)), Horn(p, new(43, 24), new(53, 8)))),
         _ => Polygon(p, Triangle) - 5,
     };
 
@@ -88,7 +88,7 @@ public static class PieceArt
     }
 
     private static float Horn(Vector2 p, Vector2 root, Vector2 tip) =>
-        MathF.Min(Segment(p, root, tip) - 3f, Circle(p, tip, 5f));
+        MathF.Min(Segment(p, root, tip) - 4f, Circle(p, tip, 6f));
 
     private static Image PaintVirus(GameColor c)
     {
@@ -136,9 +136,9 @@ public static class PieceArt
 
     // ---- Pill halves ----
 
-    private const float HalfRadius = 21;
+    private const float HalfRadius = 23;
     private const float HalfCenterY = 32;
-    private const float CapCenterX = 27;
+    private const float CapCenterX = 28;
     private const float OutlineWidth = 3;
     // Each half leaves this much outline colour at its flat end; two halves make the seam.
     private const float SeamHalfWidth = 1.5f;
@@ -154,8 +154,8 @@ public static class PieceArt
         Shape(img, HalfShape, Outline(c));
         Shape(img, p => MathF.Max(HalfShape(p) + OutlineWidth, p.X - (Size - SeamHalfWidth)), p => PillShade(c, p));
         // The shine along the (painted-below, shown-above) edge.
-        Shape(img, p => MathF.Max(HalfShape(p) + OutlineWidth + 2, Ellipse(p, new(38, 43), new(26, 4))), Color.White.WithAlpha(140));
-        Shape(img, p => Circle(p, new(18, 40), 2.5f), Color.White.WithAlpha(200));
+        Shape(img, p => MathF.Max(HalfShape(p) + OutlineWidth + 2, Ellipse(p, new(38, 45), new(26, 4))), Color.White.WithAlpha(140));
+        Shape(img, p => Circle(p, new(17, 42), 2.5f), Color.White.WithAlpha(200));
         img.MarkChanged();
         return img;
     }
@@ -166,8 +166,8 @@ public static class PieceArt
         var center = new Vector2(32, HalfCenterY);
         Shape(img, p => Circle(p, center, HalfRadius), Outline(c));
         Shape(img, p => Circle(p, center, HalfRadius - OutlineWidth), p => PillShade(c, p));
-        Shape(img, p => MathF.Max(Circle(p, center, HalfRadius - OutlineWidth - 2), Ellipse(p, new(32, 42), new(10, 4))), Color.White.WithAlpha(140));
-        Shape(img, p => Circle(p, new(24, 40), 2.2f), Color.White.WithAlpha(200));
+        Shape(img, p => MathF.Max(Circle(p, center, HalfRadius - OutlineWidth - 2), Ellipse(p, new(32, 44), new(11, 4))), Color.White.WithAlpha(140));
+        Shape(img, p => Circle(p, new(23, 42), 2.2f), Color.White.WithAlpha(200));
         img.MarkChanged();
         return img;
     }
@@ -199,7 +199,10 @@ public static class PieceArt
         var ink = c == GameColor.YELLOW ? Outline(c) : Color.White;
         Shape(img, tile, Outline(c));
         Shape(img, p => tile(p) + 3, Base(c));
-        Shape(img, p => Glyphs.Distance(c, p, 6, shape == TestShape.Round ? 0.9f : 1f), ink);
+        // A half is shown mirrored top to bottom as the main half of a lying pill, so its letter is painted
+        // the other way up to read right there.
+        var mirrored = shape != TestShape.Octagon;
+        Shape(img, p => Glyphs.Distance(c, mirrored ? new Vector2(p.X, Size - p.Y) : p, 6, shape == TestShape.Round ? 0.9f : 1f), ink);
         img.MarkChanged();
         return img;
     }
