@@ -5,16 +5,21 @@ using Pillfall.Game.Sound;
 
 namespace Pillfall.Game;
 
-/// <summary>Puts the game into a host: its art into the resources and its scenes into the scene list.</summary>
+/// <summary>The game's composition: its clips, its art into the engine's resources, its scenes by name.</summary>
 public static class PillfallGame
 {
-    public static string FirstScene => TitleScene.Name;
+    /// <summary>The scene a fresh window opens.</summary>
+    public const string FirstScene = GameScene.Name;
 
     public static void Install(EngineContext engine)
     {
+        ArgumentNullException.ThrowIfNull(engine);
         engine.MakeCurrent();
         GameAudio.Install(engine);
         TitleArt.Register(engine.Resources);
+        PieceArt.Register(engine.Resources);
+        PipeArt.Register(engine.Resources);
         engine.Scenes.Register(TitleScene.Name, TitleScene.Build);
+        engine.Scenes.Register(GameScene.Name, GameScene.Build);
     }
 }
