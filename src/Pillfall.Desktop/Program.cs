@@ -71,7 +71,7 @@ public static class Program
         using var host = new HeadlessHost(new EngineOptions
         {
             Width = width, Height = height, Seed = options.Seed, DataPath = dataPath, Log = log, Settings = settings,
-        }, PillfallGame.Install);
+        }, e => PillfallGame.Install(e));
         host.Engine.RethrowErrors = false;
         var database = EmbeddedDatabase.StartIfWanted(host.Engine, dataPath, log);
         host.Load(PillfallGame.FirstScene);
@@ -102,13 +102,15 @@ public static class Program
             Width = width, Height = height, Seed = options.Seed, DataPath = dataPath, Log = log, Settings = settings,
             InputSource = input, Audio = audio, Renderer = renderer, UrlOpener = new DesktopUrlOpener(log),
         });
-        var database = EmbeddedDatabase.StartIfWanted(engine, dataPath, log);
-        // Painting the art and registering scenes needs no window, so it runs while the window opens.
-        var install = Task.Run(() => PillfallGame.Install(engine));
-        DesktopWindowHost.OpenWindow(width, height, settings.GetBool("Window:Fullscreen", false));
-        renderer.LoadFont();
         var loop = new EngineHost(engine) { FixedStep = options.FixedStep ? 1f / 60f : null };
         var window = new DesktopWindowHost(loop, renderer);
+        // The local database and the sound clips are not needed for the first frame: they start after it,
+        // and whatever asks for them meanwhile waits without holding up a frame.
+        var database = EmbeddedDatabase.StartIfWanted(engine, dataPath, log, window.FirstFrameShown);
+        // Painting the art and registering scenes needs no window, so it runs while the window opens.
+        var install = Task.Run(() => PillfallGame.Install(engine, window.FirstFrameShown));
+        DesktopWindowHost.OpenWindow(width, height, settings.GetBool("Window:Fullscreen", false));
+        renderer.LoadFont();
         if (script is not null) loop.BeforeInput = new ScriptRunner(script, engine, (ScriptedInput)input, window, baseDir).BeforeFrame;
         try
         {

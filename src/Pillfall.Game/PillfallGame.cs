@@ -10,10 +10,11 @@ public static class PillfallGame
 {
     public static string FirstScene => TitleScene.Name;
 
-    public static void Install(EngineContext engine)
+    /// <param name="heavyWorkAfter">Work that need not be ready for the first frame (making the sound clips) waits for this.</param>
+    public static void Install(EngineContext engine, Task? heavyWorkAfter = null)
     {
         engine.MakeCurrent();
-        GameAudio.Install(engine);
+        GameAudio.Install(engine, heavyWorkAfter);
         TitleArt.Register(engine.Resources);
         engine.Scenes.Register(TitleScene.Name, TitleScene.Build);
     }

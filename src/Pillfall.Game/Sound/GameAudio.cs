@@ -12,11 +12,16 @@ public static class GameAudio
 {
     private static readonly Lazy<ClipLibrary> Library = new(ClipLibrary.StartRendering);
 
-    public static void Install(EngineContext engine)
+    /// <param name="startAfter">When given, making the clips waits for it (the desktop passes its first frame,
+    /// so that rendering competes with nothing the player is waiting for); plays asked for meanwhile wait.</param>
+    public static void Install(EngineContext engine, Task? startAfter = null)
     {
-        var library = Library.Value;
+        var library = startAfter is null
+            ? Task.FromResult(Library.Value)
+            : startAfter.ContinueWith(_ => Library.Value, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         var feed = SoundClipFeed.For(engine);
-        foreach (var name in library.Names) feed.Expect(name, GameClips.IsMusic(name), library.WhenReady(name));
+        foreach (var name in GameClips.Names)
+            feed.Expect(name, GameClips.IsMusic(name), library.ContinueWith(l => l.Result.WhenReady(name), TaskScheduler.Default).Unwrap());
     }
 
     /// <summary>A scene's sound manager, fed with the game's clips.</summary>
