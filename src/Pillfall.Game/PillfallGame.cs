@@ -5,17 +5,24 @@ using Pillfall.Game.Sound;
 
 namespace Pillfall.Game;
 
-/// <summary>Puts the game into a host: its art into the resources and its scenes into the scene list.</summary>
+/// <summary>The game's composition: its clips, its art into the engine's resources, its scenes by name.</summary>
 public static class PillfallGame
 {
-    public static string FirstScene => TitleScene.Name;
+    /// <summary>The scene a fresh window opens.</summary>
+    public const string FirstScene = GameScene.Name;
+
+    public static void Install(EngineContext engine) => Install(engine, null);
 
     /// <param name="heavyWorkAfter">Work that need not be ready for the first frame (making the sound clips) waits for this.</param>
-    public static void Install(EngineContext engine, Task? heavyWorkAfter = null)
+    public static void Install(EngineContext engine, Task? heavyWorkAfter)
     {
+        ArgumentNullException.ThrowIfNull(engine);
         engine.MakeCurrent();
         GameAudio.Install(engine, heavyWorkAfter);
         TitleArt.Register(engine.Resources);
+        PieceArt.Register(engine.Resources);
+        PipeArt.Register(engine.Resources);
         engine.Scenes.Register(TitleScene.Name, TitleScene.Build);
+        engine.Scenes.Register(GameScene.Name, GameScene.Build);
     }
 }

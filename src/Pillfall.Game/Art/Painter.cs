@@ -77,6 +77,18 @@ public static class Painter
         return sign * MathF.Sqrt(d);
     }
 
+    /// <summary>Distance to the segment from a to b (a stroke of width w is <c>Segment(...) - w / 2</c>).</summary>
+    public static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(1e-6f, Vector2.Dot(ab, ab)), 0, 1);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    /// <summary>Approximate distance to an axis-aligned ellipse; exact enough for soft-edged fills.</summary>
+    public static float Ellipse(Vector2 p, Vector2 c, Vector2 radii) =>
+        (((p - c) / radii).Length() - 1) * MathF.Min(radii.X, radii.Y);
+
     public static void VerticalGradient(Image img, Color top, Color bottom)
     {
         for (var y = 0; y < img.Height; y++)

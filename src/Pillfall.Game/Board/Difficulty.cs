@@ -1,0 +1,10 @@
+namespace Pillfall.Game.Board;
+
+/// <summary>Speed and score tier of the board. NONE: nothing was chosen, the board keeps its own.</summary>
+public enum Difficulty
+{
+    LOW = 0,
+    MID = 1,
+    HI = 2,
+    NONE = 3,
+}

@@ -1,0 +1,627 @@
+using System.Collections.Frozen;
+using System.Globalization;
+using System.Numerics;
+using Pillfall.Engine.Diagnostics;
+using Pillfall.Engine.Scenes;
+using Pillfall.Engine.Timing;
+using Pillfall.Engine.UI;
+using Pillfall.Game.Data;
+using Pillfall.Game.Sound;
+using TarvoGame;
+
+namespace Pillfall.Game.Board;
+
+/// <summary>
+/// The board controller: the grid, the tick loop with gravity, matches and scoring, the virus placement
+/// and the two ends of a round. Cell (x, y) is at scene position (x, y); rows above the top are open air
+/// a pill may pass through but never stored.
+/// </summary>
+public sealed class GameManager : Component
+{
+    public const double TICK_RATE_MILLIS_LOW = 625.0;
+    public const double TICK_RATE_MILLIS_MID = 500.0;
+    public const double TICK_RATE_MILLIS_HI = 250.0;
+    public const double TICK_RATE_PILLS_FALLING_MILLIS = 100.0;
+    public const int MIN_TILES_IN_MATCH = 4;
+
+    // Placement retries at random first, as it always has; only a board this stubborn gets a full search.
+    private const int RandomTriesBeforeSearch = 4096;
+
+    public Difficulty difficulty = Difficulty.MID;
+    public int width = 8;
+    public int height = 16;
+    public ObjectTemplate? pipe;
+    public ObjectTemplate? pipeCorner;
+    public SquareTemplate[] viruses = [];
+    public ObjectTemplate? pillHolder;
+    public SceneObject? panelStatus;
+    public Label? textStatus;
+    public Label? textNext;
+    public SceneObject? panelPause;
+    public Label? textTop;
+    public Label? textScore;
+    public Label? textLevel;
+    public Label? textClock;
+    public Label? textVirus;
+    // The game screen's promotion tile; it gets its own type when the promotion tiles arrive.
+    public SceneObject? otherAds;
+    public Vector2 pillSpawnLocation;
+    public PillHolder? previewPillHolder;
+    public PillHolder? activePillHolder;
+    public Square?[,]? grid;
+    public List<PillPart> fallingPills = new();
+    public int currentLevel;
+    public int numberOfAliveViruses;
+    public float tickRateMillis;
+    public bool gameRunning;
+    public bool gameOver;
+    public bool gameWon;
+    public bool loosePillsAreFalling;
+    public float lastTick = float.MinValue;
+    public int score;
+    public int highScore;
+    public float totalTime;
+
+    private static readonly IReadOnlySet<Square> NoMatches = FrozenSet<Square>.Empty;
+    // The run being walked by the line search, kept between ticks so the search allocates nothing.
+    private Square[] _run = new Square[16];
+
+    private float Now => Engine.Clock.Time;
+
+    private static int Hard => TarvoExecute.Instance.Hard;
+
+    // ---- Scene start and round set-up ----
+
+    protected override void Start()
+    {
+        currentLevel = StateHolder.virusLevel != -1 ? StateHolder.virusLevel : TarvoExecute.Instance.Level;
+        if (StateHolder.difficulty != Difficulty.NONE) difficulty = StateHolder.difficulty;
+        height = Math.Max(GetMinBoardHeight(), height);
+        pillSpawnLocation = new Vector2(width / 2 - 1, height - 1);
+        score = 0;
+        SetTickRateForDifficulty();
+        SetText(textScore, "0");
+        SetupCameraAndUi();
+        SetupGame();
+        var sound = SoundManager.Instance;
+        if (sound.IsMusicOn)
+        {
+            sound.StopAllMusic();
+            sound.PlayMusic("backgroundorigin", false);
+        }
+    }
+
+    /// <summary>Where the board layout receives the board size and the border templates.</summary>
+    public void SetupCameraAndUi()
+    {
+        // The board layout of the game screen hooks in here; until then the scene lays out a fixed board.
+    }
+
+    public void SetupGame()
+    {
+        totalTime = 0;
+        highScore = DataManager.GetBest(Hard);
+        SetText(textTop, Decimal(highScore));
+        CleanUpPreviousRound();
+        StartRoutine(CreateViruses());
+    }
+
+    public void CleanUpPreviousRound()
+    {
+        gameOver = false;
+        gameWon = false;
+        ResetUi();
+        if (grid is not null)
+        {
+            for (var x = 0; x < grid.GetLength(0); x++)
+                for (var y = 0; y < grid.GetLength(1); y++)
+                {
+                    if (grid[x, y] is { } piece) SceneObject.Destroy(piece.GameObject);
+                    grid[x, y] = null;
+                }
+        }
+        foreach (var half in fallingPills) SceneObject.Destroy(half.GameObject);
+        if (previewPillHolder is not null) SceneObject.Destroy(previewPillHolder.GameObject);
+        if (activePillHolder is not null) SceneObject.Destroy(activePillHolder.GameObject);
+        previewPillHolder = null;
+        activePillHolder = null;
+    }
+
+    public void ResetUi()
+    {
+        highScore = DataManager.GetBest(Hard);
+        SetText(textTop, Decimal(highScore));
+        SetText(textLevel, Decimal(currentLevel));
+        SetText(textVirus, "0");
+    }
+
+    public void StartGame()
+    {
+        gameRunning = true;
+        StartRoutine(StartTime());
+    }
+
+    /// <summary>The play clock: one 0.1 s step after another while the round runs.</summary>
+    public IEnumerator<Wait> StartTime()
+    {
+        while (gameRunning)
+        {
+            yield return Wait.Seconds(0.1f);
+            totalTime += 0.1f;
+            SetText(textClock, Math.Round((double)totalTime, 2, MidpointRounding.ToEven).ToString("G15", CultureInfo.InvariantCulture) + "s");
+        }
+    }
+
+    /// <summary>The end panel's button: the next level after a win, the same level from 0 points after a loss.</summary>
+    public void ProcessWinAndLost()
+    {
+        if (gameWon)
+        {
+            currentLevel++;
+            var run = TarvoExecute.Instance;
+            if (currentLevel > run.LevelUnLock) run.LevelUnLock = currentLevel;
+            run.Level = currentLevel;
+            SetupGame();
+        }
+        else if (gameOver)
+        {
+            score = 0;
+            SetText(textScore, "0");
+            SetupGame();
+        }
+        panelStatus?.SetActive(false);
+    }
+
+    // ---- Grid queries and insertions ----
+
+    public Vector2 GetPositionAtIndex(int x, int y) => new(x, y);
+
+    public bool IsSquareFree(int x, int y)
+    {
+        if (x < 0 || y < 0 || x >= width) return false;
+        if (y >= height) return true;
+        return PieceAt(x, y) is null;
+    }
+
+    public bool IsSquareFree(Vector2 position) => IsSquareFree((int)position.X, (int)position.Y);
+
+    public static bool IsVirus(Square? square) => square is Virus;
+
+    public static bool IsPillPart(Square? square) => square is PillPart;
+
+    public PillHolder? GetActivePillHolder() => activePillHolder;
+
+    public void AddPillPartToGrid(PillPart pillPart)
+    {
+        var (x, y) = CellOf(pillPart);
+        Grid[x, y] = pillPart;
+    }
+
+    public void AddPillPartIfPossible(PillPart partToAdd, PillPart pillPartCounterPart)
+    {
+        var (x, y) = CellOf(partToAdd);
+        // A half over a taken cell is dropped like one above the board: only a pill left overlapping the
+        // pieces that blocked its entry can settle there, and it must not push them out of the grid.
+        if (y < height && PieceAt(x, y) is null)
+        {
+            AddPillPartToGrid(partToAdd);
+            return;
+        }
+        SceneObject.Destroy(partToAdd.GameObject);
+        pillPartCounterPart.SetSingle();
+    }
+
+    public void AddSettledPillToGrid()
+    {
+        if (activePillHolder is null) return;
+        var main = activePillHolder.GetMainPillPart();
+        var secondary = activePillHolder.GetSecondaryPillPart();
+        if (main is null || secondary is null) return;
+        AddPillPartIfPossible(main, secondary);
+        AddPillPartIfPossible(secondary, main);
+    }
+
+    public bool IsSquareAtLocationFallingPillPart(int x, int y)
+    {
+        if (y < 1) return false;
+        var below = PieceAt(x, y - 1);
+        if (below is null) return true;
+        return below is PillPart part && fallingPills.Contains(part);
+    }
+
+    // ---- Virus placement and level rules ----
+
+    public int GetVirusMinDistanceFromTopForCurrentLevel()
+    {
+        var a = Math.Min(20, currentLevel);
+        if (a < 10) return 5;
+        if (a < 15) return 4;
+        if (a < 20) return 3;
+        return 2;
+    }
+
+    public int GetMinBoardHeight() => GetVirusMinDistanceFromTopForCurrentLevel() + 1;
+
+    public int GetNumberOfVirusesForCurrentLevel()
+    {
+        var a = Math.Min(40, currentLevel);
+        var n = currentLevel <= 20 ? 2 * a : a + 20;
+        return Math.Min(n, GetMaxVirusesForBoard());
+    }
+
+    public int GetMaxVirusesForBoard() => width * (height - GetVirusMinDistanceFromTopForCurrentLevel());
+
+    public bool WouldCauseMatch(GameColor color, int x, int y) =>
+        WouldCauseMatchHorizontal(color, x, y) || WouldCauseMatchVertical(color, x, y);
+
+    public bool WouldCauseMatchHorizontal(GameColor color, int x, int y) => WouldCauseMatch(color, x, y, true);
+
+    public bool WouldCauseMatchVertical(GameColor color, int x, int y) => WouldCauseMatch(color, x, y, false);
+
+    public bool WouldCauseMatch(GameColor color, int x, int y, bool horizontal)
+    {
+        var from = horizontal ? Math.Max(0, x - 3) : Math.Max(0, y - 3);
+        var to = horizontal ? Math.Min(width - 1, x + 3) : Math.Min(height - 1, y + 3);
+        var run = 0;
+        for (var i = from; i <= to; i++)
+        {
+            var cx = horizontal ? i : x;
+            var cy = horizontal ? y : i;
+            var matching = (cx == x && cy == y) || (PieceAt(cx, cy) is Virus v && v.gameColor == color);
+            run = matching ? run + 1 : 0;
+            if (run >= MIN_TILES_IN_MATCH) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Places the level's viruses, one per frame, never lining up four of a colour.</summary>
+    public IEnumerator<Wait> CreateViruses()
+    {
+        grid = new Square?[width, height];
+        var virusesStillToPlace = GetNumberOfVirusesForCurrentLevel();
+        numberOfAliveViruses = 0;
+        var rows = height - GetVirusMinDistanceFromTopForCurrentLevel();
+        while (virusesStillToPlace > 0)
+        {
+            if (!TryPlaceVirus(rows))
+            {
+                Debug.LogWarning($"Virus placement stopped with {numberOfAliveViruses} viruses placed and {virusesStillToPlace} left: no free cell takes any colour");
+                break;
+            }
+            virusesStillToPlace--;
+            numberOfAliveViruses++;
+            UpdateVirusCounterUi();
+            yield return Wait.NextFrame;
+        }
+        SetupDone();
+    }
+
+    // Random cells and colours, tried until one fits; a board that keeps refusing gets one full search,
+    // so a frame can never spin for ever on a virus area where no cell takes any colour.
+    private bool TryPlaceVirus(int rows)
+    {
+        if (viruses.Length == 0 || rows <= 0) return false;
+        for (var attempt = 0; attempt < RandomTriesBeforeSearch; attempt++)
+        {
+            var x = Engine.Random.Range(0, width);
+            var y = Engine.Random.Range(0, rows);
+            if (PieceAt(x, y) is not null) continue;
+            var template = viruses[Engine.Random.Range(0, viruses.Length)];
+            if (WouldCauseMatch(template.Color, x, y)) continue;
+            PlaceVirus(template, x, y);
+            return true;
+        }
+        var fits = new List<(int X, int Y, SquareTemplate Template)>();
+        for (var x = 0; x < width; x++)
+            for (var y = 0; y < rows; y++)
+            {
+                if (PieceAt(x, y) is not null) continue;
+                foreach (var t in viruses)
+                    if (!WouldCauseMatch(t.Color, x, y)) fits.Add((x, y, t));
+            }
+        if (fits.Count == 0) return false;
+        var pick = fits[Engine.Random.Range(0, fits.Count)];
+        PlaceVirus(pick.Template, pick.X, pick.Y);
+        return true;
+    }
+
+    private void PlaceVirus(SquareTemplate template, int x, int y)
+    {
+        var virus = template.Instantiate<Virus>(new Vector3(GetPositionAtIndex(x, y), 0));
+        Grid[x, y] = virus;
+    }
+
+    public void UpdateVirusCounterUi() => SetText(textVirus, Decimal(numberOfAliveViruses));
+
+    public void SetupDone()
+    {
+        CreateUpcomingPill();
+        After(2f, StartGame);
+    }
+
+    // ---- The falling pill ----
+
+    public void CreateUpcomingPill()
+    {
+        if (pillHolder is null) throw new InvalidOperationException("the board has no pill template");
+        var obj = pillHolder.Instantiate(new Vector3(width + 5, height - 2, 0));
+        var pill = obj.GetComponent<PillHolder>() ?? throw new InvalidOperationException("the pill template makes no PillHolder");
+        pill.gameManager = this;
+        pill.MakeHalves();
+        previewPillHolder = pill;
+    }
+
+    public void PillHolderMovedByPlayer() => lastTick = Now;
+
+    public void SetPillSettled()
+    {
+        AddSettledPillToGrid();
+        activePillHolder = null;
+    }
+
+    // ---- Tick loop ----
+
+    protected override void Update()
+    {
+        if (!gameRunning) return;
+        if (!ShouldTick()) return;
+        lastTick = Now;
+        Tick();
+    }
+
+    public bool ShouldTick()
+    {
+        var period = loosePillsAreFalling ? (float)TICK_RATE_PILLS_FALLING_MILLIS : tickRateMillis;
+        return Now - period / 1000f > lastTick;
+    }
+
+    public void SetTickRateForDifficulty() => tickRateMillis = difficulty switch
+    {
+        Difficulty.HI => (float)TICK_RATE_MILLIS_HI,
+        Difficulty.MID => (float)TICK_RATE_MILLIS_MID,
+        _ => (float)TICK_RATE_MILLIS_LOW,
+    };
+
+    /// <summary>One step: won, or gravity, or a clearing, or the active pill down, or the next pill in.</summary>
+    public void Tick()
+    {
+        if (IsGameWon())
+        {
+            Win();
+            return;
+        }
+
+        UpdateLoosePills();
+        if (fallingPills.Count > 0)
+        {
+            loosePillsAreFalling = true;
+            DropLoosePills();
+            return;
+        }
+        loosePillsAreFalling = false;
+
+        var matches = CheckForMatches();
+        if (matches.Count > 0)
+        {
+            UpdateAndDisplayScore(matches);
+            RemoveMatches(matches);
+            return;
+        }
+
+        if (activePillHolder is not null)
+        {
+            activePillHolder.Tick();
+            return;
+        }
+
+        if (previewPillHolder is null) CreateUpcomingPill();
+        var next = previewPillHolder!;
+        activePillHolder = next;
+        next.Transform.Position = new Vector3(pillSpawnLocation, 0);
+        if (IsGameOver())
+        {
+            Lose();
+            return;
+        }
+        next.SetControllable();
+        CreateUpcomingPill();
+    }
+
+    public void UpdateLoosePills()
+    {
+        fallingPills.Clear();
+        var g = Grid;
+        for (var x = 0; x < width; x++)
+            for (var y = 1; y < height; y++)
+            {
+                if (PieceAt(g, x, y) is not PillPart p) continue;
+                var q = p.GetCounterPart();
+                if (p.IsSingle() || q is not { Exists: true })
+                {
+                    if (IsSquareAtLocationFallingPillPart(x, y)) AddFalling(p);
+                    continue;
+                }
+                var (qx, qy) = CellOf(q);
+                bool loose;
+                if (qx != x)
+                {
+                    loose = IsSquareAtLocationFallingPillPart(x, y) && IsSquareAtLocationFallingPillPart(qx, y);
+                }
+                else
+                {
+                    var bottom = Math.Min(y, qy);
+                    loose = bottom != 0 && IsSquareAtLocationFallingPillPart(x, bottom);
+                }
+                if (!loose) continue;
+                AddFalling(p);
+                AddFalling(q);
+            }
+    }
+
+    private void AddFalling(PillPart part)
+    {
+        if (!fallingPills.Contains(part)) fallingPills.Add(part);
+    }
+
+    public void DropLoosePills()
+    {
+        var g = Grid;
+        foreach (var half in fallingPills)
+        {
+            var (x, y) = CellOf(half);
+            g[x, y - 1] = half;
+            g[x, y] = null;
+            half.Transform.Position = new Vector3(x, y - 1, 0);
+        }
+    }
+
+    /// <summary>Every piece in a line of four or more of one colour, each once.</summary>
+    public IReadOnlySet<Square> CheckForMatches()
+    {
+        HashSet<Square>? result = null;
+        var g = Grid;
+        var w = Math.Min(width, g.GetLength(0));
+        var h = Math.Min(height, g.GetLength(1));
+        if (_run.Length < Math.Max(w, h)) _run = new Square[Math.Max(w, h)];
+        var run = 0;
+        for (var x = 0; x < w; x++)
+        {
+            for (var y = 0; y < h; y++) RunStep(g[x, y], ref run, ref result);
+            EndRun(ref run, ref result);
+        }
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++) RunStep(g[x, y], ref run, ref result);
+            EndRun(ref run, ref result);
+        }
+        return result ?? NoMatches;
+    }
+
+    private void RunStep(Square? cell, ref int run, ref HashSet<Square>? result)
+    {
+        if (cell is null || !cell.Exists)
+        {
+            EndRun(ref run, ref result);
+            return;
+        }
+        if (run > 0 && _run[0].gameColor != cell.gameColor) EndRun(ref run, ref result);
+        _run[run++] = cell;
+    }
+
+    private void EndRun(ref int run, ref HashSet<Square>? result)
+    {
+        if (run >= MIN_TILES_IN_MATCH)
+        {
+            result ??= new HashSet<Square>();
+            for (var i = 0; i < run; i++) result.Add(_run[i]);
+        }
+        run = 0;
+    }
+
+    public int GetNumberOfVirussesInMatches(IReadOnlySet<Square> matches)
+    {
+        var n = 0;
+        foreach (var s in matches)
+            if (IsVirus(s)) n++;
+        return n;
+    }
+
+    public int GetScoreForKilledViruses(int virusesKilled)
+    {
+        var tier = difficulty switch
+        {
+            Difficulty.HI => 300,
+            Difficulty.MID => 200,
+            _ => 100,
+        };
+        return tier * (int)MathF.Pow(2, virusesKilled - 1);
+    }
+
+    public void UpdateAndDisplayScore(IReadOnlySet<Square> matches)
+    {
+        var points = GetScoreForKilledViruses(GetNumberOfVirussesInMatches(matches));
+        score += points;
+        SetText(textScore, Decimal(score));
+        if (score > highScore)
+        {
+            highScore = score;
+            SetText(textTop, Decimal(highScore));
+            DataManager.SetBest(highScore, Hard);
+        }
+    }
+
+    public void RemoveMatches(IReadOnlySet<Square> matches)
+    {
+        foreach (var piece in matches)
+        {
+            if (IsVirus(piece))
+            {
+                SoundManager.Instance.PlaySound("burst");
+                numberOfAliveViruses--;
+                UpdateVirusCounterUi();
+            }
+            var (x, y) = CellOf(piece);
+            if (grid is not null && InBoard(x, y) && ReferenceEquals(grid[x, y], piece)) grid[x, y] = null;
+            SceneObject.Destroy(piece.GameObject);
+        }
+    }
+
+    public bool IsGameOver() =>
+        !IsSquareFree(pillSpawnLocation) || !IsSquareFree(pillSpawnLocation + new Vector2(1, 0));
+
+    public bool IsGameWon() => numberOfAliveViruses == 0;
+
+    private void Win()
+    {
+        SoundManager.Instance.PlaySound("win");
+        gameRunning = false;
+        gameWon = true;
+        var hard = Hard;
+        if (currentLevel + 1 > DataManager.GetLevelUnlock(hard)) DataManager.SetLevelUnlock(currentLevel + 1, hard);
+        After(0.5f, () => ShowEndPanel("GAME WIN", "Next"));
+    }
+
+    private void Lose()
+    {
+        gameOver = true;
+        SoundManager.Instance.PlaySound("game_over");
+        gameRunning = false;
+        After(0.5f, () => ShowEndPanel("GAME OVER", "Retry"));
+    }
+
+    private void ShowEndPanel(string status, string next)
+    {
+        panelStatus?.SetActive(true);
+        SetText(textStatus, status);
+        SetText(textNext, next);
+    }
+
+    // ---- Helpers ----
+
+    private Square?[,] Grid => grid ??= new Square?[width, height];
+
+    private bool InBoard(int x, int y) => x >= 0 && y >= 0 && x < width && y < height;
+
+    // A destroyed piece reads as absent at once, even before its object is cleaned away.
+    private Square? PieceAt(int x, int y) => grid is null ? null : PieceAt(grid, x, y);
+
+    private static Square? PieceAt(Square?[,] g, int x, int y)
+    {
+        if ((uint)x >= (uint)g.GetLength(0) || (uint)y >= (uint)g.GetLength(1)) return null;
+        var s = g[x, y];
+        return s is { Exists: true } ? s : null;
+    }
+
+    private static (int X, int Y) CellOf(Component piece)
+    {
+        var p = piece.Transform.Position;
+        return ((int)p.X, (int)p.Y);
+    }
+
+    private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static void SetText(Label? label, string text)
+    {
+        if (label is not null) label.Text = text;
+    }
+}
