@@ -65,6 +65,16 @@ public static class Program
             : RunWindow(options, settings, log, dataPath, width, height, script, baseDir);
     }
 
+    /// <summary>The first scene: the game's own unless "Game:FirstScene" names another (automation starts on any screen).</summary>
+    private static string StartScene(EngineContext engine)
+    {
+        var wanted = engine.Settings["Game:FirstScene"];
+        if (string.IsNullOrEmpty(wanted)) return PillfallGame.FirstScene;
+        if (engine.Scenes.HasScene(wanted)) return wanted;
+        engine.Log.Write(LogLevel.Warning, $"No scene named '{wanted}'; starting on {PillfallGame.FirstScene}");
+        return PillfallGame.FirstScene;
+    }
+
     private static int RunHeadless(HostOptions options, Settings settings, DebugLog log, string dataPath, int width, int height,
         IReadOnlyList<ScriptCommand> script, string? baseDir)
     {
@@ -74,7 +84,7 @@ public static class Program
         }, e => PillfallGame.Install(e));
         host.Engine.RethrowErrors = false;
         var database = EmbeddedDatabase.StartIfWanted(host.Engine, dataPath, log);
-        host.Load(PillfallGame.FirstScene);
+        host.Load(StartScene(host.Engine));
         var runner = new ScriptRunner(script, host.Engine, host.Input, null, baseDir);
         host.Loop.BeforeInput = runner.BeforeFrame;
         while (!runner.Finished && !host.Engine.Lifetime.QuitRequested) host.Frame();
@@ -117,7 +127,7 @@ public static class Program
             install.GetAwaiter().GetResult();
             audio = engine.Audio = openAudio.GetAwaiter().GetResult();
             engine.MakeCurrent();
-            window.Run(() => engine.Scenes.LoadSceneNow(PillfallGame.FirstScene));
+            window.Run(() => engine.Scenes.LoadSceneNow(StartScene(engine)));
         }
         finally
         {
