@@ -18,6 +18,12 @@ internal sealed class BranchNode : Node
 
     public ImmutableSortedDictionary<string, Node> Children { get; }
 
+    /// <summary>
+    /// The compact JSON of a small branch, kept once written: nodes never change, and the
+    /// ranking query sends the same records again and again.
+    /// </summary>
+    public byte[]? CompactJson { get; set; }
+
     public override Node? Child(string key) => Children.TryGetValue(key, out var child) ? child : null;
 
     /// <summary>The branch with one child replaced or removed; null when it ends up empty.</summary>
