@@ -7,7 +7,8 @@ namespace Pillfall.Benchmarks.RealtimeDb;
 /// the inverse of the throughput (target: over 2,000 a second, i.e. under 500 us per PUT).
 /// Concurrent clients share commits; a lone client waits for one synced commit per PUT.
 /// </summary>
-[ShortRunJob]
+// Tiered compilation needs a few rounds before the steady state, which is what a long-running service sees.
+[SimpleJob(launchCount: 1, warmupCount: 8, iterationCount: 10)]
 [MedianColumn]
 public class PutThroughputBenchmark
 {

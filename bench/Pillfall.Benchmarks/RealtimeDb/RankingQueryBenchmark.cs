@@ -3,7 +3,8 @@ using BenchmarkDotNet.Attributes;
 namespace Pillfall.Benchmarks.RealtimeDb;
 
 /// <summary>The leaderboard screen's query on a table of 100,000 records, over loopback HTTP. Target: median under 2 ms.</summary>
-[ShortRunJob]
+// Tiered compilation needs a few rounds before the steady state, which is what a long-running service sees.
+[SimpleJob(launchCount: 1, warmupCount: 8, iterationCount: 10)]
 [MedianColumn]
 [MemoryDiagnoser]
 public class RankingQueryBenchmark

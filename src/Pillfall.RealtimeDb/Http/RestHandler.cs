@@ -271,7 +271,15 @@ internal sealed partial class RestHandler(Database database, RealtimeDbOptions o
         var reader = context.Request.BodyReader;
         while (true)
         {
-            var read = await reader.ReadAsync(context.RequestAborted);
+            ReadResult read;
+            try
+            {
+                read = await reader.ReadAsync(context.RequestAborted);
+            }
+            catch (BadHttpRequestException)
+            {
+                throw RestException.Bad(ErrorTexts.WriteTooBig);
+            }
             if (read.Buffer.Length > limit)
             {
                 reader.AdvanceTo(read.Buffer.Start);
