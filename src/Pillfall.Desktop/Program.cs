@@ -65,16 +65,26 @@ public static class Program
             : RunWindow(options, settings, log, dataPath, width, height, script, baseDir);
     }
 
+    /// <summary>The first scene: the game's own unless "Game:FirstScene" names another (automation starts on any screen).</summary>
+    private static string StartScene(EngineContext engine)
+    {
+        var wanted = engine.Settings["Game:FirstScene"];
+        if (string.IsNullOrEmpty(wanted)) return PillfallGame.FirstScene;
+        if (engine.Scenes.HasScene(wanted)) return wanted;
+        engine.Log.Write(LogLevel.Warning, $"No scene named '{wanted}'; starting on {PillfallGame.FirstScene}");
+        return PillfallGame.FirstScene;
+    }
+
     private static int RunHeadless(HostOptions options, Settings settings, DebugLog log, string dataPath, int width, int height,
         IReadOnlyList<ScriptCommand> script, string? baseDir)
     {
         using var host = new HeadlessHost(new EngineOptions
         {
             Width = width, Height = height, Seed = options.Seed, DataPath = dataPath, Log = log, Settings = settings,
-        }, PillfallGame.Install);
+        }, e => PillfallGame.Install(e));
         host.Engine.RethrowErrors = false;
         var database = EmbeddedDatabase.StartIfWanted(host.Engine, dataPath, log);
-        host.Load(PillfallGame.FirstScene);
+        host.Load(StartScene(host.Engine));
         var runner = new ScriptRunner(script, host.Engine, host.Input, null, baseDir);
         host.Loop.BeforeInput = runner.BeforeFrame;
         while (!runner.Finished && !host.Engine.Lifetime.QuitRequested) host.Frame();
@@ -102,20 +112,22 @@ public static class Program
             Width = width, Height = height, Seed = options.Seed, DataPath = dataPath, Log = log, Settings = settings,
             InputSource = input, Audio = audio, Renderer = renderer, UrlOpener = new DesktopUrlOpener(log),
         });
-        var database = EmbeddedDatabase.StartIfWanted(engine, dataPath, log);
-        // Painting the art and registering scenes needs no window, so it runs while the window opens.
-        var install = Task.Run(() => PillfallGame.Install(engine));
-        DesktopWindowHost.OpenWindow(width, height, settings.GetBool("Window:Fullscreen", false));
-        renderer.LoadFont();
         var loop = new EngineHost(engine) { FixedStep = options.FixedStep ? 1f / 60f : null };
         var window = new DesktopWindowHost(loop, renderer);
+        // The local database and the sound clips are not needed for the first frame: they start after it,
+        // and whatever asks for them meanwhile waits without holding up a frame.
+        var database = EmbeddedDatabase.StartIfWanted(engine, dataPath, log, window.FirstFrameShown);
+        // Painting the art and registering scenes needs no window, so it runs while the window opens.
+        var install = Task.Run(() => PillfallGame.Install(engine, window.FirstFrameShown));
+        DesktopWindowHost.OpenWindow(width, height, settings.GetBool("Window:Fullscreen", false));
+        renderer.LoadFont();
         if (script is not null) loop.BeforeInput = new ScriptRunner(script, engine, (ScriptedInput)input, window, baseDir).BeforeFrame;
         try
         {
             install.GetAwaiter().GetResult();
             audio = engine.Audio = openAudio.GetAwaiter().GetResult();
             engine.MakeCurrent();
-            window.Run(() => engine.Scenes.LoadSceneNow(PillfallGame.FirstScene));
+            window.Run(() => engine.Scenes.LoadSceneNow(StartScene(engine)));
         }
         finally
         {

@@ -11,11 +11,14 @@ public static class PillfallGame
     /// <summary>The scene a fresh window opens.</summary>
     public const string FirstScene = HomeScene.Name;
 
-    public static void Install(EngineContext engine)
+    public static void Install(EngineContext engine) => Install(engine, null);
+
+    /// <param name="heavyWorkAfter">Work that need not be ready for the first frame (making the sound clips) waits for this.</param>
+    public static void Install(EngineContext engine, Task? heavyWorkAfter)
     {
         ArgumentNullException.ThrowIfNull(engine);
         engine.MakeCurrent();
-        GameAudio.Install(engine);
+        GameAudio.Install(engine, heavyWorkAfter);
         TitleArt.Register(engine.Resources);
         PieceArt.Register(engine.Resources);
         PipeArt.Register(engine.Resources);

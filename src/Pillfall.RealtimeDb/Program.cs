@@ -46,12 +46,21 @@ internal static class Program
             e.Cancel = true;
             stop.TrySetResult();
         };
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        PosixSignalRegistration? terminate = null;
+        try
         {
-            context.Cancel = true;
-            stop.TrySetResult();
-        });
+            terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+            {
+                context.Cancel = true;
+                stop.TrySetResult();
+            });
+        }
+        catch (PlatformNotSupportedException)
+        {
+            // Ctrl+C still stops the host where SIGTERM cannot be caught.
+        }
         await stop.Task;
+        terminate?.Dispose();
         await server.DisposeAsync();
         return 0;
     }

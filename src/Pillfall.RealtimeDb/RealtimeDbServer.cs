@@ -67,8 +67,9 @@ public sealed class RealtimeDbServer : IAsyncDisposable
             builder.WebHost.ConfigureKestrel(kestrel =>
             {
                 kestrel.AddServerHeader = false;
-                // The handler reads bodies itself, to refuse an oversized one with the hosted error text.
-                kestrel.Limits.MaxRequestBodySize = null;
+                // The handler refuses an oversized body itself, with the hosted error text; one byte
+                // more lets it see that the limit was passed, and Kestrel stops anything beyond.
+                kestrel.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes < long.MaxValue ? options.MaxRequestBodyBytes + 1 : null;
             });
             var app = builder.Build();
             var handler = new RestHandler(database, options);

@@ -13,16 +13,22 @@ public sealed class RestClient(Uri baseUri) : IDisposable
 
     public Uri BaseUri { get; } = baseUri;
 
-    public async Task<Reply> SendAsync(string method, string target, string? body = null, params (string Name, string Value)[] headers)
+    public Task<Reply> SendAsync(string method, string target, string? body = null, params (string Name, string Value)[] headers)
+    {
+        HttpContent? content = null;
+        if (body is not null)
+        {
+            content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
+            content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        }
+        return SendAsync(method, target, content, headers);
+    }
+
+    public async Task<Reply> SendAsync(string method, string target, HttpContent? content, params (string Name, string Value)[] headers)
     {
         var uri = new Uri(BaseUri.GetLeftPart(UriPartial.Authority) + target,
             new UriCreationOptions { DangerousDisablePathAndQueryCanonicalization = true });
-        using var request = new HttpRequestMessage(new HttpMethod(method), uri);
-        if (body is not null)
-        {
-            request.Content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
-            request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
-        }
+        using var request = new HttpRequestMessage(new HttpMethod(method), uri) { Content = content };
         foreach (var (name, value) in headers)
         {
             request.Headers.TryAddWithoutValidation(name, value);

@@ -151,6 +151,20 @@ public sealed class WriteProtocolTests(ProtocolFixture server) : IClassFixture<P
         Assert.Equal("1", (await server.Client.GetAsync(longest)).Body);
     }
 
+    [Fact]
+    public async Task An_oversized_body_without_a_length_is_refused_too()
+    {
+        var before = await Everything();
+        var body = "\"" + new string('x', ProtocolFixture.BodyLimit * 4) + "\"";
+        // A stream of unknown length goes out chunked, with no Content-Length to refuse up front.
+        using var content = new StreamContent(new UnknownLengthStream(System.Text.Encoding.UTF8.GetBytes(body)));
+
+        var reply = await server.Client.SendAsync("PUT", "/open/big.json", content);
+
+        Assert.Equal((400, E("Data to write exceeds the maximum size that can be modified with a single request.")), (reply.Status, reply.Body));
+        Assert.Equal(before, await Everything());
+    }
+
     /// <summary>Every area the refusals could touch, read with the server's own reads.</summary>
     private async Task<string> Everything()
     {

@@ -16,6 +16,7 @@ public sealed class DesktopWindowHost : IHostWindow
     private readonly RaylibRenderer _renderer;
     private string? _pendingScreenshot;
     private int _appliedFps;
+    private readonly TaskCompletionSource _firstFrame = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public DesktopWindowHost(EngineHost loop, RaylibRenderer renderer)
     {
@@ -36,6 +37,9 @@ public sealed class DesktopWindowHost : IHostWindow
         if (fullscreen) Raylib.ToggleFullscreen();
     }
 
+    /// <summary>Completes once the first frame has been shown; work that can wait, waits for it.</summary>
+    public Task FirstFrameShown => _firstFrame.Task;
+
     public void Run(Action? beforeFirstFrame = null)
     {
         ApplyFrameRate();
@@ -52,6 +56,7 @@ public sealed class DesktopWindowHost : IHostWindow
                 first = false;
                 var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 Engine.Log.Write(LogLevel.Info, $"First frame shown {ms:0} ms after start");
+                _firstFrame.TrySetResult();
             }
         }
     }

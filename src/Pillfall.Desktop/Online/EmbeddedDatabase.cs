@@ -17,7 +17,7 @@ public sealed class EmbeddedDatabase : IAsyncDisposable
     private EmbeddedDatabase(Task<RealtimeDbServer> server) => _server = server;
 
     /// <summary>Starts the service if the settings ask for it; otherwise returns null and the setting's address is used.</summary>
-    public static EmbeddedDatabase? StartIfWanted(EngineContext engine, string dataPath, DebugLog log)
+    public static EmbeddedDatabase? StartIfWanted(EngineContext engine, string dataPath, DebugLog log, Task? startAfter = null)
     {
         if (!DatabaseEndpoint.IsEmbedded(engine.Settings)) return null;
         var options = new RealtimeDbOptions
@@ -25,7 +25,9 @@ public sealed class EmbeddedDatabase : IAsyncDisposable
             DataDirectory = Path.Combine(dataPath, "database"),
             Log = line => log.Write(LogLevel.Info, line),
         };
-        var server = RealtimeDbServer.StartAsync(options);
+        var server = startAfter is null
+            ? RealtimeDbServer.StartAsync(options)
+            : startAfter.ContinueWith(_ => RealtimeDbServer.StartAsync(options), TaskScheduler.Default).Unwrap();
         var baseUrl = server.ContinueWith(t =>
         {
             if (t.IsFaulted) log.Write(LogLevel.Error, $"The local database could not start: {t.Exception!.GetBaseException().Message}; playing offline");

@@ -11,7 +11,7 @@ public sealed class Camera : Component
     public Color BackgroundColor { get; set; } = Color.FromHex(0x101018);
 
     /// <summary>The first enabled camera of the loaded scenes.</summary>
-    public static Camera? Main => EngineContext.Current.Scenes.FindEnabled<Camera>();
+    public static Camera? Main => EngineContext.Current.Scenes.MainCamera;
 
     public int PixelWidth => Engine.Screen.Width;
     public int PixelHeight => Engine.Screen.Height;

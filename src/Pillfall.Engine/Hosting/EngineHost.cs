@@ -59,8 +59,9 @@ public sealed class EngineHost
     private void DrawWorld(Camera camera)
     {
         _drawList.Clear();
-        foreach (var r in Engine.Scenes.FindObjectsOfType<SpriteRenderer>())
-            if (r.IsActiveAndEnabled && r.Sprite is not null) _drawList.Add(r);
+        var sprites = Engine.Scenes.SpriteRenderers;
+        for (var i = 0; i < sprites.Count; i++)
+            if (sprites[i].IsActiveAndEnabled && sprites[i].Sprite is not null) _drawList.Add(sprites[i]);
         // Stable: equal sorting orders keep creation order.
         _drawList.Sort(static (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Order.CompareTo(b.Order));
         var ppu = camera.PixelsPerUnit;

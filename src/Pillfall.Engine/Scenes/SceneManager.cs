@@ -12,6 +12,10 @@ public sealed class SceneManager
     private readonly EngineContext _engine;
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
     private readonly List<Component> _components = new();
+    // What the renderer walks every frame, kept as the components come and go rather than searched for.
+    private readonly List<Graphics.SpriteRenderer> _sprites = new();
+    private readonly List<UI.Canvas> _canvases = new();
+    private readonly List<Graphics.Camera> _cameras = new();
     private readonly List<SceneObject> _pendingDestroy = new();
     private Component[] _snapshot = [];
     private bool _componentsChanged;
@@ -117,12 +121,41 @@ public sealed class SceneManager
     {
         _components.Add(c);
         _componentsChanged = true;
+        switch (c)
+        {
+            case Graphics.SpriteRenderer s: _sprites.Add(s); break;
+            case UI.Canvas canvas: _canvases.Add(canvas); break;
+            case Graphics.Camera cam: _cameras.Add(cam); break;
+        }
     }
 
     internal void Unregister(Component c)
     {
         _components.Remove(c);
         _componentsChanged = true;
+        switch (c)
+        {
+            case Graphics.SpriteRenderer s: _sprites.Remove(s); break;
+            case UI.Canvas canvas: _canvases.Remove(canvas); break;
+            case Graphics.Camera cam: _cameras.Remove(cam); break;
+        }
+    }
+
+    /// <summary>Every sprite renderer of the loaded scenes, in creation order.</summary>
+    public IReadOnlyList<Graphics.SpriteRenderer> SpriteRenderers => _sprites;
+
+    /// <summary>Every canvas of the loaded scenes, in creation order.</summary>
+    public IReadOnlyList<UI.Canvas> Canvases => _canvases;
+
+    /// <summary>The first enabled camera on an active object, by creation.</summary>
+    public Graphics.Camera? MainCamera
+    {
+        get
+        {
+            for (var i = 0; i < _cameras.Count; i++)
+                if (_cameras[i].IsActiveAndEnabled) return _cameras[i];
+            return null;
+        }
     }
 
     internal void MoveToPersistent(SceneObject obj)

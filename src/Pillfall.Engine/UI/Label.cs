@@ -15,21 +15,34 @@ public sealed class Label : UiGraphic
     {
         if (string.IsNullOrEmpty(Text) || Color.A == 0) return;
         var size = MathF.Max(1, FontSize * pixelsPerUnit * MathF.Abs(Transform.LossyScale.Y));
-        var lines = Text.Split('\n');
+        var text = Text;
+        var lineCount = 1;
+        foreach (var ch in text) if (ch == '\n') lineCount++;
         var lineHeight = size * 1.15f;
-        var y = rect.Center.Y - lineHeight * lines.Length / 2 + (lineHeight - size) / 2;
-        foreach (var line in lines)
+        var y = rect.Center.Y - lineHeight * lineCount / 2 + (lineHeight - size) / 2;
+        // Split only texts that have breaks: most labels are one line and redrawn every frame.
+        if (lineCount == 1)
         {
-            var w = renderer.MeasureText(line, size).X;
-            var x = Align switch
-            {
-                TextAlign.Left => rect.X,
-                TextAlign.Right => rect.X + rect.Width - w,
-                _ => rect.Center.X - w / 2,
-            };
-            if (Shadow is { } sh) renderer.DrawText(line, new Vector2(x + size * 0.06f, y + size * 0.06f), size, sh);
-            renderer.DrawText(line, new Vector2(x, y), size, Color);
+            DrawLine(renderer, rect, text, y, size);
+            return;
+        }
+        foreach (var line in text.Split('\n'))
+        {
+            DrawLine(renderer, rect, line, y, size);
             y += lineHeight;
         }
+    }
+
+    private void DrawLine(IRenderer renderer, RectF rect, string line, float y, float size)
+    {
+        var w = renderer.MeasureText(line, size).X;
+        var x = Align switch
+        {
+            TextAlign.Left => rect.X,
+            TextAlign.Right => rect.X + rect.Width - w,
+            _ => rect.Center.X - w / 2,
+        };
+        if (Shadow is { } sh) renderer.DrawText(line, new Vector2(x + size * 0.06f, y + size * 0.06f), size, sh);
+        renderer.DrawText(line, new Vector2(x, y), size, Color);
     }
 }

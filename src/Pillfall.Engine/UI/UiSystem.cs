@@ -18,14 +18,36 @@ public sealed class UiSystem
 
     public SceneObject? Hovered => _hovered is { Exists: true } ? _hovered : null;
 
-    public IEnumerable<Canvas> CanvasesInOrder() =>
-        _scenes.FindObjectsOfType<Canvas>().Where(c => c.IsActiveAndEnabled).OrderBy(c => c.SortingOrder).ThenBy(c => c.Order);
+    // Reused every frame: drawing and hit-testing walk the same ordered lists without allocating.
+    private readonly List<Canvas> _ordered = new();
+    private readonly List<Scenes.Component> _elements = new();
+
+    /// <summary>The active canvases, lowest sorting order first (equal orders by creation).</summary>
+    public IReadOnlyList<Canvas> CanvasesInOrder()
+    {
+        _ordered.Clear();
+        foreach (var c in _scenes.Canvases)
+            if (c.IsActiveAndEnabled) _ordered.Add(c);
+        _ordered.Sort(static (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Order.CompareTo(b.Order));
+        return _ordered;
+    }
 
     /// <summary>Every drawable element under a canvas, parents before children (later ones draw on top).</summary>
     public static IEnumerable<Scenes.Component> Elements(Canvas canvas)
     {
-        foreach (var c in canvas.GameObject.GetComponentsInChildren<Scenes.Component>())
-            if (c is IUiDrawable && c.IsActiveAndEnabled) yield return c;
+        var list = new List<Scenes.Component>();
+        Collect(canvas.GameObject, list);
+        return list;
+    }
+
+    private static void Collect(SceneObject obj, List<Scenes.Component> into)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is IUiDrawable && components[i].IsActiveAndEnabled) into.Add(components[i]);
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i].GameObject, into);
     }
 
     /// <summary>The top-most raycast target under a window point.</summary>
@@ -33,9 +55,13 @@ public sealed class UiSystem
     {
         SceneObject? hit = null;
         foreach (var canvas in CanvasesInOrder())
-            foreach (var c in Elements(canvas))
+        {
+            _elements.Clear();
+            Collect(canvas.GameObject, _elements);
+            foreach (var c in _elements)
                 if (c is UiGraphic { RaycastTarget: true } g && g.GetComponent<UiRect>() is { } r && r.ScreenRect.Contains(point))
                     hit = g.GameObject;
+        }
         return hit;
     }
 
@@ -97,7 +123,9 @@ public sealed class UiSystem
         foreach (var canvas in CanvasesInOrder())
         {
             var ppu = canvas.Scale;
-            foreach (var c in Elements(canvas))
+            _elements.Clear();
+            Collect(canvas.GameObject, _elements);
+            foreach (var c in _elements)
             {
                 if (c.GetComponent<UiRect>() is not { } r) continue;
                 ((IUiDrawable)c).Draw(renderer, r.ScreenRect, ppu);

@@ -63,7 +63,8 @@ public sealed class GameManager : Component
     public float totalTime;
 
     private static readonly IReadOnlySet<Square> NoMatches = FrozenSet<Square>.Empty;
-    private readonly List<Square> _run = new(16);
+    // The run being walked by the line search, kept between ticks so the search allocates nothing.
+    private Square[] _run = new Square[16];
 
     private float Now => Engine.Clock.Time;
 
@@ -513,39 +514,42 @@ public sealed class GameManager : Component
     {
         HashSet<Square>? result = null;
         var g = Grid;
-        _run.Clear();
-        for (var x = 0; x < width; x++)
+        var w = Math.Min(width, g.GetLength(0));
+        var h = Math.Min(height, g.GetLength(1));
+        if (_run.Length < Math.Max(w, h)) _run = new Square[Math.Max(w, h)];
+        var run = 0;
+        for (var x = 0; x < w; x++)
         {
-            for (var y = 0; y < height; y++) RunStep(PieceAt(g, x, y), ref result);
-            EndRun(ref result);
+            for (var y = 0; y < h; y++) RunStep(g[x, y], ref run, ref result);
+            EndRun(ref run, ref result);
         }
-        for (var y = 0; y < height; y++)
+        for (var y = 0; y < h; y++)
         {
-            for (var x = 0; x < width; x++) RunStep(PieceAt(g, x, y), ref result);
-            EndRun(ref result);
+            for (var x = 0; x < w; x++) RunStep(g[x, y], ref run, ref result);
+            EndRun(ref run, ref result);
         }
         return result ?? NoMatches;
     }
 
-    private void RunStep(Square? cell, ref HashSet<Square>? result)
+    private void RunStep(Square? cell, ref int run, ref HashSet<Square>? result)
     {
-        if (cell is null)
+        if (cell is null || !cell.Exists)
         {
-            EndRun(ref result);
+            EndRun(ref run, ref result);
             return;
         }
-        if (_run.Count > 0 && _run[0].gameColor != cell.gameColor) EndRun(ref result);
-        _run.Add(cell);
+        if (run > 0 && _run[0].gameColor != cell.gameColor) EndRun(ref run, ref result);
+        _run[run++] = cell;
     }
 
-    private void EndRun(ref HashSet<Square>? result)
+    private void EndRun(ref int run, ref HashSet<Square>? result)
     {
-        if (_run.Count >= MIN_TILES_IN_MATCH)
+        if (run >= MIN_TILES_IN_MATCH)
         {
             result ??= new HashSet<Square>();
-            foreach (var s in _run) result.Add(s);
+            for (var i = 0; i < run; i++) result.Add(_run[i]);
         }
-        _run.Clear();
+        run = 0;
     }
 
     public int GetNumberOfVirussesInMatches(IReadOnlySet<Square> matches)

@@ -10,7 +10,7 @@ namespace TarvoGame;
 /// country and the ad numbers of the remote configuration. Made once, kept across every scene load; none
 /// of it is stored on the device by this object, so every run starts from the creation values.
 /// </summary>
-public sealed class TarvoExecute : TarvoSingleton<TarvoExecute>
+public sealed class TarvoExecute : TarvoSingleton<TarvoExecute>, IRunState
 {
     public int Level { get; set; }
     public int LevelUnLock { get; set; }
@@ -44,17 +44,23 @@ public sealed class TarvoExecute : TarvoSingleton<TarvoExecute>
         Engine.Lifetime.Quitting += OnQuitting;
     }
 
-    // Start-up step of the remote configuration, right after the app list is made: start the
-    // social-network client (or send its activation event when it is already running).
-    private void StartSocialClient()
-    {
-    }
+    // Right after the app list is made: start the social-network client (or send its activation
+    // event when it is already running).
+    private static void StartSocialClient() => RemoteConfigStartup.StartSocialClient();
 
-    // Start-up steps of the remote configuration, after the frame rate is set: the country lookup,
-    // then the request for the "Config" node.
+    // After the frame rate is set: the country lookup, then the request for the "Config" node. Both
+    // answers come back to this object, which outlives the scene that made it.
     private void StartOnlineLookups()
     {
+        RemoteConfigStartup.StartCountryLookup(this);
+        RemoteConfigStartup.RequestConfig(this);
     }
+
+    public void ProcessData(int errorData, string data) => RemoteConfig.ProcessData(this, errorData, data);
+
+    public void processDefault() => RemoteConfig.processDefault(this);
+
+    public void GetCountryCode() => CountryLookup.GetCountryCode(this, this);
 
     protected override void Start()
     {

@@ -73,7 +73,8 @@ public sealed class FirebaseManager : TarvoSingleton<FirebaseManager>
         }
 
         var endpoint = DatabaseEndpoint.For(Engine);
-        while (!endpoint.IsSettled) yield return Wait.NextFrame;
+        // Even an answer known now comes on a later frame, as a network reply would.
+        do yield return Wait.NextFrame; while (!endpoint.IsSettled);
         if (endpoint.BaseUrl is not { } baseUrl)
         {
             Debug.LogWarning(endpoint.Error ?? "no database");
@@ -113,7 +114,8 @@ public sealed class FirebaseManager : TarvoSingleton<FirebaseManager>
         var body = JsonUtils.ToJson(data);
 
         var endpoint = DatabaseEndpoint.For(Engine);
-        while (!endpoint.IsSettled) yield return Wait.NextFrame;
+        // Even an answer known now comes on a later frame, as a network reply would.
+        do yield return Wait.NextFrame; while (!endpoint.IsSettled);
         if (endpoint.BaseUrl is not { } baseUrl)
         {
             Debug.LogWarning(endpoint.Error ?? "no database");
@@ -151,7 +153,8 @@ public sealed class FirebaseManager : TarvoSingleton<FirebaseManager>
     private IEnumerator<Wait> SendWhenReady(string body, string table, string id)
     {
         var endpoint = DatabaseEndpoint.For(Engine);
-        while (!endpoint.IsSettled) yield return Wait.NextFrame;
+        // Even an answer known now comes on a later frame, as a network reply would.
+        do yield return Wait.NextFrame; while (!endpoint.IsSettled);
         if (endpoint.BaseUrl is { } baseUrl) Put(baseUrl, table, id, body);
     }
 

@@ -11,12 +11,24 @@ internal sealed class BranchNode : Node
     public static readonly ImmutableSortedDictionary<string, Node> NoChildren =
         ImmutableSortedDictionary.Create<string, Node>(KeyComparer.Instance);
 
+    private byte[]? _compactJson;
+
     public BranchNode(ImmutableSortedDictionary<string, Node> children)
     {
         Children = children;
     }
 
     public ImmutableSortedDictionary<string, Node> Children { get; }
+
+    /// <summary>
+    /// The compact JSON of a small branch, kept once written: nodes never change, and the
+    /// ranking query sends the same records again and again.
+    /// </summary>
+    public byte[]? CompactJson
+    {
+        get => Volatile.Read(ref _compactJson);
+        set => Volatile.Write(ref _compactJson, value);
+    }
 
     public override Node? Child(string key) => Children.TryGetValue(key, out var child) ? child : null;
 

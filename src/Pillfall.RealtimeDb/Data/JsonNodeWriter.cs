@@ -10,13 +10,16 @@ namespace Pillfall.RealtimeDb.Data;
 /// </summary>
 internal sealed class JsonNodeWriter
 {
-    private readonly IBufferWriter<byte> _output;
+    /// <summary>Branches up to this size keep their compact JSON.</summary>
+    private const int CachedJsonLimit = 4096;
+
+    private readonly ArrayBufferWriter<byte> _output;
     private readonly bool _pretty;
     private readonly Stack<(bool IsArray, int Count)> _open = new();
     private int _level;
     private bool _afterKey;
 
-    public JsonNodeWriter(IBufferWriter<byte> output, bool pretty)
+    public JsonNodeWriter(ArrayBufferWriter<byte> output, bool pretty)
     {
         _output = output;
         _pretty = pretty;
@@ -32,35 +35,56 @@ internal sealed class JsonNodeWriter
             case LeafNode leaf:
                 WriteLeaf(leaf);
                 break;
-            case BranchNode branch when ArrayLength(branch) is { } length:
-                StartArray();
-                var next = 0;
-                foreach (var (key, child) in branch.Children)
+            case BranchNode { CompactJson: { } json } when !_pretty:
+                BeforeValue();
+                _output.Write(json);
+                break;
+            case BranchNode branch:
+                // The separator goes first, so what is kept is the value alone.
+                BeforeValue();
+                _afterKey = true;
+                var start = _output.WrittenCount;
+                WriteChildren(branch.Children, branch.Children.Count);
+                var written = _output.WrittenCount - start;
+                if (!_pretty && written <= CachedJsonLimit)
                 {
-                    KeyComparer.TryParseInt(key, out var index);
-                    for (; next < index; next++)
-                    {
-                        WriteRaw("null"u8);
-                    }
-                    WriteNode(child);
-                    next++;
+                    branch.CompactJson = _output.WrittenSpan[start..].ToArray();
                 }
-                for (; next < length; next++)
+                break;
+        }
+    }
+
+    /// <summary>Children in key order, as an object, or as an array when their keys are indexes.</summary>
+    public void WriteChildren(IEnumerable<KeyValuePair<string, Node>> children, int count)
+    {
+        if (ArrayLength(children, count) is { } length)
+        {
+            StartArray();
+            var next = 0;
+            foreach (var (key, child) in children)
+            {
+                KeyComparer.TryParseInt(key, out var index);
+                for (; next < index; next++)
                 {
                     WriteRaw("null"u8);
                 }
-                EndArray();
-                break;
-            case BranchNode branch:
-                StartObject();
-                foreach (var (key, child) in branch.Children)
-                {
-                    WriteKey(key);
-                    WriteNode(child);
-                }
-                EndObject();
-                break;
+                WriteNode(child);
+                next++;
+            }
+            for (; next < length; next++)
+            {
+                WriteRaw("null"u8);
+            }
+            EndArray();
+            return;
         }
+        StartObject();
+        foreach (var (key, child) in children)
+        {
+            WriteKey(key);
+            WriteNode(child);
+        }
+        EndObject();
     }
 
     public void WriteLeaf(LeafNode leaf)
@@ -239,10 +263,10 @@ internal sealed class JsonNodeWriter
     }
 
     /// <summary>The array length when every key is a plain index and more than half the slots are filled.</summary>
-    private static int? ArrayLength(BranchNode branch)
+    private static int? ArrayLength(IEnumerable<KeyValuePair<string, Node>> children, int count)
     {
         var max = -1;
-        foreach (var key in branch.Children.Keys)
+        foreach (var (key, _) in children)
         {
             if (!KeyComparer.TryParseInt(key, out var index) || index < 0 || key.Length > 1 && key[0] == '0')
             {
@@ -250,6 +274,6 @@ internal sealed class JsonNodeWriter
             }
             max = index;
         }
-        return max < 2 * branch.Children.Count ? max + 1 : null;
+        return max < 2 * count ? max + 1 : null;
     }
 }

@@ -44,7 +44,11 @@ internal sealed class KeyComparer : IComparer<string>
     public static bool TryParseInt(string key, out int value)
     {
         value = 0;
-        var start = key.Length > 0 && key[0] == '-' ? 1 : 0;
+        if (key.Length is 0 or > 11)
+        {
+            return false;
+        }
+        var start = key[0] == '-' ? 1 : 0;
         if (key.Length == start)
         {
             return false;

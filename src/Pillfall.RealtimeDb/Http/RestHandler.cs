@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Collections.Concurrent;
 using System.IO.Pipelines;
 using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Http;
@@ -20,6 +21,7 @@ internal sealed partial class RestHandler(Database database, RealtimeDbOptions o
     private static readonly string[] WriteSizeLimits = ["tiny", "small", "medium", "large", "unlimited"];
 
     private readonly string _countryAnswer = "{\"countryCode\":\"" + CountryLookup.Region(options.Environment) + "\"}";
+    private readonly ConcurrentBag<ArrayBufferWriter<byte>> _buffers = [];
     private int _inFlight;
 
     public async Task HandleAsync(HttpContext context)
@@ -166,7 +168,7 @@ internal sealed partial class RestHandler(Database database, RealtimeDbOptions o
                 }
                 else
                 {
-                    writer.WriteNode(result.Selection);
+                    writer.WriteChildren(result.Selection, result.Selection.Count);
                 }
             }
             else
@@ -269,7 +271,15 @@ internal sealed partial class RestHandler(Database database, RealtimeDbOptions o
         var reader = context.Request.BodyReader;
         while (true)
         {
-            var read = await reader.ReadAsync(context.RequestAborted);
+            ReadResult read;
+            try
+            {
+                read = await reader.ReadAsync(context.RequestAborted);
+            }
+            catch (BadHttpRequestException)
+            {
+                throw RestException.Bad(ErrorTexts.WriteTooBig);
+            }
             if (read.Buffer.Length > limit)
             {
                 reader.AdvanceTo(read.Buffer.Start);
@@ -358,7 +368,7 @@ internal sealed partial class RestHandler(Database database, RealtimeDbOptions o
         }
     }
 
-    private static async Task WriteErrorAsync(HttpContext context, int status, string message)
+    private async Task WriteErrorAsync(HttpContext context, int status, string message)
     {
         await WriteJsonAsync(context, status, pretty: true, writer =>
         {
@@ -369,13 +379,28 @@ internal sealed partial class RestHandler(Database database, RealtimeDbOptions o
         });
     }
 
-    private static Task WriteJsonAsync(HttpContext context, int status, bool pretty, Action<JsonNodeWriter> write)
+    private async Task WriteJsonAsync(HttpContext context, int status, bool pretty, Action<JsonNodeWriter> write)
     {
-        var buffer = new ArrayBufferWriter<byte>(256);
-        var writer = new JsonNodeWriter(buffer, pretty);
-        write(writer);
-        writer.Finish();
-        return WriteAsync(context, status, "application/json; charset=utf-8", buffer.WrittenMemory);
+        if (!_buffers.TryTake(out var buffer))
+        {
+            buffer = new ArrayBufferWriter<byte>(16 * 1024);
+        }
+        try
+        {
+            var writer = new JsonNodeWriter(buffer, pretty);
+            write(writer);
+            writer.Finish();
+            await WriteAsync(context, status, "application/json; charset=utf-8", buffer.WrittenMemory);
+        }
+        finally
+        {
+            // Answers are mostly small; a buffer grown for a whole-table read is left to the collector.
+            if (buffer.Capacity <= 256 * 1024)
+            {
+                buffer.ResetWrittenCount();
+                _buffers.Add(buffer);
+            }
+        }
     }
 
     private static async Task WriteAsync(HttpContext context, int status, string contentType, ReadOnlyMemory<byte> body)

@@ -61,5 +61,5 @@ internal sealed class ChildIndex
         definition.ByValue ? child : child.At(definition.ChildPath);
 
     private static IndexEntry Entry(IndexDefinition definition, string key, Node child) =>
-        new(ValueOf(definition, child), key);
+        new(ValueOf(definition, child), key, 0, child);
 }

@@ -13,12 +13,12 @@ internal static class QueryRunner
         {
             return QueryResult.Of(node);
         }
-        var selected = index is not null ? FromIndex(branch, query, index.Entries) : Scan(branch, query);
-        var children = ImmutableSortedDictionary.CreateRange(KeyComparer.Instance, selected);
-        return new QueryResult(null, children.IsEmpty ? null : new BranchNode(children), true, query.Limit > 0);
+        var selected = index is not null ? FromIndex(query, index.Entries) : Scan(branch, query);
+        selected.Sort((a, b) => KeyComparer.Instance.Compare(a.Key, b.Key));
+        return new QueryResult(null, selected.Count == 0 ? null : selected, true, query.Limit > 0);
     }
 
-    private static List<KeyValuePair<string, Node>> FromIndex(BranchNode branch, QuerySpec query, ImmutableSortedSet<IndexEntry> entries)
+    private static List<KeyValuePair<string, Node>> FromIndex(QuerySpec query, ImmutableSortedSet<IndexEntry> entries)
     {
         var low = 0;
         var high = entries.Count - 1;
@@ -36,8 +36,8 @@ internal static class QueryRunner
         var selected = new List<KeyValuePair<string, Node>>(Math.Max(0, high - low + 1));
         for (var i = low; i <= high; i++)
         {
-            var key = entries[i].Key!;
-            selected.Add(new(key, branch.Child(key)!));
+            var entry = entries[i];
+            selected.Add(new(entry.Key!, entry.Child!));
         }
         return selected;
     }

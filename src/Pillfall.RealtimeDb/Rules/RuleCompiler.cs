@@ -208,11 +208,11 @@ internal sealed class RuleCompiler
             case "now":
                 return ctx => RuleValue.Of(ctx.Now);
             case "root":
-                return ctx => RuleValue.Of(new RuleSnapshot(ctx.OldRoot, []));
+                return ctx => RuleValue.Of(ctx.Root);
             case "data":
-                return ctx => RuleValue.Of(new RuleSnapshot(ctx.OldRoot, ctx.Path));
+                return ctx => RuleValue.Of(ctx.Data);
             case "newData":
-                return ctx => RuleValue.Of(new RuleSnapshot(ctx.NewRoot, ctx.Path));
+                return ctx => RuleValue.Of(ctx.NewData);
         }
         if (name.StartsWith('$') && _wildcards.Contains(name))
         {

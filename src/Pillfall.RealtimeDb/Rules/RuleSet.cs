@@ -61,14 +61,15 @@ internal sealed class RuleSet
         for (var depth = 0; ; depth++)
         {
             var here = path[..depth].ToArray();
-            if (node.Validate is not null && newRoot?.At(here) is not null
-                && !Passes(node.Validate, new RuleContext(oldRoot, newRoot, here, wildcards, now)))
+            var newHere = newRoot?.At(here);
+            if (node.Validate is not null && newHere is not null
+                && !Passes(node.Validate, new RuleContext(oldRoot, newRoot, here, wildcards, now, newHere)))
             {
                 return false;
             }
             if (depth == path.Length)
             {
-                return ValidatesBelow(node, newRoot?.At(here), here, wildcards, oldRoot, newRoot, now);
+                return ValidatesBelow(node, newHere, here, wildcards, oldRoot, newRoot, now);
             }
             var (next, binds) = node.For(path[depth]);
             if (next is null)
@@ -159,7 +160,7 @@ internal sealed class RuleSet
             var childPath = (string[])[.. path, key];
             var childWildcards = binds is null ? wildcards : wildcards.SetItem(binds, key);
             if (next.Validate is not null
-                && !Passes(next.Validate, new RuleContext(oldRoot, newRoot, childPath, childWildcards, now)))
+                && !Passes(next.Validate, new RuleContext(oldRoot, newRoot, childPath, childWildcards, now, child)))
             {
                 return false;
             }

@@ -22,7 +22,7 @@ internal sealed class Database : IAsyncDisposable
     private readonly TimeProvider _clock;
     private readonly Action<string> _log;
     private readonly int _maxPending;
-    private readonly Task _writer;
+    private readonly TaskCompletionSource _writerDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private DbState _state;
     private int _pending;
 
@@ -35,7 +35,9 @@ internal sealed class Database : IAsyncDisposable
         _log = log;
         _maxPending = maxPending;
         PushIds = new PushIdGenerator(clock);
-        _writer = Task.Run(WriteLoopAsync);
+        // One thread of its own: SQLite calls block, and the writer must not wait behind request work.
+        var thread = new Thread(WriteLoop) { IsBackground = true, Name = "Realtime database writer" };
+        thread.Start();
     }
 
     public RuleSet Rules { get; }
@@ -89,7 +91,7 @@ internal sealed class Database : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         _queue.Writer.TryComplete();
-        await _writer.ConfigureAwait(false);
+        await _writerDone.Task.ConfigureAwait(false);
         _store.Dispose();
     }
 
@@ -105,8 +107,8 @@ internal sealed class Database : IAsyncDisposable
                 {
                     if (root?.Child(key) is null)
                     {
-                        store.Set(root, [key], value);
                         root = Node.SetAt(root, [key], value);
+                        store.Set(root, [key]);
                     }
                 }
             }
@@ -121,11 +123,23 @@ internal sealed class Database : IAsyncDisposable
         }
     }
 
-    private async Task WriteLoopAsync()
+    private void WriteLoop()
+    {
+        try
+        {
+            WriteBatches();
+        }
+        finally
+        {
+            _writerDone.TrySetResult();
+        }
+    }
+
+    private void WriteBatches()
     {
         var batch = new List<PendingWrite>(BatchLimit);
         var outcomes = new List<WriteOutcome>(BatchLimit);
-        while (await _queue.Reader.WaitToReadAsync().ConfigureAwait(false))
+        while (_queue.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
             batch.Clear();
             outcomes.Clear();
@@ -180,8 +194,8 @@ internal sealed class Database : IAsyncDisposable
         var next = state;
         foreach (var (path, value) in write.Sets)
         {
-            _store.Set(next.Root, path, value);
             next = next.With(path, Node.SetAt(next.Root, path, value));
+            _store.Set(next.Root, path);
         }
         return (WriteOutcome.Committed, next);
     }

@@ -1,32 +1,41 @@
+using System.Buffers;
 using System.Collections.Immutable;
+using System.Text;
 using Microsoft.Data.Sqlite;
 using Pillfall.RealtimeDb.Data;
 
 namespace Pillfall.RealtimeDb.Storage;
 
 /// <summary>
-/// The durable copy of the tree: one row per leaf, keyed by its path. SQLite runs in WAL mode
-/// with synchronous=FULL, so a transaction that committed is on disk before any reply about it
-/// is sent, and a crash loses nothing that was answered.
+/// The durable copy of the tree: rows of compact JSON, each the whole subtree at its path, no
+/// row inside another. A leaderboard record is one row, so a PUT costs one delete and one
+/// insert. A subtree too large for one row is kept as rows of its children.
+/// SQLite runs in WAL mode with synchronous=FULL: a transaction that committed is on disk
+/// before any reply about it goes out, and a crash loses nothing that was answered.
 /// </summary>
 internal sealed class SqliteStore : IDisposable
 {
+    /// <summary>Subtrees whose JSON is longer than this are split into rows of their children.</summary>
+    private const int RowLimit = 16 * 1024;
+
     private readonly SqliteConnection _connection;
     private readonly FileStream _lock;
     private readonly SqliteCommand _insert;
     private readonly SqliteCommand _deleteOne;
     private readonly SqliteCommand _deleteBelow;
     private readonly SqliteCommand _deleteAll;
+    private readonly HashSet<string> _rows = new(StringComparer.Ordinal);
+    private readonly ArrayBufferWriter<byte> _json = new(1024);
     private SqliteTransaction? _transaction;
 
     private SqliteStore(SqliteConnection connection, FileStream lockFile)
     {
         _connection = connection;
         _lock = lockFile;
-        _insert = Command("INSERT OR REPLACE INTO nodes(path, kind, value) VALUES($path, $kind, $value)", "$path", "$kind", "$value");
-        _deleteOne = Command("DELETE FROM nodes WHERE path = $path", "$path");
-        _deleteBelow = Command("DELETE FROM nodes WHERE path = $path OR (path >= $from AND path < $to)", "$path", "$from", "$to");
-        _deleteAll = Command("DELETE FROM nodes");
+        _insert = Command("INSERT OR REPLACE INTO tree(path, json) VALUES($path, $json)", "$path", "$json");
+        _deleteOne = Command("DELETE FROM tree WHERE path = $path", "$path");
+        _deleteBelow = Command("DELETE FROM tree WHERE path = $path OR (path >= $from AND path < $to) RETURNING path", "$path", "$from", "$to");
+        _deleteAll = Command("DELETE FROM tree");
     }
 
     /// <summary>Opens (or creates) the store in <paramref name="directory"/>; one process at a time.</summary>
@@ -54,7 +63,7 @@ internal sealed class SqliteStore : IDisposable
             Execute(connection, "PRAGMA journal_mode=WAL;");
             Execute(connection, "PRAGMA synchronous=FULL;");
             Execute(connection, """
-                CREATE TABLE IF NOT EXISTS nodes(path TEXT PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID;
+                CREATE TABLE IF NOT EXISTS tree(path TEXT PRIMARY KEY, json TEXT NOT NULL) WITHOUT ROWID;
                 CREATE TABLE IF NOT EXISTS meta(key TEXT PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;
                 """);
             return new SqliteStore(connection, lockFile);
@@ -89,28 +98,27 @@ internal sealed class SqliteStore : IDisposable
     /// <summary>Reads the whole tree back.</summary>
     public Node? Load()
     {
-        var root = new Dictionary<string, object>(StringComparer.Ordinal);
-        LeafNode? rootLeaf = null;
+        var levels = new Dictionary<string, object>(StringComparer.Ordinal);
+        Node? whole = null;
         using var command = _connection.CreateCommand();
-        command.CommandText = "SELECT path, kind, value FROM nodes";
+        command.CommandText = "SELECT path, json FROM tree";
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
             var path = reader.GetString(0);
-            var leaf = (LeafKind)reader.GetInt32(1) switch
+            _rows.Add(path);
+            var keys = path.Length == 0 ? [] : path.Split('/');
+            var node = JsonNodeReader.ReadValue(Encoding.UTF8.GetBytes(reader.GetString(1)), keys);
+            if (node is null)
             {
-                LeafKind.Boolean => LeafNode.Of(reader.GetInt64(2) != 0),
-                LeafKind.Integer => LeafNode.Of(reader.GetInt64(2)),
-                LeafKind.Double => LeafNode.Of(reader.GetDouble(2)),
-                _ => LeafNode.Of(reader.GetString(2)),
-            };
-            if (path.Length == 0)
-            {
-                rootLeaf = leaf;
                 continue;
             }
-            var keys = path.Split('/');
-            var level = root;
+            if (keys.Length == 0)
+            {
+                whole = node;
+                continue;
+            }
+            var level = levels;
             for (var i = 0; i < keys.Length - 1; i++)
             {
                 if (!level.TryGetValue(keys[i], out var next) || next is not Dictionary<string, object> children)
@@ -120,9 +128,9 @@ internal sealed class SqliteStore : IDisposable
                 }
                 level = children;
             }
-            level[keys[^1]] = leaf;
+            level[keys[^1]] = node;
         }
-        return root.Count > 0 ? Freeze(root) : rootLeaf;
+        return levels.Count > 0 ? Freeze(levels) : whole;
     }
 
     public void Begin() => _transaction = _connection.BeginTransaction();
@@ -134,54 +142,75 @@ internal sealed class SqliteStore : IDisposable
         _transaction = null;
     }
 
+    /// <summary>Undoes the open transaction; the row list is read again so it matches the disk.</summary>
     public void Rollback()
     {
+        if (_transaction is null)
+        {
+            return;
+        }
         try
         {
-            _transaction?.Rollback();
+            _transaction.Rollback();
         }
         finally
         {
-            _transaction?.Dispose();
+            _transaction.Dispose();
             _transaction = null;
+            _rows.Clear();
+            using var command = _connection.CreateCommand();
+            command.CommandText = "SELECT path FROM tree";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                _rows.Add(reader.GetString(0));
+            }
         }
     }
 
     /// <summary>
-    /// Stores <paramref name="value"/> at <paramref name="path"/>, inside the open transaction.
-    /// <paramref name="before"/> is the tree before, which says which old rows must go.
+    /// Stores what the tree <paramref name="after"/> holds at <paramref name="path"/>, inside the
+    /// open transaction: the row around the path is written again, or the rows at and below it replaced.
     /// </summary>
-    public void Set(Node? before, ReadOnlySpan<string> path, Node? value)
+    public void Set(Node? after, ReadOnlySpan<string> path)
     {
-        // A leaf on the way down is replaced by the new object around the value.
+        var prefix = new StringBuilder();
         for (var depth = 0; depth < path.Length; depth++)
         {
-            var ancestor = before?.At(path[..depth]);
-            if (ancestor is LeafNode)
+            var ancestor = prefix.ToString();
+            if (_rows.Contains(ancestor))
             {
-                Run(_deleteOne, DataPath.Join(path[..depth]));
-                break;
+                Run(_deleteOne, ancestor);
+                _rows.Remove(ancestor);
+                Store(ancestor, after?.At(path[..depth]));
+                return;
             }
-            if (ancestor is null)
+            if (depth > 0)
             {
-                break;
+                prefix.Append('/');
             }
+            prefix.Append(path[depth]);
         }
-        var joined = path.Length == 0 ? "" : DataPath.Join(path);
-        switch (before?.At(path))
+        var joined = prefix.ToString();
+        if (joined.Length == 0)
         {
-            case LeafNode:
-                Run(_deleteOne, joined);
-                break;
-            case BranchNode when path.Length == 0:
-                _deleteAll.Transaction = _transaction;
-                _deleteAll.ExecuteNonQuery();
-                break;
-            case BranchNode:
-                Run(_deleteBelow, joined, joined + "/", joined + "0");
-                break;
+            _deleteAll.Transaction = _transaction;
+            _deleteAll.ExecuteNonQuery();
+            _rows.Clear();
         }
-        Insert(joined, value);
+        else
+        {
+            _deleteBelow.Transaction = _transaction;
+            _deleteBelow.Parameters[0].Value = joined;
+            _deleteBelow.Parameters[1].Value = joined + "/";
+            _deleteBelow.Parameters[2].Value = joined + "0";
+            using var deleted = _deleteBelow.ExecuteReader();
+            while (deleted.Read())
+            {
+                _rows.Remove(deleted.GetString(0));
+            }
+        }
+        Store(joined, after?.At(path));
     }
 
     public void Dispose()
@@ -195,40 +224,35 @@ internal sealed class SqliteStore : IDisposable
         _lock.Dispose();
     }
 
-    private void Insert(string path, Node? value)
+    private void Store(string path, Node? node)
     {
-        switch (value)
+        if (node is null)
         {
-            case LeafNode leaf:
-                _insert.Transaction = _transaction;
-                _insert.Parameters[0].Value = path;
-                _insert.Parameters[1].Value = (int)leaf.Kind;
-                _insert.Parameters[2].Value = leaf.Kind switch
-                {
-                    LeafKind.Boolean => leaf.Boolean ? 1L : 0L,
-                    LeafKind.Integer => leaf.Integer,
-                    LeafKind.Double => leaf.Number,
-                    _ => leaf.Text!,
-                };
-                _insert.ExecuteNonQuery();
-                break;
-            case BranchNode branch:
-                var prefix = path.Length == 0 ? "" : path + "/";
-                foreach (var (key, child) in branch.Children)
-                {
-                    Insert(prefix + key, child);
-                }
-                break;
+            return;
         }
+        _json.ResetWrittenCount();
+        var writer = new JsonNodeWriter(_json, pretty: false);
+        writer.WriteNode(node);
+        if (node is BranchNode branch && _json.WrittenCount > RowLimit)
+        {
+            var childPrefix = path.Length == 0 ? "" : path + "/";
+            foreach (var (key, child) in branch.Children)
+            {
+                Store(childPrefix + key, child);
+            }
+            return;
+        }
+        _insert.Transaction = _transaction;
+        _insert.Parameters[0].Value = path;
+        _insert.Parameters[1].Value = Encoding.UTF8.GetString(_json.WrittenSpan);
+        _insert.ExecuteNonQuery();
+        _rows.Add(path);
     }
 
-    private void Run(SqliteCommand command, params string[] values)
+    private void Run(SqliteCommand command, string value)
     {
         command.Transaction = _transaction;
-        for (var i = 0; i < values.Length; i++)
-        {
-            command.Parameters[i].Value = values[i];
-        }
+        command.Parameters[0].Value = value;
         command.ExecuteNonQuery();
     }
 

@@ -29,8 +29,8 @@ public sealed class BoardHost : IDisposable
     /// <summary>Loads the game scene and runs its first frame (scene start, placement begins).</summary>
     public static BoardHost Start(int level = 0, Difficulty difficulty = Difficulty.MID, int seed = 7, Action<EngineContext>? before = null, Action<GameManager>? configure = null, int width = 540, int height = 960)
     {
-        // The scene has the game's sound manager; with its clips made, every play is recorded as it happens.
-        Pillfall.Game.Tests.Screen.ClipsReady.Wait();
+        // With every clip made, a play is heard in the frame it is asked for, as the tests count them.
+        Assert.True(Pillfall.Game.Sound.GameAudio.AllClipsReady.Wait(TimeSpan.FromSeconds(30)), "the sound clips were never made");
         var host = new HeadlessHost(new EngineOptions { Seed = seed, Width = width, Height = height }, PillfallGame.Install);
         StateHolder.virusLevel = level;
         StateHolder.difficulty = difficulty;

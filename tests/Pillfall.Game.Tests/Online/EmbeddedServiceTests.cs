@@ -59,6 +59,19 @@ public sealed class EmbeddedServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_run_state_asks_for_the_configuration_and_the_country_when_it_is_made()
+    {
+        var host = Host;
+
+        var run = TarvoExecute.Instance;
+        Assert.Equal((2, 0, 0, 0, 1, 30), (run.Admob_Ads, run.Kesto_Ads, run.adsPause, run.adsOver, run.adsReplay, run.Time_Ads));
+        host.Pump(() => run.listApp.Count > 0 && run.CountyCode is not null);
+
+        Assert.Equal((2, 1, 0, 1, 1, 60), (run.Admob_Ads, run.Kesto_Ads, run.adsPause, run.adsOver, run.adsReplay, run.Time_Ads));
+        Assert.Equal(2, run.CountyCode!.Length);
+    }
+
+    [Fact]
     public void A_won_level_is_uploaded_and_reads_back_in_the_ranking()
     {
         var host = Host;

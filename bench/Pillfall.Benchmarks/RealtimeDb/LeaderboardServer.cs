@@ -1,0 +1,64 @@
+using System.Globalization;
+using System.Text;
+using Pillfall.RealtimeDb;
+
+namespace Pillfall.Benchmarks.RealtimeDb;
+
+/// <summary>The service with the shipped rules on loopback, its store in a temp folder, optionally seeded with a leaderboard.</summary>
+public sealed class LeaderboardServer : IAsyncDisposable
+{
+    private readonly string _directory;
+    private readonly RealtimeDbServer _server;
+
+    private LeaderboardServer(string directory, RealtimeDbServer server)
+    {
+        _directory = directory;
+        _server = server;
+        Http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256 }) { BaseAddress = server.BaseUri };
+    }
+
+    public HttpClient Http { get; }
+
+    public static async Task<LeaderboardServer> StartAsync(int records)
+    {
+        var directory = Path.Combine(Path.GetTempPath(), "pillfall-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(directory);
+        var seed = Path.Combine(directory, "seed.json");
+        await File.WriteAllTextAsync(seed, Seed(records));
+        var server = await RealtimeDbServer.StartAsync(new RealtimeDbOptions
+        {
+            DataDirectory = Path.Combine(directory, "store"),
+            SeedFile = seed,
+            MaxPendingWrites = 100_000,
+            MaxConcurrentRequests = 100_000,
+        });
+        return new LeaderboardServer(directory, server);
+    }
+
+    /// <summary>One record as the game uploads it.</summary>
+    public static string Record(string id, int level, double time) => string.Create(CultureInfo.InvariantCulture,
+        $$"""{"CountryCode":"VN","FbId":"{{id}}","UserName":"Player {{id}}","Level_Easy":{{level}},"Time_Easy":{{time}},"Level_Hard":{{level / 2}},"Time_Hard":{{time * 2}},"Level_Hardest":{{level / 3}},"Time_Hardest":{{time * 3}}}""");
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await _server.DisposeAsync();
+        Directory.Delete(_directory, recursive: true);
+    }
+
+    private static string Seed(int records)
+    {
+        var random = new Random(42);
+        var json = new StringBuilder("""{"Config":{"Admob_Ads":2,"MoreGame":[]},"Leaderboard":{""");
+        for (var i = 0; i < records; i++)
+        {
+            if (i > 0)
+            {
+                json.Append(',');
+            }
+            var id = (10_000_000_000L + i * 7919L).ToString(CultureInfo.InvariantCulture);
+            json.Append('"').Append(id).Append("\":").Append(Record(id, random.Next(1, 500), Math.Round(random.NextDouble() * 300, 2)));
+        }
+        return json.Append("}}").ToString();
+    }
+}
