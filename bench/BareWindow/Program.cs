@@ -1,10 +1,14 @@
-// The yardstick for start-up: a bare Raylib-cs window of the game's size that shows one frame
-// of N plain sprites and reports how long after process start that frame was shown.
+// The yardstick for start-up and frame cost: a bare Raylib-cs window of the game's size that shows
+// frames of N plain sprites and reports how long after process start the first was shown. Given a
+// number of warm-up frames it also reports the CPU time of the frames after them, for comparison with
+// the game's frame-cost run.
 using System.Diagnostics;
+using System.Globalization;
 using Raylib_cs;
 
-var sprites = args.Length > 0 ? int.Parse(args[0]) : 0;
-var frames = args.Length > 1 ? int.Parse(args[1]) : 1;
+var sprites = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 0;
+var frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
+int? warmUp = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : null;
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
 Raylib.InitWindow(540, 960, "Bare");
@@ -12,8 +16,17 @@ Raylib.SetTargetFPS(60);
 var img = Raylib.GenImageColor(32, 32, Color.Red);
 var tex = Raylib.LoadTextureFromImage(img);
 Raylib.UnloadImage(img);
-for (var f = 0; f < frames; f++)
+var process = Process.GetCurrentProcess();
+var cpu0 = TimeSpan.Zero;
+var wall = new Stopwatch();
+for (var f = 0; f < (warmUp ?? 0) + frames; f++)
 {
+    if (warmUp is { } w && f == w)
+    {
+        process.Refresh();
+        cpu0 = process.TotalProcessorTime;
+        wall.Start();
+    }
     Raylib.BeginDrawing();
     Raylib.ClearBackground(Color.Black);
     for (var i = 0; i < sprites; i++)
@@ -21,6 +34,12 @@ for (var f = 0; f < frames; f++)
             new System.Numerics.Vector2(15, 15), i % 4 * 90, Color.White);
     Raylib.EndDrawing();
     if (f == 0) Console.Error.WriteLine($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
+}
+if (warmUp is not null)
+{
+    process.Refresh();
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"frames={frames} sprites={sprites} cpu_s={(process.TotalProcessorTime - cpu0).TotalSeconds:0.000} wall_s={wall.Elapsed.TotalSeconds:0.000}"));
 }
 Raylib.UnloadTexture(tex);
 Raylib.CloseWindow();

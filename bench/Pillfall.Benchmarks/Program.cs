@@ -1,8 +1,15 @@
 using BenchmarkDotNet.Running;
+using Pillfall.Benchmarks.Screen;
 
 namespace Pillfall.Benchmarks;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        // The desktop frame-cost run needs a window of its own, not a benchmark process.
+        if (args.Length > 0 && args[0] == FrameCostHarness.Command) return FrameCostHarness.Run(args[1..]);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -1,0 +1,168 @@
+using System.Diagnostics;
+using System.Globalization;
+using Pillfall.Desktop.Graphics;
+using Pillfall.Desktop.Hosting;
+using Pillfall.Desktop.Online;
+using Pillfall.Engine.Audio;
+using Pillfall.Engine.Diagnostics;
+using Pillfall.Engine.Graphics;
+using Pillfall.Engine.Hosting;
+using Pillfall.Engine.Input;
+using Pillfall.Engine.UI;
+using Pillfall.Game;
+using Pillfall.Game.Board;
+using Pillfall.Game.Sound;
+using Raylib_cs;
+
+namespace Pillfall.Benchmarks.Screen;
+
+/// <summary>
+/// The game screen in the desktop build's own window, renderer and loop, with a full board in play.
+/// Per frame it times the engine's update with every draw call issued (submit), then Raylib handing its
+/// batch to GL (flush); the buffer swap and the frame-rate wait are not counted. Over the measured
+/// frames it reads the process's CPU time. Prints one line of key=value pairs for bench/frame-cost.sh;
+/// with --profile a second line splits the frame, and --group-textures tries drawing each texture's
+/// sprites together, to see what that would save.
+/// </summary>
+public static class FrameCostHarness
+{
+    public const string Command = "frame-cost";
+
+    /// <summary>frame-cost [frames] [warm-up frames] [width] [height] [--profile] [--group-textures]</summary>
+    public static int Run(string[] args)
+    {
+        var profile = args.Contains("--profile");
+        var grouped = args.Contains("--group-textures");
+        var numbers = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
+        int Arg(int i, int fallback) => numbers.Length > i ? int.Parse(numbers[i], CultureInfo.InvariantCulture) : fallback;
+        var frames = Arg(0, 3600);
+        var warmUp = Arg(1, 180);
+        var width = Arg(2, 540);
+        var height = Arg(3, 960);
+
+        var data = Directory.CreateTempSubdirectory("pillfall-frame-cost-").FullName;
+        var log = new DebugLog { Writer = Console.Error };
+        var renderer = new RaylibRenderer();
+        var profiler = profile ? new ProfilingRenderer(renderer) : null;
+        var engine = new EngineContext(new EngineOptions
+        {
+            Width = width, Height = height, Seed = 1, DataPath = data, Log = log, Settings = DesktopSettings.Load([]),
+            InputSource = new ScriptedInput(), Audio = new RecordingAudioDevice(recordEvents: false),
+            Renderer = (IRenderer?)profiler ?? renderer,
+        });
+        var database = EmbeddedDatabase.StartIfWanted(engine, data, log);
+        DesktopWindowHost.OpenWindow(width, height, fullscreen: false);
+        renderer.LoadFont();
+        PillfallGame.Install(engine);
+        // The clips are made once, in the background, at start-up; the measurement is of play.
+        GameAudio.AllClipsReady.Wait();
+        Raylib.SetTargetFPS(60);
+        var loop = new EngineHost(engine) { FixedStep = 1f / 60 };
+        StateHolder.virusLevel = 1;
+        engine.Scenes.LoadSceneNow("GameScene");
+
+        var board = engine.Scenes.FindObjectOfType<GameManager>()!;
+        while (!board.gameRunning) loop.Frame(Raylib.GetFrameTime());
+        var full = new FullBoard(board);
+        full.Fill();
+
+        long drawn = 0, flushed = 0;
+        loop.AfterRender = () =>
+        {
+            drawn = Stopwatch.GetTimestamp();
+            Rlgl.DrawRenderBatchActive();
+            flushed = Stopwatch.GetTimestamp();
+        };
+        for (var i = 0; i < warmUp; i++)
+        {
+            loop.Frame(Raylib.GetFrameTime());
+            full.KeepFull();
+            // After a frame every new piece has its sprite.
+            if (grouped && i == 0) GroupByTexture(engine);
+        }
+
+        var (sprites, boxes, texts) = Count(engine);
+        var submit = new double[frames];
+        var flush = new double[frames];
+        var parts = new List<double[]>();
+        var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var cpu0 = process.TotalProcessorTime;
+        var wall = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            loop.Frame(Raylib.GetFrameTime());
+            submit[i] = Stopwatch.GetElapsedTime(start, drawn).TotalMilliseconds;
+            flush[i] = Stopwatch.GetElapsedTime(drawn, flushed).TotalMilliseconds;
+            if (profiler is not null)
+                parts.Add([
+                    Stopwatch.GetElapsedTime(start, profiler.BeganAt).TotalMilliseconds,
+                    profiler.Images, profiler.Boxes, profiler.Texts,
+                    Stopwatch.GetElapsedTime(profiler.BeganAt, drawn).TotalMilliseconds - profiler.Images - profiler.Boxes - profiler.Texts,
+                    flush[i], profiler.ImageChanges, profiler.Calls,
+                ]);
+            full.KeepFull();
+        }
+        wall.Stop();
+        process.Refresh();
+        var cpu = process.TotalProcessorTime - cpu0;
+        var playing = board.gameRunning && !board.gameOver;
+        var total = submit.Zip(flush, (a, b) => a + b).ToArray();
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"frames={frames} sprites={sprites} boxes={boxes} texts={texts} submit_median_ms={Median(submit):0.000} submit_p90_ms={Quantile(submit, 0.9):0.000} flush_median_ms={Median(flush):0.000} total_median_ms={Median(total):0.000} total_p99_ms={Quantile(total, 0.99):0.000} cpu_s={cpu.TotalSeconds:0.000} wall_s={wall.Elapsed.TotalSeconds:0.000} playing={playing}"));
+        if (profiler is not null)
+        {
+            string[] names = ["update", "images", "boxes", "texts", "walk", "flush", "image_changes", "draw_calls"];
+            Console.WriteLine("median_parts " + string.Join(' ', names.Select((n, k) =>
+                string.Create(CultureInfo.InvariantCulture, $"{n}={Median(parts.Select(p => p[k]).ToArray()):0.###}"))));
+        }
+
+        loop.Shutdown();
+        renderer.Dispose();
+        database?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Raylib.CloseWindow();
+        try { Directory.Delete(data, recursive: true); }
+        catch (IOException) { }
+        return playing ? 0 : 1;
+    }
+
+    private static double Median(double[] values) => Quantile(values, 0.5);
+
+    private static double Quantile(double[] values, double q)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
+    }
+
+    // Sprites of one texture drawn one after another: each change of texture is one more GL draw call.
+    private static void GroupByTexture(EngineContext engine)
+    {
+        var ids = new Dictionary<Pillfall.Engine.Graphics.Image, int>(ReferenceEqualityComparer.Instance);
+        foreach (var r in engine.Scenes.FindObjectsOfType<SpriteRenderer>(includeInactive: true))
+        {
+            if (r.Sprite is null) continue;
+            if (!ids.TryGetValue(r.Sprite.Image, out var id)) ids[r.Sprite.Image] = id = ids.Count;
+            r.SortingOrder = r.SortingOrder * 64 + id;
+        }
+    }
+
+    // What one frame draws: world sprites and sprite images of the UI, plain boxes, and texts.
+    private static (int Sprites, int Boxes, int Texts) Count(EngineContext engine)
+    {
+        var sprites = engine.Scenes.FindObjectsOfType<SpriteRenderer>().Count(r => r.IsActiveAndEnabled && r.Sprite is not null);
+        int boxes = 0, texts = 0;
+        foreach (var graphic in engine.Scenes.FindObjectsOfType<UiGraphic>())
+        {
+            if (!graphic.IsActiveAndEnabled) continue;
+            switch (graphic)
+            {
+                case Label: texts++; break;
+                case UiImage { Sprite: not null }: sprites++; break;
+                case UiImage: boxes++; break;
+            }
+        }
+        return (sprites, boxes, texts);
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Pillfall.Engine.Scenes;
+using Pillfall.Game.Board;
+
+namespace Pillfall.Benchmarks.Screen;
+
+/// <summary>
+/// A game screen kept full while it plays: the lower rows packed with viruses and lying pills in colours
+/// that never line up four, and every pill that settles above them taken away again, so the falling pill,
+/// the preview and the ticks go on for as long as a measurement runs.
+/// </summary>
+public sealed class FullBoard
+{
+    public const int FullRows = 12;
+
+    private readonly GameManager _board;
+
+    public FullBoard(GameManager board) => _board = board;
+
+    public void Fill()
+    {
+        var g = _board.grid ?? throw new InvalidOperationException("the round has not been set up");
+        for (var x = 0; x < _board.width; x++)
+            for (var y = 0; y < FullRows; y++)
+                if (g[x, y] is { } piece)
+                {
+                    SceneObject.Destroy(piece.GameObject);
+                    g[x, y] = null;
+                }
+        _board.numberOfAliveViruses = 0;
+        for (var y = 0; y < FullRows; y++)
+            for (var x = 0; x + 1 < _board.width; x += 2)
+            {
+                if ((x / 2 + y) % 2 == 0)
+                {
+                    Virus(x, y);
+                    Virus(x + 1, y);
+                }
+                else
+                {
+                    LyingPill(x, y);
+                }
+            }
+    }
+
+    /// <summary>Takes away the halves that settled above the packed rows.</summary>
+    public void KeepFull()
+    {
+        var g = _board.grid!;
+        for (var x = 0; x < _board.width; x++)
+            for (var y = FullRows; y < _board.height; y++)
+                if (g[x, y] is PillPart half)
+                {
+                    g[x, y] = null;
+                    SceneObject.Destroy(half.pillHolder?.GameObject ?? half.GameObject);
+                }
+    }
+
+    private static Pillfall.Game.Board.GameColor ColorAt(int x, int y) => (Pillfall.Game.Board.GameColor)((x + 2 * y) % 3);
+
+    private void Virus(int x, int y)
+    {
+        var template = _board.viruses.First(t => t.Color == ColorAt(x, y));
+        _board.grid![x, y] = template.Instantiate<Virus>(new Vector3(x, y, 0));
+        _board.numberOfAliveViruses++;
+    }
+
+    private void LyingPill(int x, int y)
+    {
+        var pill = _board.pillHolder!.Instantiate(new Vector3(x, y, 0)).GetComponent<PillHolder>()!;
+        pill.gameManager = _board;
+        pill.MakeHalves();
+        pill.GetMainPillPart()!.gameColor = ColorAt(x, y);
+        pill.GetSecondaryPillPart()!.gameColor = ColorAt(x + 1, y);
+        _board.AddPillPartToGrid(pill.GetMainPillPart()!);
+        _board.AddPillPartToGrid(pill.GetSecondaryPillPart()!);
+    }
+}

@@ -1,0 +1,43 @@
+#!/usr/bin/env bash
+# Frame cost of the game screen in the desktop build (Release), with a full board in play, under the
+# current DISPLAY (or a private Xvfb):
+#  - the median frame's update and draw submission (budget 1 ms), and the same with Raylib's batch
+#    flush to GL, which the buffer swap would otherwise do;
+#  - the CPU time of the measured play against a bare Raylib-cs window drawing as many sprites for as
+#    many frames (budget 1.3 times).
+# Usage: bench/frame-cost.sh [seconds of play per run, default 30] [runs, default 3]
+set -euo pipefail
+cd "$(dirname "$0")/.."
+seconds=${1:-30}
+runs=${2:-3}
+frames=$((seconds * 60))
+warmup=180
+dotnet build -c Release -v q bench/Pillfall.Benchmarks >/dev/null
+dotnet build -c Release -v q bench/BareWindow >/dev/null
+if [ -z "${DISPLAY:-}" ]; then
+  Xvfb :96 -screen 0 1920x1200x24 -nolisten tcp >/dev/null 2>&1 & xvfb=$!
+  trap 'kill $xvfb' EXIT
+  export DISPLAY=:96; sleep 1
+fi
+tmp=$(mktemp -d)
+field() { sed -n "s/.*\b$1=\([^ ]*\).*/\1/p"; }
+median() { sort -g | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'; }
+for i in $(seq "$runs"); do
+  game=$(dotnet bench/Pillfall.Benchmarks/bin/Release/net10.0/Pillfall.Benchmarks.dll frame-cost "$frames" "$warmup" 2>/dev/null | grep '^frames=')
+  echo "game: $game"
+  sprites=$(echo "$game" | field sprites)
+  bare=$(dotnet bench/BareWindow/bin/Release/net10.0/BareWindow.dll "$sprites" "$frames" "$warmup" 2>/dev/null | grep '^frames=')
+  echo "bare: $bare"
+  echo "$game" | field submit_median_ms >> "$tmp/submit"
+  echo "$game" | field total_median_ms >> "$tmp/total"
+  echo "$game" | field cpu_s >> "$tmp/game_cpu"
+  echo "$bare" | field cpu_s >> "$tmp/bare_cpu"
+  awk -v g="$(echo "$game" | field cpu_s)" -v b="$(echo "$bare" | field cpu_s)" 'BEGIN { print g / b }' >> "$tmp/ratio"
+done
+submit=$(median < "$tmp/submit"); total=$(median < "$tmp/total")
+game_cpu=$(median < "$tmp/game_cpu"); bare_cpu=$(median < "$tmp/bare_cpu"); ratio=$(median < "$tmp/ratio")
+awk -v s="$submit" -v t="$total" -v g="$game_cpu" -v b="$bare_cpu" -v r="$ratio" -v n="$runs" -v sec="$seconds" 'BEGIN {
+  printf "median frame, update + draw submission: %.3f ms (budget 1 ms: %s); with the GL batch flush: %.3f ms\n", s, s <= 1 ? "met" : "NOT met", t
+  printf "CPU over %d s of play: game %.1f s, bare window %.1f s (medians of %d runs); median ratio %.2f (budget 1.3: %s)\n", sec, g, b, n, r, r <= 1.3 ? "met" : "NOT met"
+}'
+rm -rf "$tmp"
