@@ -9,7 +9,7 @@ namespace Pillfall.Game;
 public static class PillfallGame
 {
     /// <summary>The scene a fresh window opens.</summary>
-    public const string FirstScene = GameScene.Name;
+    public const string FirstScene = HomeScene.Name;
 
     public static void Install(EngineContext engine) => Install(engine, null);
 
@@ -22,7 +22,9 @@ public static class PillfallGame
         TitleArt.Register(engine.Resources);
         PieceArt.Register(engine.Resources);
         PipeArt.Register(engine.Resources);
+        ControlArt.Register(engine.Resources);
         engine.Scenes.Register(TitleScene.Name, TitleScene.Build);
+        engine.Scenes.Register(HomeScene.Name, HomeScene.Build);
         engine.Scenes.Register(GameScene.Name, GameScene.Build);
     }
 }

@@ -91,11 +91,8 @@ public sealed class GameManager : Component
         }
     }
 
-    /// <summary>Where the board layout receives the board size and the border templates.</summary>
-    public void SetupCameraAndUi()
-    {
-        // The board layout of the game screen hooks in here; until then the scene lays out a fixed board.
-    }
+    /// <summary>Hands the board size and the border templates to the layout, which builds and fits the screen.</summary>
+    public void SetupCameraAndUi() => GetComponent<BoardDecorator>()?.SetValues(width, height, pipe, pipeCorner);
 
     public void SetupGame()
     {
@@ -170,6 +167,43 @@ public sealed class GameManager : Component
             SetupGame();
         }
         panelStatus?.SetActive(false);
+    }
+
+    // ---- Pause panel ----
+
+    /// <summary>Stops game time: ticks, the clock, pill timing and hold repeats all stand still. No click.</summary>
+    public void PauseClick()
+    {
+        var sound = SoundManager.Instance;
+        if (sound.IsMusicOn) sound.PauseMusic("backgroundorigin");
+        panelPause?.SetActive(true);
+        Engine.Clock.TimeScale = 0;
+    }
+
+    public void ResumeClick()
+    {
+        Engine.Clock.TimeScale = 1;
+        var sound = SoundManager.Instance;
+        sound.PlaySound("click");
+        panelPause?.SetActive(false);
+        if (sound.IsMusicOn) sound.ResumeMusic("backgroundorigin");
+    }
+
+    /// <summary>Plays the level again from scratch: the scene is loaded anew, so the score starts from 0.</summary>
+    public void PauseReplayClick()
+    {
+        Engine.Clock.TimeScale = 1;
+        SoundManager.Instance.PlaySound("click");
+        panelPause?.SetActive(false);
+        Engine.Scenes.LoadScene("GameScene");
+    }
+
+    public void HomeClick()
+    {
+        SoundManager.Instance.PlaySound("click");
+        Engine.Clock.TimeScale = 1;
+        panelPause?.SetActive(false);
+        Engine.Scenes.LoadScene("HomeScene");
     }
 
     // ---- Grid queries and insertions ----

@@ -1,0 +1,54 @@
+using System.Text.Json;
+
+namespace Pillfall.Desktop.Tests;
+
+/// <summary>A scene dump written by a script's "dump" command: the scene, the window size and its objects.</summary>
+public sealed class DumpedScene
+{
+    public sealed record Item(string Name, string Path, float X, float Y, bool Active, string? Text, (float X, float Y, float W, float H)? Rect)
+    {
+        public float Left => Rect!.Value.X;
+        public float Top => Rect!.Value.Y;
+        public float Right => Rect!.Value.X + Rect.Value.W;
+        public float Bottom => Rect!.Value.Y + Rect.Value.H;
+        public (float X, float Y) Center => (Rect!.Value.X + Rect.Value.W / 2, Rect.Value.Y + Rect.Value.H / 2);
+    }
+
+    private DumpedScene(string scene, int width, int height, IReadOnlyList<Item> items)
+    {
+        Scene = scene;
+        Width = width;
+        Height = height;
+        Items = items;
+    }
+
+    public string Scene { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public IReadOnlyList<Item> Items { get; }
+
+    /// <summary>The one object of that name.</summary>
+    public Item Get(string name) => Items.Single(i => i.Name == name);
+
+    public static DumpedScene Read(string path)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        var root = doc.RootElement;
+        var items = new List<Item>();
+        foreach (var o in root.GetProperty("objects").EnumerateArray())
+        {
+            var p = o.GetProperty("position");
+            (float, float, float, float)? rect = null;
+            if (o.TryGetProperty("rect", out var r))
+                rect = (r[0].GetSingle(), r[1].GetSingle(), r[2].GetSingle(), r[3].GetSingle());
+            items.Add(new Item(
+                o.GetProperty("name").GetString()!,
+                o.GetProperty("path").GetString()!,
+                p[0].GetSingle(), p[1].GetSingle(),
+                o.GetProperty("active").GetBoolean(),
+                o.TryGetProperty("text", out var t) ? t.GetString() : null,
+                rect));
+        }
+        return new DumpedScene(root.GetProperty("scene").GetString()!, root.GetProperty("width").GetInt32(), root.GetProperty("height").GetInt32(), items);
+    }
+}
