@@ -107,6 +107,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             };
             var tex = Raylib.LoadTextureFromImage(rimg);
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            // Textures repeat by default, and filtering at an edge then blends in the opposite edge:
+            // thin stray lines and seams where pipe pieces meet.
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             _textures[image] = (tex, image.Version);
             return tex;
         }
