@@ -6,6 +6,7 @@
 #  - the CPU time of the measured play against a bare Raylib-cs window drawing as many sprites for as
 #    many frames (budget 1.3 times).
 # Usage: bench/frame-cost.sh [seconds of play per run, default 30] [runs, default 3]
+# HARNESS_FLAGS="--group-textures" tries drawing each texture's sprites together (see FrameCostHarness).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 seconds=${1:-30}
@@ -23,7 +24,7 @@ tmp=$(mktemp -d)
 field() { sed -n "s/.*\b$1=\([^ ]*\).*/\1/p"; }
 median() { sort -g | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'; }
 for i in $(seq "$runs"); do
-  game=$(dotnet bench/Pillfall.Benchmarks/bin/Release/net10.0/Pillfall.Benchmarks.dll frame-cost "$frames" "$warmup" 2>/dev/null | grep '^frames=')
+  game=$(dotnet bench/Pillfall.Benchmarks/bin/Release/net10.0/Pillfall.Benchmarks.dll frame-cost "$frames" "$warmup" ${HARNESS_FLAGS:-} 2>/dev/null | grep '^frames=')
   echo "game: $game"
   sprites=$(echo "$game" | field sprites)
   bare=$(dotnet bench/BareWindow/bin/Release/net10.0/BareWindow.dll "$sprites" "$frames" "$warmup" 2>/dev/null | grep '^frames=')
