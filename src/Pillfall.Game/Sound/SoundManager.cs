@@ -210,6 +210,9 @@ public sealed class SoundManager : Component
         source.Clip = clip;
         source.Play();
         var obj = source.GameObject;
+        // A button that plays "click" and then leaves the scene must still be heard: the effect outlives
+        // the load and goes by itself when its clip ends.
+        obj.DontDestroyOnLoad();
         Engine.Timers.After(clip.Length, () => SceneObject.Destroy(obj), source);
     }
 

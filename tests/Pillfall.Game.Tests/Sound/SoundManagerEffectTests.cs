@@ -62,6 +62,23 @@ public class SoundManagerEffectTests
     }
 
     [Fact]
+    public void A_click_played_just_before_a_scene_load_is_heard_to_its_end_and_then_goes()
+    {
+        using var s = SoundScene.Start();
+        s.Engine.Scenes.Register("Next", _ => { });
+
+        s.Manager.PlaySound("click");
+        s.Engine.Scenes.LoadScene("Next");
+        s.Host.Frame();
+
+        var source = Assert.Single(s.Engine.Scenes.FindObjectsOfType<AudioSource>());
+        Assert.Equal("Next", s.Engine.Scenes.ActiveScene.Name);
+        Assert.True(source.IsPlaying);
+        s.Host.Seconds(SoundScene.ClickSeconds + 0.1f);
+        Assert.False(source.GameObject.Exists);
+    }
+
+    [Fact]
     public void Every_play_makes_its_own_object_so_effects_overlap()
     {
         using var s = SoundScene.Start();
