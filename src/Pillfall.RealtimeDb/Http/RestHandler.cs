@@ -122,7 +122,7 @@ internal sealed partial class RestHandler(Database database, RealtimeDbOptions o
         }
     }
 
-    private async Task GetAsync(HttpContext context, string[] keys, QuerySpec? query, bool shallow, int shallowLimit, bool pretty, bool silent)
+    private async Task GetAsync(HttpContext context, string[] keys, QueryRequest? query, bool shallow, int shallowLimit, bool pretty, bool silent)
     {
         var rules = database.Rules;
         if (query?.IndexName is { } index && !rules.HasIndex(keys, index))

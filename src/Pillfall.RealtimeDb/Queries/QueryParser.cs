@@ -15,7 +15,7 @@ internal static class QueryParser
     public static bool HasQueryParameters(IReadOnlyDictionary<string, string> parameters) =>
         parameters.ContainsKey("orderBy") || FilterNames.Any(parameters.ContainsKey);
 
-    public static QuerySpec? Parse(IReadOnlyDictionary<string, string> parameters)
+    public static QueryRequest? Parse(IReadOnlyDictionary<string, string> parameters)
     {
         if (!parameters.TryGetValue("orderBy", out var orderBy))
         {
@@ -84,7 +84,7 @@ internal static class QueryParser
             start = start is { } s ? new IndexEntry(null, ((LeafNode)s.Value!).Text) : null;
             end = end is { } e ? new IndexEntry(null, ((LeafNode)e.Value!).Text) : null;
         }
-        return new QuerySpec(order, childPath, start, startInclusive, end, endInclusive,
+        return new QueryRequest(order, childPath, start, startInclusive, end, endInclusive,
             Math.Max(first, last), last > 0);
     }
 

@@ -6,7 +6,7 @@ namespace Pillfall.RealtimeDb.Queries;
 /// <summary>Runs an ordered query on a snapshot, through a kept index when there is one.</summary>
 internal static class QueryRunner
 {
-    public static QueryResult Run(Node? root, ReadOnlySpan<string> path, QuerySpec query, ChildIndex? index)
+    public static QueryResult Run(Node? root, ReadOnlySpan<string> path, QueryRequest query, ChildIndex? index)
     {
         var node = root?.At(path);
         if (node is not BranchNode branch)
@@ -18,7 +18,7 @@ internal static class QueryRunner
         return new QueryResult(null, selected.Count == 0 ? null : selected, true, query.Limit > 0);
     }
 
-    private static List<KeyValuePair<string, Node>> FromIndex(QuerySpec query, ImmutableSortedSet<IndexEntry> entries)
+    private static List<KeyValuePair<string, Node>> FromIndex(QueryRequest query, ImmutableSortedSet<IndexEntry> entries)
     {
         var low = 0;
         var high = entries.Count - 1;
@@ -42,7 +42,7 @@ internal static class QueryRunner
         return selected;
     }
 
-    private static List<KeyValuePair<string, Node>> Scan(BranchNode branch, QuerySpec query)
+    private static List<KeyValuePair<string, Node>> Scan(BranchNode branch, QueryRequest query)
     {
         var comparer = query.Comparer;
         var entries = branch.Children
@@ -78,7 +78,7 @@ internal static class QueryRunner
         return inRange.Skip(low).Take(Math.Max(0, high - low + 1)).Select(e => e.Child).ToList();
     }
 
-    private static void Limit(QuerySpec query, ref int low, ref int high)
+    private static void Limit(QueryRequest query, ref int low, ref int high)
     {
         if (query.Limit > 0 && high - low + 1 > query.Limit)
         {
@@ -93,7 +93,7 @@ internal static class QueryRunner
         }
     }
 
-    private static Node? ValueOf(QuerySpec query, Node child) => query.Order switch
+    private static Node? ValueOf(QueryRequest query, Node child) => query.Order switch
     {
         OrderKind.Value => child,
         OrderKind.Child => child.At(query.ChildPath),

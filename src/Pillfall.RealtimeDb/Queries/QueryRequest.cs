@@ -1,7 +1,7 @@
 namespace Pillfall.RealtimeDb.Queries;
 
 /// <summary>An ordered query: the order, optional inclusive or exclusive bounds, and a limit from either end.</summary>
-internal sealed record QuerySpec(
+internal sealed record QueryRequest(
     OrderKind Order,
     string[] ChildPath,
     IndexEntry? Start,
