@@ -105,12 +105,12 @@ public static class Program
             log.Write(LogLevel.Info, "Audio is switched off in the settings; playing silently");
             return new RecordingAudioDevice(recordEvents: false);
         });
-        IAudioDevice audio = new RecordingAudioDevice(recordEvents: false);
+        IAudioDevice? audio = null;
         var renderer = new RaylibRenderer();
         var engine = new EngineContext(new EngineOptions
         {
             Width = width, Height = height, Seed = options.Seed, DataPath = dataPath, Log = log, Settings = settings,
-            InputSource = input, Audio = audio, Renderer = renderer, UrlOpener = new DesktopUrlOpener(log),
+            InputSource = input, Renderer = renderer, UrlOpener = new DesktopUrlOpener(log),
         });
         var loop = new EngineHost(engine) { FixedStep = options.FixedStep ? 1f / 60f : null };
         var window = new DesktopWindowHost(loop, renderer);
@@ -132,7 +132,7 @@ public static class Program
         finally
         {
             loop.Shutdown();
-            audio.Dispose();
+            audio?.Dispose();
             renderer.Dispose();
             database?.DisposeAsync().AsTask().GetAwaiter().GetResult();
             Raylib_cs.Raylib.CloseWindow();

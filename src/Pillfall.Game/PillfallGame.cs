@@ -23,7 +23,6 @@ public static class PillfallGame
         PieceArt.Register(engine.Resources);
         PipeArt.Register(engine.Resources);
         ControlArt.Register(engine.Resources);
-        engine.Scenes.Register(TitleScene.Name, TitleScene.Build);
         engine.Scenes.Register(HomeScene.Name, HomeScene.Build);
         engine.Scenes.Register(GameScene.Name, GameScene.Build);
     }

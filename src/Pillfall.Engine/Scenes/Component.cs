@@ -42,9 +42,6 @@ public abstract class Component
 
     public bool IsActiveAndEnabled => _enabled && !Removed && GameObject.ActiveInHierarchy && GameObject.Exists;
 
-    /// <summary>Live means its routines may run: its object exists and it is active and enabled.</summary>
-    public bool IsLive => IsActiveAndEnabled;
-
     /// <summary>A component counts as present while its object exists and it was not removed.</summary>
     public bool Exists => _gameObject is not null && !Removed && _gameObject.Exists;
 
@@ -60,7 +57,7 @@ public abstract class Component
     {
         ArgumentNullException.ThrowIfNull(body);
         var routine = new Routine(this, body);
-        if (!IsLive)
+        if (!IsActiveAndEnabled)
         {
             // Like a routine started on an inactive object: it never runs.
             routine.Stop();

@@ -98,14 +98,6 @@ public sealed class SceneManager
         return null;
     }
 
-    /// <summary>The first enabled component of type T on an active object; no allocation (the camera is looked up often).</summary>
-    public T? FindEnabled<T>() where T : Component
-    {
-        foreach (var c in _components)
-            if (c is T t && c.IsActiveAndEnabled) return t;
-        return null;
-    }
-
     public IEnumerable<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         foreach (var c in _components.ToArray())

@@ -20,7 +20,7 @@ public sealed class RoutineScheduler
         foreach (var r in _snapshot)
         {
             if (!r.IsRunning) continue;
-            if (!r.Owner.IsLive)
+            if (!r.Owner.IsActiveAndEnabled)
             {
                 r.Stop();
                 continue;

@@ -32,14 +32,7 @@ public sealed class UiSystem
         return _ordered;
     }
 
-    /// <summary>Every drawable element under a canvas, parents before children (later ones draw on top).</summary>
-    public static IEnumerable<Scenes.Component> Elements(Canvas canvas)
-    {
-        var list = new List<Scenes.Component>();
-        Collect(canvas.GameObject, list);
-        return list;
-    }
-
+    // Every drawable element under a canvas, parents before children (later ones draw on top).
     private static void Collect(SceneObject obj, List<Scenes.Component> into)
     {
         if (!obj.ActiveInHierarchy) return;

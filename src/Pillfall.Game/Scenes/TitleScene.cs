@@ -8,11 +8,9 @@ using Pillfall.Game.Sound;
 
 namespace Pillfall.Game.Scenes;
 
-/// <summary>The first screen until the menus exist: a fitted background, a pulsing title and a turning emblem.</summary>
+/// <summary>The title the home screen is built on: a fitted background, a pulsing title, a turning emblem and the home music.</summary>
 public static class TitleScene
 {
-    public const string Name = "TitleScene";
-
     public static void Build(Scene scene)
     {
         var engine = Pillfall.Engine.Hosting.EngineContext.Current;
