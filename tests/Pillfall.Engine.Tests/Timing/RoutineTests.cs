@@ -48,17 +48,16 @@ public class RoutineTests
     }
 
     [Fact]
-    public void A_failure_in_the_first_step_is_thrown_at_a_test_and_the_routine_still_reads_failed()
+    public void A_failure_in_the_first_step_is_thrown_at_a_test_and_leaves_nothing_running()
     {
         using var host = new HeadlessHost();
         var owner = new SceneObject("owner").AddComponent<Probe>();
-        Routine? routine = null;
         IEnumerator<Wait> Body()
         {
             yield return Wait.For(Throws(0));
         }
 
-        var ex = Assert.Throws<InvalidOperationException>(() => routine = owner.StartRoutine(Body()));
+        var ex = Assert.Throws<InvalidOperationException>(() => owner.StartRoutine(Body()));
 
         Assert.Equal("routine broke", ex.Message);
         host.Frame();
