@@ -9,7 +9,7 @@ namespace Pillfall.Engine.Scenes;
 /// - OnEnable: after Awake, and whenever the component or its object becomes active again.
 /// - Start: once, in the frame's update phase, before the first Update.
 /// - Update: every frame while the component is enabled and its object active, in creation order.
-/// - OnDisable: when disabled, deactivated or destroyed; its routines end here.
+/// - OnDisable: when disabled, deactivated or destroyed; its routines, timers and tweens end here.
 /// - OnDestroy: once, at the end of the frame in which its object was destroyed (only if Awake ran).
 /// </summary>
 public abstract class Component
@@ -64,7 +64,15 @@ public abstract class Component
             return routine;
         }
         Engine.Routines.Add(routine);
-        routine.Step(Engine.Clock);
+        try
+        {
+            routine.Step(Engine.Clock);
+        }
+        catch (Exception ex)
+        {
+            // Failed already; the host logs it (tests have it thrown) as it would a later step.
+            Engine.ReportError(ex, routine.Where);
+        }
         return routine;
     }
 
@@ -72,7 +80,7 @@ public abstract class Component
 
     public void StopAllRoutines() => Engine.Routines.StopOwnedBy(this);
 
-    /// <summary>A one-shot delay on game time that is dropped if this component's object goes first.</summary>
+    /// <summary>A one-shot delay on game time, dropped when this component is disabled or destroyed first.</summary>
     public TimerHandle After(float seconds, Action action) => Engine.Timers.After(seconds, action, this);
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();

@@ -129,12 +129,20 @@ public sealed class SceneObject
         if (c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            Engine.Routines.StopOwnedBy(c);
+            StopOwnedBy(c);
             c.OnDisable();
         }
         c.Removed = true;
         Engine.Scenes.Unregister(c);
         if (c.Awoken) c.OnDestroy();
+    }
+
+    // Routines, timers and tweens belong to the component that started them and end with it.
+    private void StopOwnedBy(Component c)
+    {
+        Engine.Routines.StopOwnedBy(c);
+        Engine.Timers.StopOwnedBy(c);
+        Engine.Tweens.StopOwnedBy(c);
     }
 
     internal void DetachDestroyedChild(Transform child) => child.DetachFromParent();
@@ -184,7 +192,7 @@ public sealed class SceneObject
         else if (!want && c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            Engine.Routines.StopOwnedBy(c);
+            StopOwnedBy(c);
             c.OnDisable();
         }
     }

@@ -9,10 +9,16 @@ namespace Pillfall.Engine.Storage;
 /// Key-value preferences in one JSON file. Values keep their kind (int, float, string): reading a key as
 /// another kind gives the default, as the game expects. Writes stay in memory until <see cref="Flush"/>,
 /// which writes a temporary file, syncs it and renames it over the old one, so a crash at any moment
-/// leaves either the old or the new contents. A file that cannot be read is moved aside.
+/// leaves either the old or the new contents. A file that cannot be read (or is far too large to be ours)
+/// is moved aside; an entry that cannot be read is dropped and reported, and the others are kept.
 /// </summary>
 public sealed class PreferenceStore
 {
+    /// <summary>The store holds a few dozen short values; a file this large is not one we wrote.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
+
     private readonly Dictionary<string, (PreferenceKind Kind, object Value)> _values = new(StringComparer.Ordinal);
     private readonly DebugLog? _log;
     private bool _dirty;
@@ -123,43 +129,110 @@ public sealed class PreferenceStore
     private void Load(string path)
     {
         if (!File.Exists(path)) return;
+        byte[] bytes;
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            Parse(bytes);
+            bytes = ReadBounded(path);
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidDataException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            MoveAside(path, $"could not be read ({ex.Message})", "starting from defaults");
+            return;
+        }
+
+        List<string> dropped;
+        try
+        {
+            dropped = Parse(bytes);
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidDataException)
         {
             _values.Clear();
-            var aside = $"{path}.unreadable-{DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture)}";
-            try
-            {
-                File.Move(path, aside, overwrite: true);
-                _log?.Write(LogLevel.Warning, $"Preferences at {path} could not be read ({ex.Message}); moved to {aside}, starting from defaults");
-            }
-            catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
-            {
-                _log?.Write(LogLevel.Warning, $"Preferences at {path} could not be read ({ex.Message}) nor moved aside ({moveEx.Message}); starting from defaults");
-            }
+            MoveAside(path, $"could not be read ({ex.Message})", "starting from defaults");
+            return;
+        }
+        if (dropped.Count == 0) return;
+        // The file as it was is kept aside, so a hand-edited value is not lost when the next flush rewrites it;
+        // the values that could be read are written back then.
+        _dirty = true;
+        MoveAside(path, $"had entries that could not be read ({string.Join("; ", dropped)})",
+            $"kept the other {_values.Count} value{(_values.Count == 1 ? "" : "s")}");
+    }
+
+    // One read of at most the limit, so a file that grows while it is read cannot make us hold more.
+    private static byte[] ReadBounded(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (fs.Length > MaxFileBytes) throw new InvalidDataException($"{fs.Length} bytes, more than the {MaxFileBytes} a preference file may hold; not read");
+        var buffer = new byte[(int)fs.Length];
+        var read = 0;
+        while (read < buffer.Length)
+        {
+            var n = fs.Read(buffer, read, buffer.Length - read);
+            if (n == 0) break;
+            read += n;
+        }
+        if (fs.ReadByte() >= 0) throw new InvalidDataException("the file grew while it was read");
+        return read == buffer.Length ? buffer : buffer[..read];
+    }
+
+    private void MoveAside(string path, string what, string then)
+    {
+        var aside = $"{path}.unreadable-{DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture)}";
+        try
+        {
+            File.Move(path, aside, overwrite: true);
+            _log?.Write(LogLevel.Warning, $"Preferences at {path} {what}; moved to {aside}, {then}");
+        }
+        catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
+        {
+            _log?.Write(LogLevel.Warning, $"Preferences at {path} {what} and could not be moved aside ({moveEx.Message}); {then}");
         }
     }
 
-    private void Parse(byte[] bytes)
+    /// <summary>Reads every entry it can; returns what was wrong with each one it could not.</summary>
+    private List<string> Parse(byte[] bytes)
     {
-        using var doc = JsonDocument.Parse(bytes);
+        // Editors on some systems start a UTF-8 file with a byte-order mark; the JSON reader does not skip it.
+        var text = bytes.AsMemory();
+        if (bytes.AsSpan().StartsWith(Utf8Bom)) text = text[Utf8Bom.Length..];
+        using var doc = JsonDocument.Parse(text);
         if (doc.RootElement.ValueKind != JsonValueKind.Object ||
             !doc.RootElement.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
             throw new InvalidDataException("no 'values' object");
-        var read = new Dictionary<string, (PreferenceKind, object)>(StringComparer.Ordinal);
+        var dropped = new List<string>();
         foreach (var p in values.EnumerateObject())
         {
-            if (p.Value.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"entry '{p.Name}' is not an object");
-            if (p.Value.TryGetProperty("int", out var i)) read[p.Name] = (PreferenceKind.Int, i.GetInt32());
-            else if (p.Value.TryGetProperty("float", out var f)) read[p.Name] = (PreferenceKind.Float, ReadFloat(f));
-            else if (p.Value.TryGetProperty("string", out var s) && s.ValueKind == JsonValueKind.String) read[p.Name] = (PreferenceKind.String, s.GetString()!);
-            else throw new InvalidDataException($"entry '{p.Name}' has no value");
+            if (ReadEntry(p.Value, out var entry) is { } problem) dropped.Add($"'{p.Name}': {problem}");
+            else _values[p.Name] = entry;
         }
-        foreach (var (k, v) in read) _values[k] = v;
+        return dropped;
+    }
+
+    private static string? ReadEntry(JsonElement e, out (PreferenceKind, object) entry)
+    {
+        entry = default;
+        if (e.ValueKind != JsonValueKind.Object) return "not an object";
+        try
+        {
+            if (e.TryGetProperty("int", out var i))
+            {
+                if (i.ValueKind != JsonValueKind.Number || !i.TryGetInt32(out var n)) return "'int' is not a 32-bit whole number";
+                entry = (PreferenceKind.Int, n);
+            }
+            else if (e.TryGetProperty("float", out var f))
+            {
+                if (f.ValueKind is not (JsonValueKind.Number or JsonValueKind.String)) return "'float' is not a number";
+                entry = (PreferenceKind.Float, ReadFloat(f));
+            }
+            else if (e.TryGetProperty("string", out var s) && s.ValueKind == JsonValueKind.String) entry = (PreferenceKind.String, s.GetString()!);
+            else return "no value";
+            return null;
+        }
+        catch (FormatException)
+        {
+            return "'float' is not a number";
+        }
     }
 
     private static float ReadFloat(JsonElement f) =>

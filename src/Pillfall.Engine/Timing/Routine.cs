@@ -4,11 +4,16 @@ namespace Pillfall.Engine.Timing;
 
 /// <summary>
 /// A waiting routine started on a component. It steps once per frame at most, after the per-frame hooks,
-/// and ends when its body finishes, when it is stopped, or when its component is disabled or destroyed.
+/// and ends when its body finishes (Done), when it is stopped or its component is disabled or destroyed
+/// (Cancelled), or when its body throws (Failed, with <see cref="Error"/>; the host logs it).
 /// </summary>
 public sealed class Routine
 {
-    private readonly IEnumerator<Wait> _body;
+    // Bodies nested with Wait.For(body) deeper than this are a body that yields itself, not a design.
+    private const int MaxNesting = 64;
+
+    private IEnumerator<Wait> _body;
+    private Stack<IEnumerator<Wait>>? _outer;
     private Wait _wait;
     private float _wakeAt;
     private long _wakeFrame;
@@ -24,37 +29,79 @@ public sealed class Routine
     public RoutineStatus Status { get; private set; } = RoutineStatus.Running;
     public bool IsRunning => Status == RoutineStatus.Running;
 
+    /// <summary>What the body threw, when it failed.</summary>
+    public Exception? Error { get; private set; }
+
+    /// <summary>Where the host's log says a failure happened.</summary>
+    internal string Where => $"a routine of {Owner.GetType().Name} on '{Owner.GameObject.Name}'";
+
     public void Stop()
     {
         if (Status != RoutineStatus.Running) return;
         Status = RoutineStatus.Cancelled;
-        _body.Dispose();
+        DisposeBodies();
     }
 
-    /// <summary>Runs the body up to its next wait.</summary>
+    /// <summary>Runs the body up to its next wait. A body that throws ends the routine as failed and the exception goes on to the caller.</summary>
     internal void Step(GameClock clock)
     {
         if (Status != RoutineStatus.Running) return;
         _steppedFrame = clock.FrameCount;
-        bool more;
         try
         {
-            more = _body.MoveNext();
+            while (true)
+            {
+                var more = _body.MoveNext();
+                if (Status != RoutineStatus.Running) return; // stopped itself from inside
+                if (!more)
+                {
+                    if (_outer is not { Count: > 0 })
+                    {
+                        Status = RoutineStatus.Done;
+                        return;
+                    }
+                    _body.Dispose();
+                    _body = _outer.Pop();
+                    continue;
+                }
+                var wait = _body.Current;
+                if (wait.Kind == WaitKind.Body)
+                {
+                    _outer ??= new Stack<IEnumerator<Wait>>();
+                    if (_outer.Count >= MaxNesting) throw new InvalidOperationException($"routine bodies nested more than {MaxNesting} deep");
+                    _outer.Push(_body);
+                    _body = wait.Body!;
+                    continue;
+                }
+                if (wait.Kind == WaitKind.Routine && ReferenceEquals(wait.Routine, this))
+                    throw new InvalidOperationException("a routine cannot wait for itself");
+                _wait = wait;
+                _wakeAt = clock.Time + wait.SecondsValue;
+                _wakeFrame = clock.FrameCount + Math.Max(1, wait.FramesValue);
+                return;
+            }
         }
-        catch
+        catch (Exception ex)
         {
-            Status = RoutineStatus.Cancelled;
+            Status = RoutineStatus.Failed;
+            Error = ex;
+            DisposeBodies();
             throw;
         }
-        if (Status != RoutineStatus.Running) return; // stopped itself from inside
-        if (!more)
+    }
+
+    private void DisposeBodies()
+    {
+        // Innermost first, so each body's finally blocks run in the order a normal exit would run them.
+        try
         {
-            Status = RoutineStatus.Done;
-            return;
+            _body.Dispose();
+            while (_outer is { Count: > 0 }) _outer.Pop().Dispose();
         }
-        _wait = _body.Current;
-        _wakeAt = clock.Time + _wait.SecondsValue;
-        _wakeFrame = clock.FrameCount + Math.Max(1, _wait.FramesValue);
+        catch (Exception) when (Status == RoutineStatus.Failed)
+        {
+            // The first failure is the one worth reporting.
+        }
     }
 
     // A routine steps at most once per frame, so one started during a frame waits for the next.
@@ -64,6 +111,7 @@ public sealed class Routine
         WaitKind.Frames => clock.FrameCount >= _wakeFrame,
         WaitKind.Request => _wait.Request!.IsDone,
         WaitKind.Until => _wait.Condition!(),
+        WaitKind.Routine => !_wait.Routine!.IsRunning,
         _ => true,
     };
 }

@@ -8,7 +8,7 @@ public sealed class RoutineScheduler
 
     public int Count => _routines.Count;
 
-    /// <summary>Where a routine's failure goes; without one it propagates.</summary>
+    /// <summary>Where a routine's failure goes (the routine has already ended as failed); without one it propagates.</summary>
     public Action<Exception, string>? OnError { get; set; }
 
     internal void Add(Routine routine) => _routines.Add(routine);
@@ -27,7 +27,7 @@ public sealed class RoutineScheduler
             }
             if (!r.IsReady(clock)) continue;
             try { r.Step(clock); }
-            catch (Exception ex) when (OnError is not null) { OnError(ex, $"a routine of {r.Owner.GetType().Name} on '{r.Owner.GameObject.Name}'"); }
+            catch (Exception ex) when (OnError is not null) { OnError(ex, r.Where); }
         }
         _routines.RemoveAll(static r => !r.IsRunning);
     }

@@ -1,3 +1,3 @@
 namespace Pillfall.Engine.Timing;
 
-public enum WaitKind { NextFrame, Seconds, Frames, Request, Until }
+public enum WaitKind { NextFrame, Seconds, Frames, Request, Until, Routine, Body }

@@ -7,6 +7,8 @@ namespace Pillfall.Engine.Tweening;
 /// <summary>
 /// Moves one property of a transform from where it stands to a target over game time. The start value is
 /// read on the first update, so a tween made in Start begins from the value the object has then.
+/// It ends with its target object, and, once <see cref="OwnedBy"/> names a component, also when that
+/// component is disabled or destroyed (a screen that hides stops its own animations).
 /// </summary>
 public sealed class Tween
 {
@@ -29,6 +31,7 @@ public sealed class Tween
     }
 
     public Transform Target { get; }
+    public Component? Owner { get; private set; }
     public float Duration { get; }
     public RoutineStatus Status { get; private set; } = RoutineStatus.Running;
     public bool IsRunning => Status == RoutineStatus.Running;
@@ -52,12 +55,24 @@ public sealed class Tween
         return this;
     }
 
-    public void Kill() => Status = RoutineStatus.Cancelled;
+    /// <summary>Ties the tween to a component: it ends when that component is disabled or destroyed.</summary>
+    public Tween OwnedBy(Component owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        Owner = owner;
+        if (!owner.IsActiveAndEnabled) Kill();
+        return this;
+    }
+
+    public void Kill()
+    {
+        if (Status == RoutineStatus.Running) Status = RoutineStatus.Cancelled;
+    }
 
     internal void Advance(float dt)
     {
         if (!IsRunning) return;
-        if (!Target.GameObject.Exists)
+        if (!Target.GameObject.Exists || Owner is { IsActiveAndEnabled: false })
         {
             Status = RoutineStatus.Cancelled;
             return;

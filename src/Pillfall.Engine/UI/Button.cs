@@ -25,6 +25,14 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         if (GetComponent<UiGraphic>() is { } g) g.RaycastTarget = true;
     }
 
+    // An image added later turns itself into this button's target; by the first frame one should be there.
+    protected internal override void Start()
+    {
+        if (GameObject.GetComponentsInChildren<UiGraphic>(includeInactive: true).Any(g => g.RaycastTarget)) return;
+        Engine.Log.Write(Diagnostics.LogLevel.Warning,
+            $"Button on '{GameObject.Name}' has no image or other raycast target on it or below it, so no pointer can click it");
+    }
+
     /// <summary>Runs the click handlers as a pointer click would (for keyboard shortcuts and tests).</summary>
     public void Click()
     {

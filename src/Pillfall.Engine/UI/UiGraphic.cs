@@ -14,5 +14,7 @@ public abstract class UiGraphic : Component, IUiDrawable
     protected internal override void Awake()
     {
         if (GetComponent<UiRect>() is null) AddComponent<UiRect>();
+        // A button made before its image: the image is what catches the pointer for it.
+        if (GetComponent<Button>() is not null) RaycastTarget = true;
     }
 }

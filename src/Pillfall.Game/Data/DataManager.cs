@@ -23,7 +23,14 @@ public static class DataManager
 
     public static string ModeKey(string baseKey, int hard) => baseKey + hard.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    public static int GetLevelUnlock(int hard) => Prefs.GetInt(ModeKey(LEVEL_UNLOCK, hard), 1);
+    /// <summary>The highest level a stored unlock can read as; far beyond any player, and no page sum overflows.</summary>
+    public const int MAX_LEVEL_UNLOCK = 1_000_000;
+
+    /// <summary>
+    /// Levels are numbered from 1: a hand-edited 0 or less would start a level with no virus and win at once,
+    /// so it reads as 1; a huge one reads as <see cref="MAX_LEVEL_UNLOCK"/>. What is stored is left as it is.
+    /// </summary>
+    public static int GetLevelUnlock(int hard) => Math.Clamp(Prefs.GetInt(ModeKey(LEVEL_UNLOCK, hard), 1), 1, MAX_LEVEL_UNLOCK);
 
     /// <summary>Stores the level as given: a smaller value replaces a larger one.</summary>
     public static void SetLevelUnlock(int level, int hard)

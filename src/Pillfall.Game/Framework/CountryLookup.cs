@@ -38,7 +38,7 @@ public static class CountryLookup
                 yield break;
             }
             var endpoint = DatabaseEndpoint.For(engine);
-            while (!endpoint.IsSettled) yield return Wait.NextFrame;
+            yield return Wait.For(endpoint.WaitSettled());
             if (endpoint.BaseUrl is null)
             {
                 Debug.LogWarning("no country lookup: " + endpoint.Error);

@@ -82,7 +82,10 @@ public sealed class DatabaseEndpoint
         Decide();
     }
 
-    /// <summary>A routine step that waits, frame by frame, until the endpoint is settled.</summary>
+    /// <summary>
+    /// A routine body that ends once the endpoint is settled, looking once a frame; a routine waits on it
+    /// with <c>yield return Wait.For(endpoint.WaitSettled())</c>, which costs no frame when it is settled already.
+    /// </summary>
     public IEnumerator<Wait> WaitSettled()
     {
         while (!IsSettled) yield return Wait.NextFrame;

@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text;
 using Pillfall.Engine.Diagnostics;
 using Pillfall.Engine.Net;
 using Pillfall.Engine.Timing;
@@ -9,8 +7,9 @@ namespace Pillfall.Game.Online;
 
 /// <summary>
 /// The game's only gateway to its realtime database, over the database's REST protocol. A builder chain
-/// (<see cref="GetAllData"/> or <see cref="GetDataById"/>, then filters) prepares one GET, which
-/// <see cref="Build"/> turns into a routine; <see cref="Save{T}"/> writes one record with PUT.
+/// (<see cref="GetAllData"/> or <see cref="GetDataById"/>, then filters) makes a <see cref="FirebaseQuery"/>
+/// value for one GET, which <see cref="Build(FirebaseQuery, Action{int, string})"/> turns into a routine;
+/// <see cref="Save{T}"/> writes one record with PUT.
 /// Table names and ids are checked as database keys and every piece of the URL is percent-encoded, so no
 /// text reaches another node or adds a query parameter. Failures come back through the callbacks only.
 /// </summary>
@@ -21,18 +20,8 @@ public sealed class FirebaseManager : TarvoSingleton<FirebaseManager>
 
     private const string NoNodeChosen = "no table chosen";
 
-    // The path and query below the base URL; the base may not be known yet when a chain is built.
-    private string _url = "";
-    private string? _refused = NoNodeChosen;
-
     /// <summary>The database's base URL, or empty while the host has not settled it.</summary>
     public string FirebaseUrl => DatabaseEndpoint.For(Engine).BaseUrl ?? "";
-
-    /// <summary>What the chain built so far asks for, below <see cref="FirebaseUrl"/>; empty when it was refused.</summary>
-    public string RequestPath => _url;
-
-    /// <summary>Why the chain built so far will not be sent, or null.</summary>
-    public string? RefusedBecause => _refused;
 
     public float RequestTimeoutSeconds
     {
@@ -43,25 +32,32 @@ public sealed class FirebaseManager : TarvoSingleton<FirebaseManager>
         }
     }
 
-    public FirebaseManager GetAllData(string table) => SetNode(table, null);
+    public FirebaseQuery GetAllData(string table) => Node(table, null);
 
-    public FirebaseManager GetDataById(string table, string id) => SetNode(table, id);
+    public FirebaseQuery GetDataById(string table, string id) => Node(table, id);
 
-    public FirebaseManager OrderBy(string element) => AddParameter("orderBy", JsonQuoted(element));
+    // Filters with no table chosen first make a query that is refused, as a chain that never chose a node is.
+    public FirebaseQuery OrderBy(string element) => NoNode.OrderBy(element);
 
-    public FirebaseManager EqualTo(string element) => AddParameter("equalTo", JsonQuoted(element));
+    public FirebaseQuery EqualTo(string element) => NoNode.EqualTo(element);
 
-    public FirebaseManager EqualTo(int value) => AddParameter("equalTo", value.ToString(CultureInfo.InvariantCulture));
+    public FirebaseQuery EqualTo(int value) => NoNode.EqualTo(value);
 
-    public FirebaseManager LimitToFirst(int value) => AddParameter("limitToFirst", value.ToString(CultureInfo.InvariantCulture));
+    public FirebaseQuery LimitToFirst(int value) => NoNode.LimitToFirst(value);
 
-    public FirebaseManager LimitToLast(int value) => AddParameter("limitToLast", value.ToString(CultureInfo.InvariantCulture));
+    public FirebaseQuery LimitToLast(int value) => NoNode.LimitToLast(value);
 
-    /// <summary>The GET routine for the chain as it stands when the routine starts; the caller starts it.</summary>
-    public IEnumerator<Wait> Build(Action<int, string>? callback)
+    /// <summary>The GET routine for <paramref name="query"/>; the caller starts it.</summary>
+    public IEnumerator<Wait> Build(FirebaseQuery query, Action<int, string>? callback)
     {
-        var path = _url;
-        var refused = _refused;
+        ArgumentNullException.ThrowIfNull(query);
+        return Get(query.RequestPath, query.RefusedBecause, callback);
+    }
+
+    public Routine StartBuild(FirebaseQuery query, Action<int, string>? callback) => StartRoutine(Build(query, callback));
+
+    private IEnumerator<Wait> Get(string path, string? refused, Action<int, string>? callback)
+    {
         if (refused is not null)
         {
             // Answered on the next frame like any network reply, so callers see one order of events.
@@ -74,7 +70,8 @@ public sealed class FirebaseManager : TarvoSingleton<FirebaseManager>
 
         var endpoint = DatabaseEndpoint.For(Engine);
         // Even an answer known now comes on a later frame, as a network reply would.
-        do yield return Wait.NextFrame; while (!endpoint.IsSettled);
+        yield return Wait.NextFrame;
+        yield return Wait.For(endpoint.WaitSettled());
         if (endpoint.BaseUrl is not { } baseUrl)
         {
             Debug.LogWarning(endpoint.Error ?? "no database");
@@ -98,8 +95,6 @@ public sealed class FirebaseManager : TarvoSingleton<FirebaseManager>
         callback?.Invoke(1, request.Text);
     }
 
-    public Routine StartBuild(Action<int, string>? callback) => StartRoutine(Build(callback));
-
     /// <summary>The PUT routine that replaces the record at table/id with <paramref name="data"/>.</summary>
     public IEnumerator<Wait> Save<T>(T data, string table, string id, Action<int>? callback)
     {
@@ -115,7 +110,8 @@ public sealed class FirebaseManager : TarvoSingleton<FirebaseManager>
 
         var endpoint = DatabaseEndpoint.For(Engine);
         // Even an answer known now comes on a later frame, as a network reply would.
-        do yield return Wait.NextFrame; while (!endpoint.IsSettled);
+        yield return Wait.NextFrame;
+        yield return Wait.For(endpoint.WaitSettled());
         if (endpoint.BaseUrl is not { } baseUrl)
         {
             Debug.LogWarning(endpoint.Error ?? "no database");
@@ -154,7 +150,8 @@ public sealed class FirebaseManager : TarvoSingleton<FirebaseManager>
     {
         var endpoint = DatabaseEndpoint.For(Engine);
         // Even an answer known now comes on a later frame, as a network reply would.
-        do yield return Wait.NextFrame; while (!endpoint.IsSettled);
+        yield return Wait.NextFrame;
+        yield return Wait.For(endpoint.WaitSettled());
         if (endpoint.BaseUrl is { } baseUrl) Put(baseUrl, table, id, body);
     }
 
@@ -170,43 +167,12 @@ public sealed class FirebaseManager : TarvoSingleton<FirebaseManager>
     private static string? WriteProblem<T>(T data, string table, string id) =>
         data is null ? "no record to write" : DatabaseKey.Problem(table) ?? DatabaseKey.Problem(id);
 
-    private FirebaseManager SetNode(string table, string? id)
+    private FirebaseQuery NoNode => new(this, "", NoNodeChosen);
+
+    private FirebaseQuery Node(string table, string? id)
     {
         var problem = DatabaseKey.Problem(table) ?? (id is null ? null : DatabaseKey.Problem(id));
-        if (problem is not null)
-        {
-            _refused = problem;
-            _url = "";
-            return this;
-        }
-        _refused = null;
-        _url = "/" + DatabaseKey.Escape(table) + (id is null ? "" : "/" + DatabaseKey.Escape(id)) + ".json";
-        return this;
-    }
-
-    private FirebaseManager AddParameter(string name, string value)
-    {
-        if (_refused is not null) return this;
-        _url += (_url.Contains('?', StringComparison.Ordinal) ? "&" : "?") + name + "=" + Uri.EscapeDataString(value);
-        return this;
-    }
-
-    // The service reads these parameters as JSON values, so a string goes in as a JSON string literal.
-    private static string JsonQuoted(string? text)
-    {
-        var sb = new StringBuilder((text?.Length ?? 0) + 2).Append('"');
-        foreach (var c in text ?? "")
-        {
-            switch (c)
-            {
-                case '"': sb.Append("\\\""); break;
-                case '\\': sb.Append("\\\\"); break;
-                default:
-                    if (c < ' ') sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-                    else sb.Append(c);
-                    break;
-            }
-        }
-        return sb.Append('"').ToString();
+        if (problem is not null) return new FirebaseQuery(this, "", problem);
+        return new FirebaseQuery(this, "/" + DatabaseKey.Escape(table) + (id is null ? "" : "/" + DatabaseKey.Escape(id)) + ".json", null);
     }
 }

@@ -52,8 +52,7 @@ public sealed class GameFirebaseConfig : TarvoSingleton<GameFirebaseConfig>
     public void GetConfigGame(Action<int, string>? callback, Component? owner)
     {
         var fm = FirebaseManager.Instance;
-        fm.GetAllData(ConfigNode);
-        (owner ?? fm).StartRoutine(fm.Build(callback));
+        (owner ?? fm).StartRoutine(fm.GetAllData(ConfigNode).Build(callback));
     }
 
     public void GetRankTop(Action<int, LeaderConfig?>? callback) =>
@@ -150,9 +149,7 @@ public sealed class GameFirebaseConfig : TarvoSingleton<GameFirebaseConfig>
 
     private void SendRankingQuery(TYPE_MODE mode, Action<int, string> onReply)
     {
-        var fm = FirebaseManager.Instance;
-        fm.GetAllData(Table).OrderBy(LeaderConfigModes.LevelKey(mode)).LimitToLast(NUMBER_PLAY);
-        fm.StartRoutine(fm.Build(onReply));
+        FirebaseManager.Instance.GetAllData(Table).OrderBy(LeaderConfigModes.LevelKey(mode)).LimitToLast(NUMBER_PLAY).StartBuild(onReply);
     }
 
     /// <summary>The reply as a ranked list, or null when it is a failure or not an object of records.</summary>

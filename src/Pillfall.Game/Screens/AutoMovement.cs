@@ -8,6 +8,21 @@ public sealed class AutoMovement : Component
 {
     public float distant = 20f;
 
-    protected override void Start() =>
-        Transform.TweenPositionY(Transform.Position.Y + distant, 1f).SetEase(Ease.Linear).PingPong();
+    private float? _restY;
+
+    protected override void Start() => Bob();
+
+    // The bob is this component's own: it stops while hidden and starts again from rest when shown.
+    protected override void OnEnable()
+    {
+        if (_restY is not null) Bob();
+    }
+
+    private void Bob()
+    {
+        var p = Transform.Position;
+        _restY ??= p.Y;
+        Transform.Position = p with { Y = _restY.Value };
+        Transform.TweenPositionY(_restY.Value + distant, 1f).SetEase(Ease.Linear).PingPong().OwnedBy(this);
+    }
 }

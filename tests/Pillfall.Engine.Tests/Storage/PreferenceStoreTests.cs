@@ -165,4 +165,104 @@ public class PreferenceStoreTests
         Assert.True(store.IsDirty);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public void A_file_that_starts_with_a_byte_order_mark_is_read()
+    {
+        using var dir = new TempDir();
+        var path = dir.File(DataFolder.PreferencesFile);
+        var written = new PreferenceStore(null);
+        written.SetInt("level_unlock1", 14);
+        written.SetString("FbId", "p1");
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. written.Serialize()]);
+        var log = new DebugLog();
+
+        var store = new PreferenceStore(path, log);
+
+        Assert.Equal((14, "p1"), (store.GetInt("level_unlock1"), store.GetString("FbId")));
+        Assert.True(File.Exists(path));
+        Assert.Empty(log.Entries);
+    }
+
+    public static TheoryData<string, string> BadEntries => new()
+    {
+        { "a word where a number belongs", "{\"int\":\"five\"}" },
+        { "a float where an int belongs", "{\"int\":1.5}" },
+        { "an int out of range", "{\"int\":1e20}" },
+        { "null where a float belongs", "{\"float\":null}" },
+        { "a word where a float belongs", "{\"float\":\"half\"}" },
+        { "a number where a string belongs", "{\"string\":3}" },
+        { "an entry with no value", "{}" },
+        { "an entry that is not an object", "[1]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadEntries))]
+    public void One_entry_that_cannot_be_read_is_dropped_and_reported_and_the_others_are_kept(string what, string entry)
+    {
+        using var dir = new TempDir();
+        var path = dir.File(DataFolder.PreferencesFile);
+        var text = "{\"version\":1,\"values\":{\"bestscore1\":{\"int\":900},\"broken\":" + entry +
+                   ",\"music\":{\"int\":0},\"FbId\":{\"string\":\"p1\"},\"volume\":{\"float\":0.5}}}";
+        File.WriteAllText(path, text);
+        var log = new DebugLog();
+
+        var store = new PreferenceStore(path, log);
+
+        Assert.Equal((900, 0, "p1", 0.5f), (store.GetInt("bestscore1"), store.GetInt("music", 1), store.GetString("FbId"), store.GetFloat("volume")));
+        Assert.False(store.HasKey("broken"), what);
+        // The file as it was stays beside the store, and the next flush writes the values that were kept.
+        var aside = Assert.Single(Directory.GetFiles(dir.Path, DataFolder.PreferencesFile + ".unreadable-*"));
+        Assert.Equal(text, File.ReadAllText(aside));
+        var line = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("'broken'", line.Message, StringComparison.Ordinal);
+        Assert.Contains("kept the other 4 values", line.Message, StringComparison.Ordinal);
+        Assert.True(store.IsDirty);
+        store.FlushIfDirty();
+        var reloaded = new PreferenceStore(path, log);
+        Assert.Equal((900, 0, "p1"), (reloaded.GetInt("bestscore1"), reloaded.GetInt("music", 1), reloaded.GetString("FbId")));
+        Assert.Single(log.Entries);
+    }
+
+    [Fact]
+    public void A_file_over_the_size_limit_is_moved_aside_unread()
+    {
+        using var dir = new TempDir();
+        var path = dir.File(DataFolder.PreferencesFile);
+        using (var fs = File.Create(path)) fs.SetLength(PreferenceStore.MaxFileBytes + 1); // sparse: costs no disk
+        var log = new DebugLog();
+
+        var store = new PreferenceStore(path, log);
+
+        Assert.Equal(1, store.GetInt("level_unlock1", 1));
+        Assert.False(File.Exists(path));
+        var aside = Assert.Single(Directory.GetFiles(dir.Path, DataFolder.PreferencesFile + ".unreadable-*"));
+        Assert.Equal(PreferenceStore.MaxFileBytes + 1, new FileInfo(aside).Length);
+        var line = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("not read", line.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_file_at_the_size_limit_is_still_read()
+    {
+        using var dir = new TempDir();
+        var path = dir.File(DataFolder.PreferencesFile);
+        var written = new PreferenceStore(null);
+        written.SetInt("level_unlock1", 7);
+        var bytes = written.Serialize();
+        // White space after the JSON pads it to exactly the limit.
+        using (var fs = File.Create(path))
+        {
+            fs.Write(bytes);
+            fs.Write(Enumerable.Repeat((byte)' ', (int)(PreferenceStore.MaxFileBytes - bytes.Length)).ToArray());
+        }
+        var log = new DebugLog();
+
+        var store = new PreferenceStore(path, log);
+
+        Assert.Equal(7, store.GetInt("level_unlock1"));
+        Assert.Empty(log.Entries);
+    }
 }

@@ -70,6 +70,24 @@ public class CountryLookupTests
         Assert.Equal("http://127.0.0.1:41000/json", Assert.Single(http.Requests).Url);
     }
 
+    [Fact]
+    public void With_the_embedded_service_already_up_the_lookup_goes_out_without_waiting_a_frame()
+    {
+        var http = FakeHttpHandler.ByPath(new Dictionary<string, string> { ["/json"] = "{\"countryCode\":\"SE\"}" });
+        using var host = OnlineHost.Create(http, new Dictionary<string, string?> { ["Database:Url"] = "embedded" });
+        DatabaseEndpoint.For(host.Engine).Set("http://127.0.0.1:41000");
+        var state = NewState();
+        var frames = host.Engine.Clock.FrameCount;
+
+        var routine = CountryLookup.GetCountryCode(state, state);
+        // No frame runs here: the request must already be on its way.
+        Assert.True(SpinWait.SpinUntil(() => http.Requests.Count == 1, 5000));
+        Assert.Equal(frames, host.Engine.Clock.FrameCount);
+        host.Pump(() => !routine.IsRunning);
+
+        Assert.Equal("SE", state.CountyCode);
+    }
+
     [Theory]
     [InlineData("embedded", "http://db.test")]   // no local service to ask
     [InlineData("geo.test", "embedded")]        // not an address

@@ -63,6 +63,25 @@ public class DataManagerTests
     }
 
     [Theory]
+    [InlineData(0, 1)]
+    [InlineData(-5, 1)]
+    [InlineData(int.MinValue, 1)]
+    [InlineData(1, 1)]
+    [InlineData(45, 45)]
+    [InlineData(DataManager.MAX_LEVEL_UNLOCK, DataManager.MAX_LEVEL_UNLOCK)]
+    [InlineData(DataManager.MAX_LEVEL_UNLOCK + 1, DataManager.MAX_LEVEL_UNLOCK)]
+    [InlineData(int.MaxValue, DataManager.MAX_LEVEL_UNLOCK)]
+    public void A_stored_unlocked_level_reads_as_at_least_one_and_at_most_the_bound(int stored, int read)
+    {
+        using var host = new HeadlessHost();
+        host.Engine.Prefs.SetInt("level_unlock1", stored); // as a hand-edited file would hold it
+
+        Assert.Equal(read, DataManager.GetLevelUnlock(1));
+        Assert.Equal(stored, host.Engine.Prefs.GetInt("level_unlock1"));
+        Assert.Empty(host.Engine.Log.Entries);
+    }
+
+    [Theory]
     [InlineData(10, 3)]
     [InlineData(3, 10)]
     [InlineData(1, 1)]

@@ -8,7 +8,7 @@ namespace Pillfall.Game.Tests.Online;
 
 public class FirebaseManagerTests
 {
-    public static TheoryData<string, Func<FirebaseManager, FirebaseManager>, string> Chains => new()
+    public static TheoryData<string, Func<FirebaseManager, FirebaseQuery>, string> Chains => new()
     {
         { "ranking query", f => f.GetAllData("Leaderboard").OrderBy("Level_Easy").LimitToLast(50), "/Leaderboard.json?orderBy=%22Level_Easy%22&limitToLast=50" },
         { "one record", f => f.GetDataById("Leaderboard", "p1"), "/Leaderboard/p1.json" },
@@ -26,7 +26,7 @@ public class FirebaseManagerTests
 
     [Theory]
     [MemberData(nameof(Chains))]
-    public void Builder_encodes_every_piece_and_opens_the_query_once(string name, Func<FirebaseManager, FirebaseManager> chain, string expected)
+    public void Builder_encodes_every_piece_and_opens_the_query_once(string name, Func<FirebaseManager, FirebaseQuery> chain, string expected)
     {
         using var host = OnlineHost.Create(FakeHttpHandler.Always(HttpStatusCode.OK, "null"));
         var built = chain(FirebaseManager.Instance);
@@ -41,8 +41,8 @@ public class FirebaseManagerTests
         using var host = OnlineHost.Create(http, new Dictionary<string, string?> { ["Database:Url"] = "  http://db.test/root/  " });
         (int Result, string Text)? answer = null;
         var fm = FirebaseManager.Instance;
-        fm.GetAllData("Leaderboard").OrderBy("Level_Easy").LimitToLast(50);
-        fm.StartRoutine(fm.Build((r, t) => answer = (r, t)));
+        var query = fm.GetAllData("Leaderboard").OrderBy("Level_Easy").LimitToLast(50);
+        fm.StartRoutine(query.Build((r, t) => answer = (r, t)));
         host.Pump(() => answer is not null);
 
         Assert.Equal((1, "{\"a\":1}"), answer);
@@ -255,5 +255,50 @@ public class FirebaseManagerTests
     {
         using var host = OnlineHost.Create(FakeHttpHandler.Always(HttpStatusCode.OK, "{}"), new Dictionary<string, string?> { [FirebaseManager.TimeoutSetting] = "-3" });
         Assert.Equal(10f, FirebaseManager.Instance.RequestTimeoutSeconds);
+    }
+
+    [Fact]
+    public void Two_queries_built_at_the_same_time_keep_their_own_filters()
+    {
+        var http = FakeHttpHandler.Always(HttpStatusCode.OK, "{}");
+        using var host = OnlineHost.Create(http);
+        var fm = FirebaseManager.Instance;
+        var answers = 0;
+
+        // Two screens interleave their chains, and one keeps a query to send later.
+        var easy = fm.GetAllData("Leaderboard");
+        var hard = fm.GetAllData("Leaderboard").OrderBy("Level_Hard");
+        var easyTop = easy.OrderBy("Level_Easy").LimitToLast(50);
+        var hardTop = hard.LimitToLast(3);
+        var record = fm.GetDataById("Leaderboard", "p1");
+        hardTop.StartBuild((r, _) => answers += r);
+        fm.GetAllData("Config").OrderBy("$key");
+        easyTop.StartBuild((r, _) => answers += r);
+        record.StartBuild((r, _) => answers += r);
+        host.Pump(() => answers == 3);
+
+        Assert.Equal("/Leaderboard.json", easy.RequestPath);
+        Assert.Equal("/Leaderboard.json?orderBy=%22Level_Hard%22", hard.RequestPath);
+        Assert.Equal(
+            [
+                "http://db.test/Leaderboard.json?orderBy=%22Level_Easy%22&limitToLast=50",
+                "http://db.test/Leaderboard.json?orderBy=%22Level_Hard%22&limitToLast=3",
+                "http://db.test/Leaderboard/p1.json",
+            ],
+            http.Requests.Select(r => r.Url).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void A_query_is_a_value_equal_to_another_that_asks_for_the_same()
+    {
+        using var host = OnlineHost.Create(FakeHttpHandler.Always(HttpStatusCode.OK, "{}"));
+        var fm = FirebaseManager.Instance;
+
+        var a = fm.GetAllData("T").OrderBy("Level_Easy");
+        var b = fm.GetAllData("T").OrderBy("Level_Easy");
+
+        Assert.Equal(a, b);
+        Assert.NotEqual(a, a.LimitToFirst(1));
+        Assert.Equal(a.RequestPath, b.RequestPath);
     }
 }

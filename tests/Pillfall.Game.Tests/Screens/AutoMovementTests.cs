@@ -56,4 +56,24 @@ public class AutoMovementTests
 
         Assert.Equal(0, host.Engine.Tweens.Count);
     }
+
+    [Fact]
+    public void Hidden_it_stops_and_shown_again_it_bobs_from_where_it_rested()
+    {
+        using var host = new HeadlessHost();
+        var obj = new SceneObject("Arrow");
+        obj.Transform.Position = new Vector3(4, 3, 0);
+        obj.AddComponent<AutoMovement>();
+        host.Frames(30);
+
+        obj.SetActive(false);
+        host.Frame();
+        Assert.Equal(0, host.Engine.Tweens.Count);
+        obj.SetActive(true);
+        Assert.Equal(3f, obj.Transform.Position.Y, 3);
+        host.Frames(60);
+
+        Assert.Equal(23f, obj.Transform.Position.Y, 3);
+        Assert.Equal(1, host.Engine.Tweens.Count);
+    }
 }

@@ -47,4 +47,23 @@ public class AutoScaleTests
 
         Assert.Equal(expected, obj.Transform.LocalScale.X, 4);
     }
+
+    [Fact]
+    public void Hidden_it_stops_and_shown_again_it_pulses_from_the_size_it_rested_at()
+    {
+        using var host = new HeadlessHost();
+        var obj = new SceneObject("Title");
+        obj.AddComponent<AutoScale>();
+        host.Frames(60);
+
+        obj.SetActive(false);
+        host.Frame();
+        Assert.Equal(0, host.Engine.Tweens.Count);
+        obj.SetActive(true);
+        Assert.Equal(1f, obj.Transform.LocalScale.X, 4);
+        host.Frames(120);
+
+        Assert.Equal(0.9f, obj.Transform.LocalScale.X, 4);
+        Assert.Equal(1, host.Engine.Tweens.Count);
+    }
 }

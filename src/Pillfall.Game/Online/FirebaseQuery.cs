@@ -1,0 +1,75 @@
+using System.Globalization;
+using System.Text;
+using Pillfall.Engine.Timing;
+
+namespace Pillfall.Game.Online;
+
+/// <summary>
+/// One GET under construction, as a value: each step returns a new query and leaves the one it was called on
+/// as it was, so two screens building queries at the same time cannot mix their filters, and a query kept
+/// for later asks for exactly what it said. <see cref="Build"/> and <see cref="StartBuild"/> send it through
+/// the manager that made it.
+/// </summary>
+public sealed record FirebaseQuery
+{
+    internal FirebaseQuery(FirebaseManager manager, string requestPath, string? refusedBecause)
+    {
+        Manager = manager;
+        RequestPath = requestPath;
+        RefusedBecause = refusedBecause;
+    }
+
+    public FirebaseManager Manager { get; }
+
+    /// <summary>What the query asks for, below the database's base URL; empty when it was refused.</summary>
+    public string RequestPath { get; }
+
+    /// <summary>Why the query will not be sent, or null.</summary>
+    public string? RefusedBecause { get; }
+
+    /// <summary>A new query for a whole table (this one's filters are not carried over).</summary>
+    public FirebaseQuery GetAllData(string table) => Manager.GetAllData(table);
+
+    /// <summary>A new query for one record (this one's filters are not carried over).</summary>
+    public FirebaseQuery GetDataById(string table, string id) => Manager.GetDataById(table, id);
+
+    public FirebaseQuery OrderBy(string element) => With("orderBy", JsonQuoted(element));
+
+    public FirebaseQuery EqualTo(string element) => With("equalTo", JsonQuoted(element));
+
+    public FirebaseQuery EqualTo(int value) => With("equalTo", value.ToString(CultureInfo.InvariantCulture));
+
+    public FirebaseQuery LimitToFirst(int value) => With("limitToFirst", value.ToString(CultureInfo.InvariantCulture));
+
+    public FirebaseQuery LimitToLast(int value) => With("limitToLast", value.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The GET routine for this query; the caller starts it on the component that should carry it.</summary>
+    public IEnumerator<Wait> Build(Action<int, string>? callback) => Manager.Build(this, callback);
+
+    /// <summary>Starts this query's GET routine on the manager.</summary>
+    public Routine StartBuild(Action<int, string>? callback) => Manager.StartBuild(this, callback);
+
+    private FirebaseQuery With(string name, string value) =>
+        RefusedBecause is not null
+            ? this
+            : new FirebaseQuery(Manager, RequestPath + (RequestPath.Contains('?', StringComparison.Ordinal) ? "&" : "?") + name + "=" + Uri.EscapeDataString(value), null);
+
+    // The service reads these parameters as JSON values, so a string goes in as a JSON string literal.
+    private static string JsonQuoted(string? text)
+    {
+        var sb = new StringBuilder((text?.Length ?? 0) + 2).Append('"');
+        foreach (var c in text ?? "")
+        {
+            switch (c)
+            {
+                case '"': sb.Append("\\\""); break;
+                case '\\': sb.Append("\\\\"); break;
+                default:
+                    if (c < ' ') sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    else sb.Append(c);
+                    break;
+            }
+        }
+        return sb.Append('"').ToString();
+    }
+}
