@@ -171,13 +171,26 @@ public sealed class BoardDecorator : Component, ResizeListener.UiResizedListener
         LaidOutHeight = ht;
 
         var position = new Vector3((width + rightSideUiWidth) / 2 - 0.5f, ht / 2 - extraH - 2, -1);
+        var shown = landscape ? MathF.Max(wd, SideColumnsWidth(position.X)) : wd;
         if (Camera.Main is { } camera)
         {
             camera.Transform.Position = position;
-            camera.OrthographicSize = MathF.Max(wd / r, ht) / 2;
+            camera.OrthographicSize = MathF.Max(shown / r, ht) / 2;
         }
         cameraLeft = position.X - wd / 2;
         cameraRight = position.X + wd / 2;
+    }
+
+    // A wide window puts each control panel against its edge. Just past square the laid-out width leaves the
+    // left column narrower than the move controls, which then cover the bottle's wall; the view widens until
+    // the move panel clears the wall and the rotate panel the preview box and level panel, a padding apart.
+    private float SideColumnsWidth(float cameraX)
+    {
+        const float bottleLeft = -1.5f;
+        var sideRight = width + 8.5f;
+        var left = cameraX - bottleLeft + paddingButtons + movementPanelWidth;
+        var right = sideRight + paddingButtons + (movementPanelWidth + rotationPanelWidth) / 2 - cameraX;
+        return 2 * MathF.Max(left, right);
     }
 
     public void PlaceHud()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pillfall.Engine.Graphics;
 using Pillfall.Engine.Scenes;
 using Pillfall.Game.Board;
 using Pillfall.Game.Tests.Board;
@@ -127,6 +128,66 @@ public sealed class LayoutTests
             Assert.InRange(p.Y, -0.01f, h + 0.01f);
         }
     }
+
+    private static readonly string[] Controls = ["ButtonLeft", "ButtonRight", "ButtonDown", "ButtonClockwise", "ButtonCounterClockwise", "ButtonPause"];
+
+    [Theory]
+    [InlineData(400, 400)]
+    [InlineData(401, 400)]
+    [InlineData(400, 401)]
+    [InlineData(540, 960)]
+    [InlineData(800, 700)]
+    [InlineData(900, 800)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 1024)]
+    [InlineData(1100, 1000)]
+    [InlineData(1366, 768)]
+    [InlineData(1000, 1000)]
+    [InlineData(1920, 1080)]
+    [InlineData(1080, 1920)]
+    [InlineData(400, 2160)]
+    [InlineData(3840, 400)]
+    [InlineData(3840, 2160)]
+    [InlineData(2160, 3840)]
+    public void No_control_covers_the_bottle_the_preview_box_a_panel_or_another_control_and_all_stay_in_the_window(int w, int h)
+    {
+        using var s = GameScreen.Open(width: w, height: h);
+        var camera = s.Camera;
+        // The bottle with its walls, floor and neck, and the preview box with its pipes, in window pixels.
+        var keepClear = new List<(string Name, RectF Box)>
+        {
+            ("bottle", WorldBox(camera, -1.5f, -1.5f, 8.5f, 17.5f)),
+            ("preview box", WorldBox(camera, 10.5f, 11.5f, 16.5f, 16.5f)),
+            ("LevelPanel", s.Rect("LevelPanel").ScreenRect),
+            ("ClockPanel", s.Rect("ClockPanel").ScreenRect),
+        };
+        var controls = Controls.Select(c => (Name: c, Box: s.Rect(c).ScreenRect)).ToList();
+
+        foreach (var (name, box) in controls)
+        {
+            Assert.True(box.X >= -0.01f && box.Y >= -0.01f && box.X + box.Width <= w + 0.01f && box.Y + box.Height <= h + 0.01f,
+                $"{name} at {box} is not wholly inside the {w} x {h} window");
+            foreach (var (other, area) in keepClear)
+                Assert.False(Overlap(box, area), $"{name} at {box} covers the {other} at {area} in a {w} x {h} window");
+            foreach (var (other, area) in controls)
+                if (other != name) Assert.False(Overlap(box, area), $"{name} at {box} covers {other} at {area} in a {w} x {h} window");
+        }
+        // The pause button lives on the score panel; every other control stays off it.
+        var score = s.Rect("ScorePanel").ScreenRect;
+        foreach (var (name, box) in controls.Where(c => c.Name != "ButtonPause"))
+            Assert.False(Overlap(box, score), $"{name} at {box} covers the score panel at {score} in a {w} x {h} window");
+    }
+
+    private static RectF WorldBox(Pillfall.Engine.Graphics.Camera camera, float left, float bottom, float right, float top)
+    {
+        var a = camera.WorldToScreen(new Vector3(left, bottom, 0));
+        var b = camera.WorldToScreen(new Vector3(right, top, 0));
+        return new RectF(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+    }
+
+    // Boxes that only touch along an edge do not overlap.
+    private static bool Overlap(RectF a, RectF b) =>
+        a.X < b.X + b.Width - 0.01f && b.X < a.X + a.Width - 0.01f && a.Y < b.Y + b.Height - 0.01f && b.Y < a.Y + a.Height - 0.01f;
 
     private static List<(string Name, int X, int Y, int A)> BorderPieces(BoardHost b) =>
         b.Engine.Scenes.AllObjects()
