@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pillfall.Engine.Input;
 using Pillfall.Engine.Scenes;
+using Pillfall.Game.Music;
 using Pillfall.Game.Sound;
 
 namespace Pillfall.Game.Board;
@@ -129,48 +130,22 @@ public sealed class PillHolder : Component
         }
     }
 
-    public void RotateClockwise()
+    public void RotateClockwise() => Turn(clockwise: true);
+
+    public void RotateCounterClockwise() => Turn(clockwise: false);
+
+    // The pill keeps its place and arrangement when every try is blocked; its looks follow either way.
+    private void Turn(bool clockwise)
     {
-        switch (position)
+        var turn = PillTurns.For(clockwise, position);
+        foreach (var t in turn.Tries)
         {
-            case Position.LEFTRIGHT:
-                if (TryRotate(0, 1, -1, 0)) position = Position.TOPBOTTOM;
-                break;
-            case Position.BOTTOMTOP:
-                if (TryRotate(0, 0, 1, -1) || TryRotate(-1, 0, 0, -1)) position = Position.LEFTRIGHT;
-                break;
-            case Position.RIGHTLEFT:
-                if (TryRotate(-1, 0, 0, 1)) position = Position.BOTTOMTOP;
-                break;
-            case Position.TOPBOTTOM:
-                if (TryRotate(1, -1, 0, 0) || TryRotate(0, -1, -1, 0)) position = Position.RIGHTLEFT;
-                break;
+            if (!RotateIfPossible(CreateNewMainVectorWithOffset(t.MainDx, t.MainDy), CreateNewSecondaryVectorWithOffset(t.SecondaryDx, t.SecondaryDy))) continue;
+            position = turn.To;
+            break;
         }
         UpdatePillRotations();
     }
-
-    public void RotateCounterClockwise()
-    {
-        switch (position)
-        {
-            case Position.LEFTRIGHT:
-                if (TryRotate(0, 0, -1, 1)) position = Position.BOTTOMTOP;
-                break;
-            case Position.BOTTOMTOP:
-                if (TryRotate(1, 0, 0, -1) || TryRotate(0, 0, -1, -1)) position = Position.RIGHTLEFT;
-                break;
-            case Position.RIGHTLEFT:
-                if (TryRotate(-1, 1, 0, 0)) position = Position.TOPBOTTOM;
-                break;
-            case Position.TOPBOTTOM:
-                if (TryRotate(0, -1, 1, 0) || TryRotate(-1, -1, 0, 0)) position = Position.LEFTRIGHT;
-                break;
-        }
-        UpdatePillRotations();
-    }
-
-    private bool TryRotate(int mainDx, int mainDy, int secondaryDx, int secondaryDy) =>
-        RotateIfPossible(CreateNewMainVectorWithOffset(mainDx, mainDy), CreateNewSecondaryVectorWithOffset(secondaryDx, secondaryDy));
 
     public bool CanMoveLeft() => position switch
     {
@@ -227,7 +202,7 @@ public sealed class PillHolder : Component
 
     public void SettlePill()
     {
-        SoundManager.Instance.PlaySound("move_fast");
+        SoundManager.Instance.PlaySound(SoundEffects.MoveFast);
         active = false;
         Board.SetPillSettled();
     }

@@ -43,6 +43,7 @@ public static class GameScene
 
         var board = new SceneObject("GameManager");
         var gm = board.AddComponent<GameManager>();
+        var screen = board.AddComponent<GameScreenController>();
         gm.pipe = BoardTemplates.Pipe(art);
         gm.pipeCorner = BoardTemplates.PipeCorner(art);
         gm.viruses = BoardTemplates.Viruses(art);
@@ -63,7 +64,7 @@ public static class GameScene
         gm.textTop = Text(scorePanel.Transform, "TextTop", "0", new Vector2(0, -0.5f), 1.2f, Value, 5);
         var pause = ButtonBox(scorePanel.Transform, "ButtonPause", new Vector2((s - 2) / 2f - 1.9f, 0), new Vector2(2.8f, 2.8f), PauseButton);
         Icon(pause.Transform, art.Load(ControlArt.Pause), 1.8f);
-        pause.AddComponent<Button>().Clicked += gm.PauseClick;
+        pause.AddComponent<Button>().Clicked += screen.PauseClick;
 
         var clockPanel = Box(ui, "ClockPanel", PanelFill);
         gm.textClock = Text(clockPanel.Transform, "TextClock", "0s", Vector2.Zero, 0.7f, Value, 3);
@@ -119,7 +120,7 @@ public static class GameScene
         gm.panelStatus = status;
         gm.textStatus = Text(status.Transform, "TextStatus", "", new Vector2(0, 1.5f), 1.0f, Headline, 7);
         var next = ButtonBox(status.Transform, "ButtonNext", new Vector2(0, -1.5f), new Vector2(4.4f, 1.6f), Go);
-        next.AddComponent<Button>().Clicked += gm.ProcessWinAndLost;
+        next.AddComponent<Button>().Clicked += screen.ProcessWinAndLost;
         gm.textNext = Text(next.Transform, "TextNext", "", Vector2.Zero, 0.8f, Value, 4.4f);
 
         // The pause panel, over a shade that takes every click meant for what lies under it.
@@ -135,9 +136,9 @@ public static class GameScene
         pauseImage.Outline = PanelEdge;
         pauseImage.OutlineWidth = 0.08f;
         Text(pauseBox.Transform, "TextPaused", "PAUSED", new Vector2(0, 2.75f), 0.95f, Headline, 7);
-        MenuButton(pauseBox.Transform, "ButtonResume", "RESUME", 1.05f, Go).Clicked += gm.ResumeClick;
-        MenuButton(pauseBox.Transform, "ButtonReplay", "REPLAY", -0.8f, Again).Clicked += gm.PauseReplayClick;
-        MenuButton(pauseBox.Transform, "ButtonHome", "HOME", -2.65f, Leave).Clicked += gm.HomeClick;
+        MenuButton(pauseBox.Transform, "ButtonResume", "RESUME", 1.05f, Go).Clicked += screen.ResumeClick;
+        MenuButton(pauseBox.Transform, "ButtonReplay", "REPLAY", -0.8f, Again).Clicked += screen.PauseReplayClick;
+        MenuButton(pauseBox.Transform, "ButtonHome", "HOME", -2.65f, Leave).Clicked += screen.HomeClick;
 
         board.AddComponent(new BoardDecorator
         {
