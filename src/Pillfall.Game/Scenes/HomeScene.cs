@@ -3,6 +3,7 @@ using Pillfall.Engine.Graphics;
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
+using Pillfall.Game.Music;
 using Pillfall.Game.Sound;
 
 namespace Pillfall.Game.Scenes;
@@ -41,7 +42,7 @@ public static class HomeScene
         label.Color = Color.White;
         play.AddComponent<Button>().Clicked += () =>
         {
-            SoundManager.Instance.PlaySound("click");
+            SoundManager.Instance.PlaySound(SoundEffects.Click);
             engine.Scenes.LoadScene(GameScene.Name);
         };
     }

@@ -3,6 +3,7 @@ using Pillfall.Engine.Graphics;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Art;
+using Pillfall.Game.Music;
 using Pillfall.Game.Screens;
 using Pillfall.Game.Sound;
 
@@ -17,7 +18,7 @@ public static class TitleScene
         var cameraObj = new SceneObject("Main Camera");
         cameraObj.AddComponent<Camera>().OrthographicSize = 5;
         GameAudio.AddManager(engine);
-        new SceneObject("Music").AddComponent<SceneMusic>().musicName = "background";
+        new SceneObject("Music").AddComponent<SceneMusic>().musicName = HomeTheme.Name;
 
         var bg = new SceneObject("Background");
         var bgSprite = bg.AddComponent<SpriteRenderer>();

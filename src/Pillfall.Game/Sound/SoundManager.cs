@@ -11,7 +11,8 @@ namespace Pillfall.Game.Sound;
 /// Plays the looping music and the one-shot effects by name and owns the "sound" and "music" switches.
 /// Music sources are children of this object, one per name, reused; every effect gets a short-lived
 /// object of its own that goes when its clip has played. A name no clip bears, or two clips bear, fails
-/// only that play, with a line in the framework's error log.
+/// only that play, with a line in the framework's error log; a name no clip bears is also a warning in the
+/// debug log, once per name, so a misspelt name is seen even with the framework's log switched off.
 /// </summary>
 public sealed class SoundManager : Component
 {
@@ -32,6 +33,7 @@ public sealed class SoundManager : Component
     public List<AudioSource> musicList = new();
 
     private readonly List<HeldPlay> _held = new();
+    private readonly HashSet<string> _warnedNames = new();
     private SoundClipFeed? _feed;
 
     private static SoundManager? ins
@@ -230,6 +232,7 @@ public sealed class SoundManager : Component
         if (count == 1) return match;
         if (count > 1) throw new InvalidOperationException($"{count} clips are named \"{name}\"");
         if (_feed is not null && _feed.IsComing(name)) return null;
+        WarnUnknown(name);
         throw new InvalidOperationException($"no clip is named \"{name}\"");
     }
 
@@ -252,11 +255,25 @@ public sealed class SoundManager : Component
         try
         {
             if (FindSource(music) is { } source) action(source);
+            else if (!IsKnownMusic(music)) WarnUnknown(music);
         }
         catch (Exception ex)
         {
             LogUtils.e(Tag + operation + " " + music + " : " + ex.Message);
         }
+    }
+
+    // A music not playing yet is no fault; one that no clip bears, or will bear, is.
+    private bool IsKnownMusic(string name)
+    {
+        foreach (var c in musics)
+            if (c is not null && c.Name == name) return true;
+        return _feed is not null && _feed.IsComing(name);
+    }
+
+    private void WarnUnknown(string name)
+    {
+        if (_warnedNames.Add(name)) Debug.LogWarning($"Sound: no sound or music is named \"{name}\"");
     }
 
     /// <summary>
