@@ -139,9 +139,9 @@ public sealed class BoardDecorator : Component, ResizeListener.UiResizedListener
     private static void Place(ObjectTemplate template, int x, int y, float angle) =>
         template.Instantiate(new Vector3(x, y, 0)).Transform.LocalRotationZ = angle;
 
-    private static void Backdrop(string name, Vector2 center, int cellsWide, int cellsHigh)
+    private void Backdrop(string name, Vector2 center, int cellsWide, int cellsHigh)
     {
-        var obj = new SceneObject(name);
+        var obj = new SceneObject(Engine, name);
         obj.Transform.Position = new Vector3(center, 0);
         var r = obj.AddComponent<SpriteRenderer>();
         r.Sprite = PipeArt.Backdrop(cellsWide, cellsHigh);

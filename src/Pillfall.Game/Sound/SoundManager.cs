@@ -18,12 +18,6 @@ public sealed class SoundManager : Component
 {
     private const string Tag = "[SoundManager.class] - ";
 
-    // One per running game, so that side-by-side hosts never share a manager.
-    private sealed class Slot
-    {
-        public SoundManager? Instance;
-    }
-
     private readonly record struct HeldPlay(string Name, bool IsMusic, bool IsReload);
 
     public float volumeMusic = 1;
@@ -36,12 +30,6 @@ public sealed class SoundManager : Component
     private readonly HashSet<string> _warnedNames = new();
     private SoundClipFeed? _feed;
 
-    private static SoundManager? ins
-    {
-        get => EngineContext.Current.Local<Slot>().Instance;
-        set => EngineContext.Current.Local<Slot>().Instance = value;
-    }
-
     /// <summary>
     /// The manager of the loaded scenes, found or, when they hold none, made with empty clip lists
     /// (so every play then fails). A manager destroyed with its scene counts as none.
@@ -50,13 +38,8 @@ public sealed class SoundManager : Component
     {
         get
         {
-            if (ins is not { Exists: true })
-            {
-                var engine = EngineContext.Current;
-                ins = engine.Scenes.FindObjectOfType<SoundManager>()
-                      ?? new SceneObject(engine, nameof(SoundManager)).AddComponent<SoundManager>();
-            }
-            var found = ins;
+            var found = SceneService<SoundManager>.Get(EngineContext.Current,
+                engine => new SceneObject(engine, nameof(SoundManager)).AddComponent<SoundManager>());
             if (found is null) Debug.LogError("ERRRORRR");
             return found!;
         }
