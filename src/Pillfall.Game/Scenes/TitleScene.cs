@@ -5,7 +5,7 @@ using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Art;
 using Pillfall.Game.Music;
-using Pillfall.Game.Screens;
+using Pillfall.Game.Effects;
 using Pillfall.Game.Sound;
 
 namespace Pillfall.Game.Scenes;

@@ -1,7 +1,7 @@
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.Tweening;
 
-namespace Pillfall.Game.Screens;
+namespace Pillfall.Game.Effects;
 
 /// <summary>Bobs its object up by <see cref="distant"/> world units and back, once a second each way, for ever.</summary>
 public sealed class AutoMovement : Component

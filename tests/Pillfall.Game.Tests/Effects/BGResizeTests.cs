@@ -2,9 +2,9 @@ using System.Numerics;
 using Pillfall.Engine.Graphics;
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
-using Pillfall.Game.Screens;
+using Pillfall.Game.Effects;
 
-namespace Pillfall.Game.Tests.Screens;
+namespace Pillfall.Game.Tests.Effects;
 
 public class BGResizeTests
 {

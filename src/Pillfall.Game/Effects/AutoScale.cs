@@ -2,7 +2,7 @@ using System.Numerics;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.Tweening;
 
-namespace Pillfall.Game.Screens;
+namespace Pillfall.Game.Effects;
 
 /// <summary>Pulses its object's size for ever, there and back.</summary>
 public sealed class AutoScale : Component

@@ -2,7 +2,7 @@ using System.Numerics;
 using Pillfall.Engine.Graphics;
 using Pillfall.Engine.Scenes;
 
-namespace Pillfall.Game.Screens;
+namespace Pillfall.Game.Effects;
 
 /// <summary>Scales a background sprite to the screen once, when it starts.</summary>
 public sealed class BGResize : Component

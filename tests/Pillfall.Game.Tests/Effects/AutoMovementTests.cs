@@ -1,9 +1,9 @@
 using System.Numerics;
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
-using Pillfall.Game.Screens;
+using Pillfall.Game.Effects;
 
-namespace Pillfall.Game.Tests.Screens;
+namespace Pillfall.Game.Tests.Effects;
 
 public class AutoMovementTests
 {

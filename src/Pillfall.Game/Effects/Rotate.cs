@@ -2,7 +2,7 @@ using System.Numerics;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.Timing;
 
-namespace Pillfall.Game.Screens;
+namespace Pillfall.Game.Effects;
 
 /// <summary>
 /// Turns its object steadily: every 1/60 s of game time, <see cref="speed"/> degrees come off the z angle,
