@@ -22,7 +22,7 @@ public static class HomeScene
     public static void Build(Scene scene, EngineContext engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        TitleScene.Build(scene, engine);
+        TitleBackdrop.Build(scene, engine);
         var canvas = new SceneObject(engine, "HomeCanvas");
         canvas.AddComponent<Canvas>().Mode = CanvasMode.World;
 

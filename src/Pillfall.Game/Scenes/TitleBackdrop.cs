@@ -10,8 +10,8 @@ using Pillfall.Game.Sound;
 
 namespace Pillfall.Game.Scenes;
 
-/// <summary>The title the home screen is built on: a fitted background, a pulsing title, a turning emblem and the home music.</summary>
-public static class TitleScene
+/// <summary>The backdrop the home screen is built on, not a scene of its own: a fitted background, a pulsing title, a turning emblem and the home music.</summary>
+public static class TitleBackdrop
 {
     public static void Build(Scene scene, EngineContext engine)
     {
