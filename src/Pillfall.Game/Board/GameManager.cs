@@ -5,7 +5,6 @@ using Pillfall.Engine.Scenes;
 using Pillfall.Engine.Timing;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Data;
-using Pillfall.Game.Music;
 using Pillfall.Game.Sound;
 using TarvoGame;
 

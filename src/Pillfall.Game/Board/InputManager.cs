@@ -1,6 +1,5 @@
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
-using Pillfall.Game.Music;
 using Pillfall.Game.Sound;
 
 namespace Pillfall.Game.Board;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pillfall.Engine.Input;
 using Pillfall.Engine.Scenes;
-using Pillfall.Game.Music;
 using Pillfall.Game.Sound;
 
 namespace Pillfall.Game.Board;

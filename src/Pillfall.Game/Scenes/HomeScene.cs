@@ -3,7 +3,6 @@ using Pillfall.Engine.Graphics;
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
-using Pillfall.Game.Music;
 using Pillfall.Game.Sound;
 
 namespace Pillfall.Game.Scenes;

@@ -4,7 +4,6 @@ using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Art;
-using Pillfall.Game.Music;
 using Pillfall.Game.Effects;
 using Pillfall.Game.Sound;
 

@@ -1,5 +1,4 @@
 using Pillfall.Engine.Scenes;
-using Pillfall.Game.Music;
 
 namespace Pillfall.Game.Sound;
 

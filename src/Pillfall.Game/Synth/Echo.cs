@@ -1,4 +1,4 @@
-namespace Pillfall.Game.Music;
+namespace Pillfall.Game.Synth;
 
 /// <summary>
 /// A feedback delay fed by each track's echo send. Repeats pass through a low-pass at <see cref="DampingHz"/>,

@@ -1,6 +1,8 @@
 using Pillfall.Engine.Audio;
 
-namespace Pillfall.Game.Music;
+using Pillfall.Game.Synth;
+
+namespace Pillfall.Game.Sound;
 
 /// <summary>
 /// The game's clips, rendered in the background the moment the library is made: each clip on its own worker,

@@ -1,8 +1,9 @@
 using Pillfall.Engine.Audio;
-using Pillfall.Game.Music;
+using Pillfall.Game.Sound;
+using Pillfall.Game.Synth;
 using Xunit;
 
-namespace Pillfall.Game.Tests.Music;
+namespace Pillfall.Game.Tests.Sound;
 
 public sealed class ClipLibraryTests
 {

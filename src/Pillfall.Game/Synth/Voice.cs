@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Pillfall.Game.Music;
+namespace Pillfall.Game.Synth;
 
 /// <summary>
 /// Renders one note, through the filter it is given (a copy at rest, so each note's filter starts from silence), adding it times <c>gain</c> to a target buffer and

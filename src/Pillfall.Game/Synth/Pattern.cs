@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Pillfall.Game.Music;
+namespace Pillfall.Game.Synth;
 
 /// <summary>
 /// The tracker-like text the tunes are written in, one token a step:

@@ -1,4 +1,6 @@
-namespace Pillfall.Game.Music;
+using Pillfall.Game.Synth;
+
+namespace Pillfall.Game.Sound;
 
 /// <summary>
 /// The game's short sounds, each a tiny one-shot song. The ones heard on every move ("move_brick", "rotate",

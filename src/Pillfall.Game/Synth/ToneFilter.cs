@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Pillfall.Game.Music;
+namespace Pillfall.Game.Synth;
 
 /// <summary>
 /// A track's gentle tone shaping: an optional one-pole high-pass, then zero to two one-pole low-pass stages

@@ -1,4 +1,4 @@
-namespace Pillfall.Game.Music;
+namespace Pillfall.Game.Synth;
 
 /// <summary>
 /// A note on the step grid: starts at <see cref="Step"/>, holds for <see cref="Steps"/> steps, then releases.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Pillfall.Game.Music;
+namespace Pillfall.Game.Synth;
 
 /// <summary>
 /// The waves, each writing a block of samples (times per-sample gains) into a buffer and returning the phase

@@ -1,4 +1,6 @@
-namespace Pillfall.Game.Music;
+using Pillfall.Game.Synth;
+
+namespace Pillfall.Game.Sound;
 
 /// <summary>
 /// "backgroundorigin", the music under play: a bright, driving tune in A minor at 140 beats a minute,

@@ -1,4 +1,4 @@
-namespace Pillfall.Game.Tests.Music;
+namespace Pillfall.Game.Tests.Synth;
 
 internal static class SignalMeasures
 {

@@ -1,6 +1,8 @@
 using Pillfall.Engine.Audio;
 
-namespace Pillfall.Game.Music;
+using Pillfall.Game.Synth;
+
+namespace Pillfall.Game.Sound;
 
 /// <summary>
 /// Every named clip of the game, made by code. <see cref="Names"/> lists the effects first, then the music:

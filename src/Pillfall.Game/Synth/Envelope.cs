@@ -1,4 +1,4 @@
-namespace Pillfall.Game.Music;
+namespace Pillfall.Game.Synth;
 
 /// <summary>
 /// Attack is a linear rise in seconds; decay and release are time constants in seconds of an exponential

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Pillfall.Game.Music;
+namespace Pillfall.Game.Synth;
 
 /// <summary>
 /// The running state of one note's <see cref="Envelope"/>, advanced a block of samples at a time. Decay and

@@ -1,4 +1,4 @@
-namespace Pillfall.Game.Music;
+namespace Pillfall.Game.Synth;
 
 /// <summary>One voice's sound: oscillator, envelope and pitch movement. Notes played on it only add pitch and velocity.</summary>
 public sealed record Instrument

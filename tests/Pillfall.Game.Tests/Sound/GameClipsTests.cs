@@ -1,8 +1,9 @@
 using Xunit;
-using Pillfall.Game.Music;
-using static Pillfall.Game.Tests.Music.SignalMeasures;
+using Pillfall.Game.Sound;
+using Pillfall.Game.Synth;
+using static Pillfall.Game.Tests.Synth.SignalMeasures;
 
-namespace Pillfall.Game.Tests.Music;
+namespace Pillfall.Game.Tests.Sound;
 
 public sealed class GameClipsTests(RenderedClips rendered) : IClassFixture<RenderedClips>
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Pillfall.Game.Music;
+namespace Pillfall.Game.Synth;
 
 /// <summary>Whole-buffer steps: mixing a buffer into another, the echo, the closing fade of one-shots, and the level.</summary>
 internal static class Dsp

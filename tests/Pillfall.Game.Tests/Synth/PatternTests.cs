@@ -1,7 +1,8 @@
-using Pillfall.Game.Music;
+using Pillfall.Game.Sound;
+using Pillfall.Game.Synth;
 using Xunit;
 
-namespace Pillfall.Game.Tests.Music;
+namespace Pillfall.Game.Tests.Synth;
 
 public sealed class PatternTests
 {

@@ -1,8 +1,9 @@
-using Pillfall.Game.Music;
+using Pillfall.Game.Sound;
+using Pillfall.Game.Synth;
 using Xunit;
-using static Pillfall.Game.Tests.Music.SignalMeasures;
+using static Pillfall.Game.Tests.Synth.SignalMeasures;
 
-namespace Pillfall.Game.Tests.Music;
+namespace Pillfall.Game.Tests.Synth;
 
 public sealed class SongTests
 {

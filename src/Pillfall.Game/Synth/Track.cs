@@ -1,4 +1,4 @@
-namespace Pillfall.Game.Music;
+namespace Pillfall.Game.Synth;
 
 /// <summary>Notes played on one instrument, with the track's own filtering and how much of it goes to the echo.</summary>
 public sealed class Track

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Pillfall.Game.Music;
+namespace Pillfall.Game.Synth;
 
 /// <summary>
 /// A step sequencer's score: tracks of notes on a grid of <see cref="StepsPerBeat"/> steps a beat at

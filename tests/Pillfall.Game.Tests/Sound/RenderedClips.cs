@@ -1,7 +1,8 @@
 using Pillfall.Engine.Audio;
-using Pillfall.Game.Music;
+using Pillfall.Game.Sound;
+using Pillfall.Game.Synth;
 
-namespace Pillfall.Game.Tests.Music;
+namespace Pillfall.Game.Tests.Sound;
 
 /// <summary>Every game clip rendered once for a test class, since the music takes a moment to make.</summary>
 public sealed class RenderedClips

@@ -1,4 +1,4 @@
-namespace Pillfall.Game.Music;
+namespace Pillfall.Game.Synth;
 
 public enum Waveform
 {

@@ -1,4 +1,6 @@
-namespace Pillfall.Game.Music;
+using Pillfall.Game.Synth;
+
+namespace Pillfall.Game.Sound;
 
 /// <summary>
 /// "background", the home screen's music: an unhurried tune in D major at 90 beats a minute with a light swing,
