@@ -2,7 +2,7 @@ using Pillfall.Game.Tests.Board;
 using Xunit;
 using Position = Pillfall.Game.Board.PillHolder.Position;
 
-namespace Pillfall.Game.Tests.Screen;
+namespace Pillfall.Game.Tests.Scenes;
 
 /// <summary>The on-screen controls of the game scene, worked with the mouse.</summary>
 public sealed class ControlsTests

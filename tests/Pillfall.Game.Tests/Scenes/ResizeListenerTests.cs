@@ -3,7 +3,7 @@ using Pillfall.Engine.Scenes;
 using Pillfall.Game.Board;
 using Xunit;
 
-namespace Pillfall.Game.Tests.Screen;
+namespace Pillfall.Game.Tests.Scenes;
 
 public sealed class ResizeListenerTests
 {

@@ -4,7 +4,7 @@ using Pillfall.Game.Data;
 using TarvoGame;
 using Xunit;
 
-namespace Pillfall.Game.Tests.Screen;
+namespace Pillfall.Game.Tests.Scenes;
 
 /// <summary>What the upcoming hooks will hear from the game screen, and the two stores of level progress after a win.</summary>
 public sealed class GameScreenControllerTests

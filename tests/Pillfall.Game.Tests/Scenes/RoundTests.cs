@@ -4,7 +4,7 @@ using Pillfall.Game.Tests.Board;
 using TarvoGame;
 using Xunit;
 
-namespace Pillfall.Game.Tests.Screen;
+namespace Pillfall.Game.Tests.Scenes;
 
 public sealed class RoundTests
 {

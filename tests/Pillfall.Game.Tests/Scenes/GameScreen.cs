@@ -8,7 +8,7 @@ using Pillfall.Game.Tests.Board;
 using TarvoGame;
 using Xunit;
 
-namespace Pillfall.Game.Tests.Screen;
+namespace Pillfall.Game.Tests.Scenes;
 
 /// <summary>
 /// The whole game screen in a headless host, with its clips ready, and what a player does to it: clicks on

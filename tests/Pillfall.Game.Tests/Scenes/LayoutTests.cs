@@ -5,7 +5,7 @@ using Pillfall.Game.Board;
 using Pillfall.Game.Tests.Board;
 using Xunit;
 
-namespace Pillfall.Game.Tests.Screen;
+namespace Pillfall.Game.Tests.Scenes;
 
 public sealed class LayoutTests
 {

@@ -4,7 +4,7 @@ using Pillfall.Game.Board;
 using Pillfall.Game.Tests.Board;
 using Xunit;
 
-namespace Pillfall.Game.Tests.Screen;
+namespace Pillfall.Game.Tests.Scenes;
 
 /// <summary>Clicks and keys at moments when there is nothing for them to steer.</summary>
 public sealed class BadInputTests

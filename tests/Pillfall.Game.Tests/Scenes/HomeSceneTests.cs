@@ -5,7 +5,7 @@ using Pillfall.Game.Scenes;
 using Pillfall.Game.Sound;
 using Xunit;
 
-namespace Pillfall.Game.Tests.Screen;
+namespace Pillfall.Game.Tests.Scenes;
 
 public sealed class HomeSceneTests
 {
