@@ -172,7 +172,7 @@ public sealed class BoardDecorator : Component, ResizeListener.UiResizedListener
 
         var position = new Vector3((width + rightSideUiWidth) / 2 - 0.5f, ht / 2 - extraH - 2, -1);
         var shown = landscape ? MathF.Max(wd, SideColumnsWidth(position.X)) : wd;
-        if (Camera.Main is { } camera)
+        if (Engine.Scenes.MainCamera is { } camera)
         {
             camera.Transform.Position = position;
             camera.OrthographicSize = MathF.Max(shown / r, ht) / 2;
@@ -242,11 +242,11 @@ public sealed class BoardDecorator : Component, ResizeListener.UiResizedListener
     }
 
     // The camera as it stands (h × r is half the visible width); without one, the centre of the laid-out area.
-    private float CameraX => Camera.Main?.Transform.Position.X ?? (cameraLeft + cameraRight) / 2;
+    private float CameraX => Engine.Scenes.MainCamera?.Transform.Position.X ?? (cameraLeft + cameraRight) / 2;
 
-    private float CameraY => Camera.Main?.Transform.Position.Y ?? 0;
+    private float CameraY => Engine.Scenes.MainCamera?.Transform.Position.Y ?? 0;
 
-    private float HalfViewWidth => (Camera.Main?.OrthographicSize ?? LaidOutHeight / 2) * GetRatio();
+    private float HalfViewWidth => (Engine.Scenes.MainCamera?.OrthographicSize ?? LaidOutHeight / 2) * GetRatio();
 
     private static void Put(UiRect? panel, Vector2 at, Vector2 size)
     {

@@ -15,7 +15,7 @@ public sealed class PauseKeys : Component
 
     protected override void Update()
     {
-        if (!Keyboard.GetKeyDown(Key.Escape) && !Keyboard.GetKeyDown(Key.P)) return;
+        if (!Engine.Input.GetKeyDown(Key.Escape) && !Engine.Input.GetKeyDown(Key.P)) return;
         if (screen is not { Exists: true } controller) return;
         if (controller.IsPaused) controller.ResumeClick();
         else controller.PauseClick();

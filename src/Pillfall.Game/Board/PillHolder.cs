@@ -82,15 +82,15 @@ public sealed class PillHolder : Component
     protected override void Update()
     {
         if (!active) return;
-        if (Keyboard.GetKey(Key.Left)) LeftPressed();
-        else if (Keyboard.GetKeyUp(Key.Left) || Keyboard.GetKeyUp(Key.Right)) movementsDoneDuringHold = 0;
-        else if (Keyboard.GetKey(Key.Right)) RightPressed();
-        else if (Keyboard.GetKey(Key.Down)) DownPressed();
+        if (Engine.Input.GetKey(Key.Left)) LeftPressed();
+        else if (Engine.Input.GetKeyUp(Key.Left) || Engine.Input.GetKeyUp(Key.Right)) movementsDoneDuringHold = 0;
+        else if (Engine.Input.GetKey(Key.Right)) RightPressed();
+        else if (Engine.Input.GetKey(Key.Down)) DownPressed();
 
         // A down press above may just have settled the pill; its halves are in the grid now and must not turn.
         if (!active) return;
-        if (Keyboard.GetKeyDown(Key.Z)) RotateClockwise();
-        else if (Keyboard.GetKeyDown(Key.X)) RotateCounterClockwise();
+        if (Engine.Input.GetKeyDown(Key.Z)) RotateClockwise();
+        else if (Engine.Input.GetKeyDown(Key.X)) RotateCounterClockwise();
     }
 
     public void SetControllable() => active = true;

@@ -12,7 +12,7 @@ public sealed class BGResize : Component
 
     protected override void Start()
     {
-        var camera = Camera.Main;
+        var camera = Engine.Scenes.MainCamera;
         var sprite = GetComponent<SpriteRenderer>()?.Sprite;
         if (camera is null || sprite is null) return;
         var h = 2 * camera.OrthographicSize;
