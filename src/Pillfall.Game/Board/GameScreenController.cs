@@ -40,19 +40,28 @@ public sealed class GameScreenController : Component
     private GameManager Board => gameManager ??= GetComponent<GameManager>()
         ?? throw new InvalidOperationException("the game screen needs the board controller on its object");
 
-    protected override void Awake()
+    private GameManager? _bound;
+
+    // Bound as soon as the board is there: at wake-up, or at the first frame when the board came second.
+    protected override void Awake() => Bind();
+
+    protected override void Start() => Bind();
+
+    private void Bind()
     {
         gameManager ??= GetComponent<GameManager>();
-        if (gameManager is null) return;
-        gameManager.Won += OnWon;
-        gameManager.Lost += OnLost;
+        if (_bound is not null || gameManager is null) return;
+        _bound = gameManager;
+        _bound.Won += OnWon;
+        _bound.Lost += OnLost;
     }
 
     protected override void OnDestroy()
     {
-        if (gameManager is null) return;
-        gameManager.Won -= OnWon;
-        gameManager.Lost -= OnLost;
+        if (_bound is null) return;
+        _bound.Won -= OnWon;
+        _bound.Lost -= OnLost;
+        _bound = null;
     }
 
     private void OnWon()
