@@ -23,7 +23,8 @@ public static class PillfallGame
         PieceArt.Register(engine.Resources);
         PipeArt.Register(engine.Resources);
         ControlArt.Register(engine.Resources);
-        engine.Scenes.Register(HomeScene.Name, HomeScene.Build);
-        engine.Scenes.Register(GameScene.Name, GameScene.Build);
+        // Each builder is handed its scene and the engine it builds in.
+        engine.Scenes.Register(HomeScene.Name, scene => HomeScene.Build(scene, engine));
+        engine.Scenes.Register(GameScene.Name, scene => GameScene.Build(scene, engine));
     }
 }

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Pillfall.Engine.Audio;
-using Pillfall.Game.Music;
+using Pillfall.Game.Sound;
 
 namespace Pillfall.Benchmarks.Music;
 

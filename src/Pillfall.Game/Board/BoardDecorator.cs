@@ -139,9 +139,9 @@ public sealed class BoardDecorator : Component, ResizeListener.UiResizedListener
     private static void Place(ObjectTemplate template, int x, int y, float angle) =>
         template.Instantiate(new Vector3(x, y, 0)).Transform.LocalRotationZ = angle;
 
-    private static void Backdrop(string name, Vector2 center, int cellsWide, int cellsHigh)
+    private void Backdrop(string name, Vector2 center, int cellsWide, int cellsHigh)
     {
-        var obj = new SceneObject(name);
+        var obj = new SceneObject(Engine, name);
         obj.Transform.Position = new Vector3(center, 0);
         var r = obj.AddComponent<SpriteRenderer>();
         r.Sprite = PipeArt.Backdrop(cellsWide, cellsHigh);
@@ -171,13 +171,26 @@ public sealed class BoardDecorator : Component, ResizeListener.UiResizedListener
         LaidOutHeight = ht;
 
         var position = new Vector3((width + rightSideUiWidth) / 2 - 0.5f, ht / 2 - extraH - 2, -1);
-        if (Camera.Main is { } camera)
+        var shown = landscape ? MathF.Max(wd, SideColumnsWidth(position.X)) : wd;
+        if (Engine.Scenes.MainCamera is { } camera)
         {
             camera.Transform.Position = position;
-            camera.OrthographicSize = MathF.Max(wd / r, ht) / 2;
+            camera.OrthographicSize = MathF.Max(shown / r, ht) / 2;
         }
         cameraLeft = position.X - wd / 2;
         cameraRight = position.X + wd / 2;
+    }
+
+    // A wide window puts each control panel against its edge. Just past square the laid-out width leaves the
+    // left column narrower than the move controls, which then cover the bottle's wall; the view widens until
+    // the move panel clears the wall and the rotate panel the preview box and level panel, a padding apart.
+    private float SideColumnsWidth(float cameraX)
+    {
+        const float bottleLeft = -1.5f;
+        var sideRight = width + 8.5f;
+        var left = cameraX - bottleLeft + paddingButtons + movementPanelWidth;
+        var right = sideRight + paddingButtons + (movementPanelWidth + rotationPanelWidth) / 2 - cameraX;
+        return 2 * MathF.Max(left, right);
     }
 
     public void PlaceHud()
@@ -229,11 +242,11 @@ public sealed class BoardDecorator : Component, ResizeListener.UiResizedListener
     }
 
     // The camera as it stands (h × r is half the visible width); without one, the centre of the laid-out area.
-    private float CameraX => Camera.Main?.Transform.Position.X ?? (cameraLeft + cameraRight) / 2;
+    private float CameraX => Engine.Scenes.MainCamera?.Transform.Position.X ?? (cameraLeft + cameraRight) / 2;
 
-    private float CameraY => Camera.Main?.Transform.Position.Y ?? 0;
+    private float CameraY => Engine.Scenes.MainCamera?.Transform.Position.Y ?? 0;
 
-    private float HalfViewWidth => (Camera.Main?.OrthographicSize ?? LaidOutHeight / 2) * GetRatio();
+    private float HalfViewWidth => (Engine.Scenes.MainCamera?.OrthographicSize ?? LaidOutHeight / 2) * GetRatio();
 
     private static void Put(UiRect? panel, Vector2 at, Vector2 size)
     {

@@ -1,4 +1,3 @@
-using System.Collections.Frozen;
 using System.Globalization;
 using System.Numerics;
 using Pillfall.Engine.Diagnostics;
@@ -12,17 +11,20 @@ using TarvoGame;
 namespace Pillfall.Game.Board;
 
 /// <summary>
-/// The board controller: the grid, the tick loop with gravity, matches and scoring, the virus placement
-/// and the two ends of a round. Cell (x, y) is at scene position (x, y); rows above the top are open air
-/// a pill may pass through but never stored.
+/// The board controller: the grid, the round's set-up and the tick loop. The rules it applies live in plain
+/// classes beside it: <see cref="LevelRules"/> (virus count, free rows, board height, speed),
+/// <see cref="MatchFinder{T}"/>, <see cref="Gravity"/>, <see cref="Scoring"/> and <see cref="LevelProgress"/>.
+/// The screen's buttons and panels are <see cref="GameScreenController"/>'s; the board only says it
+/// <see cref="Won"/> or <see cref="Lost"/>. Cell (x, y) is at scene position (x, y); rows above the top
+/// are open air a pill may pass through but never stored.
 /// </summary>
 public sealed class GameManager : Component
 {
-    public const double TICK_RATE_MILLIS_LOW = 625.0;
-    public const double TICK_RATE_MILLIS_MID = 500.0;
-    public const double TICK_RATE_MILLIS_HI = 250.0;
-    public const double TICK_RATE_PILLS_FALLING_MILLIS = 100.0;
-    public const int MIN_TILES_IN_MATCH = 4;
+    public const double TICK_RATE_MILLIS_LOW = LevelRules.TICK_RATE_MILLIS_LOW;
+    public const double TICK_RATE_MILLIS_MID = LevelRules.TICK_RATE_MILLIS_MID;
+    public const double TICK_RATE_MILLIS_HI = LevelRules.TICK_RATE_MILLIS_HI;
+    public const double TICK_RATE_PILLS_FALLING_MILLIS = LevelRules.TICK_RATE_PILLS_FALLING_MILLIS;
+    public const int MIN_TILES_IN_MATCH = MatchFinder<Square>.MIN_TILES_IN_MATCH;
 
     // Placement retries at random first, as it always has; only a board this stubborn gets a full search.
     private const int RandomTriesBeforeSearch = 4096;
@@ -62,9 +64,14 @@ public sealed class GameManager : Component
     public int highScore;
     public float totalTime;
 
-    private static readonly IReadOnlySet<Square> NoMatches = FrozenSet<Square>.Empty;
-    // The run being walked by the line search, kept between ticks so the search allocates nothing.
-    private Square[] _run = new Square[16];
+    /// <summary>The last virus went: raised once the round is marked won and the next level stored as open.</summary>
+    public event Action? Won;
+
+    /// <summary>A new pill could not enter: raised once the round is marked lost.</summary>
+    public event Action? Lost;
+
+    private readonly MatchFinder<Square> _matchFinder = new();
+    private GameScreenController? _screen;
 
     private float Now => Engine.Clock.Time;
 
@@ -87,7 +94,7 @@ public sealed class GameManager : Component
         if (sound.IsMusicOn)
         {
             sound.StopAllMusic();
-            sound.PlayMusic("backgroundorigin", false);
+            sound.PlayMusic(GameTheme.Name, false);
         }
     }
 
@@ -149,62 +156,42 @@ public sealed class GameManager : Component
         }
     }
 
-    /// <summary>The end panel's button: the next level after a win, the same level from 0 points after a loss.</summary>
-    public void ProcessWinAndLost()
+    /// <summary>
+    /// Sets up the round after the end panel: after a win the next level, the score kept and the run state
+    /// moved on; after a loss the same level from 0 points. False when the round had not ended.
+    /// </summary>
+    public bool StartNextRound()
     {
         if (gameWon)
         {
+            LevelProgress.AdvanceRun(TarvoExecute.Instance, currentLevel);
             currentLevel++;
-            var run = TarvoExecute.Instance;
-            if (currentLevel > run.LevelUnLock) run.LevelUnLock = currentLevel;
-            run.Level = currentLevel;
             SetupGame();
+            return true;
         }
-        else if (gameOver)
+        if (gameOver)
         {
             score = 0;
             SetText(textScore, "0");
             SetupGame();
+            return true;
         }
-        panelStatus?.SetActive(false);
+        return false;
     }
 
-    // ---- Pause panel ----
+    // ---- The screen's handlers, kept here under their own names; the game screen controller holds them ----
 
-    /// <summary>Stops game time: ticks, the clock, pill timing and hold repeats all stand still. No click.</summary>
-    public void PauseClick()
-    {
-        var sound = SoundManager.Instance;
-        if (sound.IsMusicOn) sound.PauseMusic("backgroundorigin");
-        panelPause?.SetActive(true);
-        Engine.Clock.TimeScale = 0;
-    }
+    public void ProcessWinAndLost() => Screen.ProcessWinAndLost();
 
-    public void ResumeClick()
-    {
-        Engine.Clock.TimeScale = 1;
-        var sound = SoundManager.Instance;
-        sound.PlaySound("click");
-        panelPause?.SetActive(false);
-        if (sound.IsMusicOn) sound.ResumeMusic("backgroundorigin");
-    }
+    public void PauseClick() => Screen.PauseClick();
 
-    /// <summary>Plays the level again from scratch: the scene is loaded anew, so the score starts from 0.</summary>
-    public void PauseReplayClick()
-    {
-        Engine.Clock.TimeScale = 1;
-        SoundManager.Instance.PlaySound("click");
-        panelPause?.SetActive(false);
-        Engine.Scenes.LoadScene("GameScene");
-    }
+    public void ResumeClick() => Screen.ResumeClick();
 
-    public void HomeClick()
-    {
-        SoundManager.Instance.PlaySound("click");
-        Engine.Clock.TimeScale = 1;
-        panelPause?.SetActive(false);
-        Engine.Scenes.LoadScene("HomeScene");
-    }
+    public void PauseReplayClick() => Screen.PauseReplayClick();
+
+    public void HomeClick() => Screen.HomeClick();
+
+    private GameScreenController Screen => _screen ??= GetComponent<GameScreenController>() ?? AddComponent<GameScreenController>();
 
     // ---- Grid queries and insertions ----
 
@@ -255,35 +242,17 @@ public sealed class GameManager : Component
         AddPillPartIfPossible(secondary, main);
     }
 
-    public bool IsSquareAtLocationFallingPillPart(int x, int y)
-    {
-        if (y < 1) return false;
-        var below = PieceAt(x, y - 1);
-        if (below is null) return true;
-        return below is PillPart part && fallingPills.Contains(part);
-    }
+    public bool IsSquareAtLocationFallingPillPart(int x, int y) => Gravity.CanFall(Grid, fallingPills, x, y);
 
     // ---- Virus placement and level rules ----
 
-    public int GetVirusMinDistanceFromTopForCurrentLevel()
-    {
-        var a = Math.Min(20, currentLevel);
-        if (a < 10) return 5;
-        if (a < 15) return 4;
-        if (a < 20) return 3;
-        return 2;
-    }
+    public int GetVirusMinDistanceFromTopForCurrentLevel() => LevelRules.FreeRowsAtTop(currentLevel);
 
-    public int GetMinBoardHeight() => GetVirusMinDistanceFromTopForCurrentLevel() + 1;
+    public int GetMinBoardHeight() => LevelRules.MinBoardHeight(currentLevel);
 
-    public int GetNumberOfVirusesForCurrentLevel()
-    {
-        var a = Math.Min(40, currentLevel);
-        var n = currentLevel <= 20 ? 2 * a : a + 20;
-        return Math.Min(n, GetMaxVirusesForBoard());
-    }
+    public int GetNumberOfVirusesForCurrentLevel() => LevelRules.VirusCount(currentLevel, width, height);
 
-    public int GetMaxVirusesForBoard() => width * (height - GetVirusMinDistanceFromTopForCurrentLevel());
+    public int GetMaxVirusesForBoard() => LevelRules.VirusArea(currentLevel, width, height);
 
     public bool WouldCauseMatch(GameColor color, int x, int y) =>
         WouldCauseMatchHorizontal(color, x, y) || WouldCauseMatchVertical(color, x, y);
@@ -292,21 +261,8 @@ public sealed class GameManager : Component
 
     public bool WouldCauseMatchVertical(GameColor color, int x, int y) => WouldCauseMatch(color, x, y, false);
 
-    public bool WouldCauseMatch(GameColor color, int x, int y, bool horizontal)
-    {
-        var from = horizontal ? Math.Max(0, x - 3) : Math.Max(0, y - 3);
-        var to = horizontal ? Math.Min(width - 1, x + 3) : Math.Min(height - 1, y + 3);
-        var run = 0;
-        for (var i = from; i <= to; i++)
-        {
-            var cx = horizontal ? i : x;
-            var cy = horizontal ? y : i;
-            var matching = (cx == x && cy == y) || (PieceAt(cx, cy) is Virus v && v.gameColor == color);
-            run = matching ? run + 1 : 0;
-            if (run >= MIN_TILES_IN_MATCH) return true;
-        }
-        return false;
-    }
+    public bool WouldCauseMatch(GameColor color, int x, int y, bool horizontal) =>
+        MatchFinder<Square>.WouldCompleteLine(Grid, width, height, color, x, y, horizontal);
 
     /// <summary>Places the level's viruses, one per frame, never lining up four of a colour.</summary>
     public IEnumerator<Wait> CreateViruses()
@@ -409,12 +365,7 @@ public sealed class GameManager : Component
         return Now - period / 1000f > lastTick;
     }
 
-    public void SetTickRateForDifficulty() => tickRateMillis = difficulty switch
-    {
-        Difficulty.HI => (float)TICK_RATE_MILLIS_HI,
-        Difficulty.MID => (float)TICK_RATE_MILLIS_MID,
-        _ => (float)TICK_RATE_MILLIS_LOW,
-    };
+    public void SetTickRateForDifficulty() => tickRateMillis = LevelRules.TickRateMillis(difficulty);
 
     /// <summary>One step: won, or gravity, or a clearing, or the active pill down, or the next pill in.</summary>
     public void Tick()
@@ -461,115 +412,24 @@ public sealed class GameManager : Component
         CreateUpcomingPill();
     }
 
-    public void UpdateLoosePills()
-    {
-        fallingPills.Clear();
-        var g = Grid;
-        for (var x = 0; x < width; x++)
-            for (var y = 1; y < height; y++)
-            {
-                if (PieceAt(g, x, y) is not PillPart p) continue;
-                var q = p.GetCounterPart();
-                if (p.IsSingle() || q is not { Exists: true })
-                {
-                    if (IsSquareAtLocationFallingPillPart(x, y)) AddFalling(p);
-                    continue;
-                }
-                var (qx, qy) = CellOf(q);
-                bool loose;
-                if (qx != x)
-                {
-                    loose = IsSquareAtLocationFallingPillPart(x, y) && IsSquareAtLocationFallingPillPart(qx, y);
-                }
-                else
-                {
-                    var bottom = Math.Min(y, qy);
-                    loose = bottom != 0 && IsSquareAtLocationFallingPillPart(x, bottom);
-                }
-                if (!loose) continue;
-                AddFalling(p);
-                AddFalling(q);
-            }
-    }
-
-    private void AddFalling(PillPart part)
-    {
-        if (!fallingPills.Contains(part)) fallingPills.Add(part);
-    }
+    public void UpdateLoosePills() => Gravity.FindLoose(Grid, width, height, fallingPills);
 
     public void DropLoosePills()
     {
-        var g = Grid;
+        Gravity.Drop(Grid, fallingPills);
         foreach (var half in fallingPills)
         {
             var (x, y) = CellOf(half);
-            g[x, y - 1] = half;
-            g[x, y] = null;
             half.Transform.Position = new Vector3(x, y - 1, 0);
         }
     }
 
     /// <summary>Every piece in a line of four or more of one colour, each once.</summary>
-    public IReadOnlySet<Square> CheckForMatches()
-    {
-        HashSet<Square>? result = null;
-        var g = Grid;
-        var w = Math.Min(width, g.GetLength(0));
-        var h = Math.Min(height, g.GetLength(1));
-        if (_run.Length < Math.Max(w, h)) _run = new Square[Math.Max(w, h)];
-        var run = 0;
-        for (var x = 0; x < w; x++)
-        {
-            for (var y = 0; y < h; y++) RunStep(g[x, y], ref run, ref result);
-            EndRun(ref run, ref result);
-        }
-        for (var y = 0; y < h; y++)
-        {
-            for (var x = 0; x < w; x++) RunStep(g[x, y], ref run, ref result);
-            EndRun(ref run, ref result);
-        }
-        return result ?? NoMatches;
-    }
+    public IReadOnlySet<Square> CheckForMatches() => _matchFinder.Find(Grid, width, height);
 
-    private void RunStep(Square? cell, ref int run, ref HashSet<Square>? result)
-    {
-        if (cell is null || !cell.Exists)
-        {
-            EndRun(ref run, ref result);
-            return;
-        }
-        if (run > 0 && _run[0].gameColor != cell.gameColor) EndRun(ref run, ref result);
-        _run[run++] = cell;
-    }
+    public int GetNumberOfVirussesInMatches(IReadOnlySet<Square> matches) => Scoring.VirusesIn(matches);
 
-    private void EndRun(ref int run, ref HashSet<Square>? result)
-    {
-        if (run >= MIN_TILES_IN_MATCH)
-        {
-            result ??= new HashSet<Square>();
-            for (var i = 0; i < run; i++) result.Add(_run[i]);
-        }
-        run = 0;
-    }
-
-    public int GetNumberOfVirussesInMatches(IReadOnlySet<Square> matches)
-    {
-        var n = 0;
-        foreach (var s in matches)
-            if (IsVirus(s)) n++;
-        return n;
-    }
-
-    public int GetScoreForKilledViruses(int virusesKilled)
-    {
-        var tier = difficulty switch
-        {
-            Difficulty.HI => 300,
-            Difficulty.MID => 200,
-            _ => 100,
-        };
-        return tier * (int)MathF.Pow(2, virusesKilled - 1);
-    }
+    public int GetScoreForKilledViruses(int virusesKilled) => Scoring.PointsFor(difficulty, virusesKilled);
 
     public void UpdateAndDisplayScore(IReadOnlySet<Square> matches)
     {
@@ -590,7 +450,7 @@ public sealed class GameManager : Component
         {
             if (IsVirus(piece))
             {
-                SoundManager.Instance.PlaySound("burst");
+                SoundManager.Instance.PlaySound(SoundEffects.Burst);
                 numberOfAliveViruses--;
                 UpdateVirusCounterUi();
             }
@@ -607,27 +467,19 @@ public sealed class GameManager : Component
 
     private void Win()
     {
-        SoundManager.Instance.PlaySound("win");
+        SoundManager.Instance.PlaySound(SoundEffects.Win);
         gameRunning = false;
         gameWon = true;
-        var hard = Hard;
-        if (currentLevel + 1 > DataManager.GetLevelUnlock(hard)) DataManager.SetLevelUnlock(currentLevel + 1, hard);
-        After(0.5f, () => ShowEndPanel("GAME WIN", "Next"));
+        LevelProgress.StoreWin(currentLevel, Hard);
+        Won?.Invoke();
     }
 
     private void Lose()
     {
         gameOver = true;
-        SoundManager.Instance.PlaySound("game_over");
+        SoundManager.Instance.PlaySound(SoundEffects.GameOver);
         gameRunning = false;
-        After(0.5f, () => ShowEndPanel("GAME OVER", "Retry"));
-    }
-
-    private void ShowEndPanel(string status, string next)
-    {
-        panelStatus?.SetActive(true);
-        SetText(textStatus, status);
-        SetText(textNext, next);
+        Lost?.Invoke();
     }
 
     // ---- Helpers ----
@@ -637,14 +489,7 @@ public sealed class GameManager : Component
     private bool InBoard(int x, int y) => x >= 0 && y >= 0 && x < width && y < height;
 
     // A destroyed piece reads as absent at once, even before its object is cleaned away.
-    private Square? PieceAt(int x, int y) => grid is null ? null : PieceAt(grid, x, y);
-
-    private static Square? PieceAt(Square?[,] g, int x, int y)
-    {
-        if ((uint)x >= (uint)g.GetLength(0) || (uint)y >= (uint)g.GetLength(1)) return null;
-        var s = g[x, y];
-        return s is { Exists: true } ? s : null;
-    }
+    private Square? PieceAt(int x, int y) => grid is null ? null : BoardCells.PieceAt(grid, x, y);
 
     private static (int X, int Y) CellOf(Component piece)
     {

@@ -41,27 +41,27 @@ public sealed class InputManager : Component
     public void OnDownReleased()
     {
         if (ActivePill is null) return;
-        SoundManager.Instance.PlaySound("move_brick");
+        SoundManager.Instance.PlaySound(SoundEffects.MoveBrick);
     }
 
     public void OnClockwiseClicked()
     {
         if (ActivePill is not { } pill) return;
-        SoundManager.Instance.PlaySound("rotate");
+        SoundManager.Instance.PlaySound(SoundEffects.Rotate);
         pill.RotateClockwise();
     }
 
     public void OnCounterClockwiseClicked()
     {
         if (ActivePill is not { } pill) return;
-        SoundManager.Instance.PlaySound("rotate");
+        SoundManager.Instance.PlaySound(SoundEffects.Rotate);
         pill.RotateCounterClockwise();
     }
 
     private void ReleaseSideways()
     {
         if (ActivePill is not { } pill) return;
-        SoundManager.Instance.PlaySound("move_brick");
+        SoundManager.Instance.PlaySound(SoundEffects.MoveBrick);
         pill.movementsDoneDuringHold = 0;
     }
 }

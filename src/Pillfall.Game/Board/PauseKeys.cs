@@ -9,16 +9,15 @@ namespace Pillfall.Game.Board;
 /// </summary>
 public sealed class PauseKeys : Component
 {
-    public GameManager? gameManager;
+    public GameScreenController? screen;
 
-    protected override void Awake() => gameManager ??= GetComponent<GameManager>();
+    protected override void Awake() => screen ??= GetComponent<GameScreenController>();
 
     protected override void Update()
     {
-        if (!Keyboard.GetKeyDown(Key.Escape) && !Keyboard.GetKeyDown(Key.P)) return;
-        if (gameManager is not { Exists: true } board) return;
-        var paused = board.panelPause?.ActiveSelf ?? Engine.Clock.TimeScale == 0;
-        if (paused) board.ResumeClick();
-        else board.PauseClick();
+        if (!Engine.Input.GetKeyDown(Key.Escape) && !Engine.Input.GetKeyDown(Key.P)) return;
+        if (screen is not { Exists: true } controller) return;
+        if (controller.IsPaused) controller.ResumeClick();
+        else controller.PauseClick();
     }
 }

@@ -82,15 +82,15 @@ public sealed class PillHolder : Component
     protected override void Update()
     {
         if (!active) return;
-        if (Keyboard.GetKey(Key.Left)) LeftPressed();
-        else if (Keyboard.GetKeyUp(Key.Left) || Keyboard.GetKeyUp(Key.Right)) movementsDoneDuringHold = 0;
-        else if (Keyboard.GetKey(Key.Right)) RightPressed();
-        else if (Keyboard.GetKey(Key.Down)) DownPressed();
+        if (Engine.Input.GetKey(Key.Left)) LeftPressed();
+        else if (Engine.Input.GetKeyUp(Key.Left) || Engine.Input.GetKeyUp(Key.Right)) movementsDoneDuringHold = 0;
+        else if (Engine.Input.GetKey(Key.Right)) RightPressed();
+        else if (Engine.Input.GetKey(Key.Down)) DownPressed();
 
         // A down press above may just have settled the pill; its halves are in the grid now and must not turn.
         if (!active) return;
-        if (Keyboard.GetKeyDown(Key.Z)) RotateClockwise();
-        else if (Keyboard.GetKeyDown(Key.X)) RotateCounterClockwise();
+        if (Engine.Input.GetKeyDown(Key.Z)) RotateClockwise();
+        else if (Engine.Input.GetKeyDown(Key.X)) RotateCounterClockwise();
     }
 
     public void SetControllable() => active = true;
@@ -129,48 +129,22 @@ public sealed class PillHolder : Component
         }
     }
 
-    public void RotateClockwise()
+    public void RotateClockwise() => Turn(clockwise: true);
+
+    public void RotateCounterClockwise() => Turn(clockwise: false);
+
+    // The pill keeps its place and arrangement when every try is blocked; its looks follow either way.
+    private void Turn(bool clockwise)
     {
-        switch (position)
+        var turn = PillTurns.For(clockwise, position);
+        foreach (var t in turn.Tries)
         {
-            case Position.LEFTRIGHT:
-                if (TryRotate(0, 1, -1, 0)) position = Position.TOPBOTTOM;
-                break;
-            case Position.BOTTOMTOP:
-                if (TryRotate(0, 0, 1, -1) || TryRotate(-1, 0, 0, -1)) position = Position.LEFTRIGHT;
-                break;
-            case Position.RIGHTLEFT:
-                if (TryRotate(-1, 0, 0, 1)) position = Position.BOTTOMTOP;
-                break;
-            case Position.TOPBOTTOM:
-                if (TryRotate(1, -1, 0, 0) || TryRotate(0, -1, -1, 0)) position = Position.RIGHTLEFT;
-                break;
+            if (!RotateIfPossible(CreateNewMainVectorWithOffset(t.MainDx, t.MainDy), CreateNewSecondaryVectorWithOffset(t.SecondaryDx, t.SecondaryDy))) continue;
+            position = turn.To;
+            break;
         }
         UpdatePillRotations();
     }
-
-    public void RotateCounterClockwise()
-    {
-        switch (position)
-        {
-            case Position.LEFTRIGHT:
-                if (TryRotate(0, 0, -1, 1)) position = Position.BOTTOMTOP;
-                break;
-            case Position.BOTTOMTOP:
-                if (TryRotate(1, 0, 0, -1) || TryRotate(0, 0, -1, -1)) position = Position.RIGHTLEFT;
-                break;
-            case Position.RIGHTLEFT:
-                if (TryRotate(-1, 1, 0, 0)) position = Position.TOPBOTTOM;
-                break;
-            case Position.TOPBOTTOM:
-                if (TryRotate(0, -1, 1, 0) || TryRotate(-1, -1, 0, 0)) position = Position.LEFTRIGHT;
-                break;
-        }
-        UpdatePillRotations();
-    }
-
-    private bool TryRotate(int mainDx, int mainDy, int secondaryDx, int secondaryDy) =>
-        RotateIfPossible(CreateNewMainVectorWithOffset(mainDx, mainDy), CreateNewSecondaryVectorWithOffset(secondaryDx, secondaryDy));
 
     public bool CanMoveLeft() => position switch
     {
@@ -227,7 +201,7 @@ public sealed class PillHolder : Component
 
     public void SettlePill()
     {
-        SoundManager.Instance.PlaySound("move_fast");
+        SoundManager.Instance.PlaySound(SoundEffects.MoveFast);
         active = false;
         Board.SetPillSettled();
     }

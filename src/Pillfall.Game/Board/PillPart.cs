@@ -35,5 +35,7 @@ public sealed class PillPart : Square
 
     public PillPart? GetCounterPart() => pillHolder?.GetCounterPart(this);
 
+    protected override Square? PartnerOnBoard() => !single && GetCounterPart() is { Exists: true } other ? other : null;
+
     protected override void OnDestroy() => pillHolder?.OnPillPartDestroyed(this);
 }

@@ -41,12 +41,7 @@ public static class RemoteConfig
         var apps = config.MoreGame.OfType<TarvoApp>().Select(Normalised).ToList();
         if (apps.Count > 0) state.listApp = apps;
 
-        state.Admob_Ads = config.Admob_Ads;
-        state.Kesto_Ads = config.Kesto_Ads;
-        state.adsPause = config.Pause_Ads;
-        state.adsOver = config.Over_Ads;
-        state.adsReplay = config.Replay_Ads;
-        state.Time_Ads = config.Time_Ads;
+        SetAdNumbers(state, config.Admob_Ads, config.Kesto_Ads, config.Pause_Ads, config.Over_Ads, config.Replay_Ads, config.Time_Ads);
         DataManager.SetTestMode(config.TestMode);
     }
 
@@ -54,12 +49,18 @@ public static class RemoteConfig
     public static void processDefault(IRunState state)
     {
         ArgumentNullException.ThrowIfNull(state);
-        state.Admob_Ads = TarvoConfigs.ADMOB_ADS;
-        state.Kesto_Ads = TarvoConfigs.KESTO_ADS;
-        state.adsPause = TarvoConfigs.PAUSE_ADS;
-        state.adsOver = TarvoConfigs.OVER_ADS;
-        state.adsReplay = TarvoConfigs.REPLAY_ADS;
-        state.Time_Ads = TarvoConfigs.TIME_ADS;
+        SetAdNumbers(state, TarvoConfigs.ADMOB_ADS, TarvoConfigs.KESTO_ADS, TarvoConfigs.PAUSE_ADS, TarvoConfigs.OVER_ADS, TarvoConfigs.REPLAY_ADS, TarvoConfigs.TIME_ADS);
+    }
+
+    // The six ad numbers go together, from the reply or from the fallbacks, never some of each.
+    private static void SetAdNumbers(IRunState state, int admob, int kesto, int pause, int over, int replay, int timeSeconds)
+    {
+        state.Admob_Ads = admob;
+        state.Kesto_Ads = kesto;
+        state.adsPause = pause;
+        state.adsOver = over;
+        state.adsReplay = replay;
+        state.Time_Ads = timeSeconds;
     }
 
     private static TarvoApp Normalised(TarvoApp app)

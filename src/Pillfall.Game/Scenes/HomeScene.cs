@@ -18,14 +18,14 @@ public static class HomeScene
     /// <summary>Where the play button sits, in world units; the camera shows 10 units of height around the origin.</summary>
     public static readonly Vector2 PlayButtonAt = new(0, -1.5f);
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, EngineContext engine)
     {
-        TitleScene.Build(scene);
-        var engine = EngineContext.Current;
-        var canvas = new SceneObject("HomeCanvas");
+        ArgumentNullException.ThrowIfNull(engine);
+        TitleBackdrop.Build(scene, engine);
+        var canvas = new SceneObject(engine, "HomeCanvas");
         canvas.AddComponent<Canvas>().Mode = CanvasMode.World;
 
-        var play = new SceneObject("ButtonPlay", canvas.Transform);
+        var play = new SceneObject(engine, "ButtonPlay", canvas.Transform);
         play.Transform.Position = new Vector3(PlayButtonAt, 0);
         var image = play.AddComponent<UiImage>();
         image.Color = new Color(54, 146, 92);
@@ -33,7 +33,7 @@ public static class HomeScene
         image.Outline = new Color(150, 220, 170);
         image.OutlineWidth = 0.04f;
         play.GetComponent<UiRect>()!.Size = new Vector2(3.4f, 1.2f);
-        var text = new SceneObject("Text", play.Transform);
+        var text = new SceneObject(engine, "Text", play.Transform);
         text.AddComponent<UiRect>().Size = new Vector2(3.4f, 0.84f);
         var label = text.AddComponent<Label>();
         label.Text = "PLAY";
@@ -41,7 +41,7 @@ public static class HomeScene
         label.Color = Color.White;
         play.AddComponent<Button>().Clicked += () =>
         {
-            SoundManager.Instance.PlaySound("click");
+            SoundManager.Instance.PlaySound(SoundEffects.Click);
             engine.Scenes.LoadScene(GameScene.Name);
         };
     }

@@ -1,6 +1,5 @@
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
-using Pillfall.Game.Music;
 
 namespace Pillfall.Game.Sound;
 

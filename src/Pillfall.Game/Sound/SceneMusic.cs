@@ -5,7 +5,7 @@ namespace Pillfall.Game.Sound;
 /// <summary>Starts a scene's music when the scene starts, as every screen with music does, if music is on.</summary>
 public sealed class SceneMusic : Component
 {
-    public string musicName = "background";
+    public string musicName = HomeTheme.Name;
 
     protected override void Start()
     {

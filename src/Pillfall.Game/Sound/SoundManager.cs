@@ -11,17 +11,12 @@ namespace Pillfall.Game.Sound;
 /// Plays the looping music and the one-shot effects by name and owns the "sound" and "music" switches.
 /// Music sources are children of this object, one per name, reused; every effect gets a short-lived
 /// object of its own that goes when its clip has played. A name no clip bears, or two clips bear, fails
-/// only that play, with a line in the framework's error log.
+/// only that play, with a line in the framework's error log; a name no clip bears is also a warning in the
+/// debug log, once per name, so a misspelt name is seen even with the framework's log switched off.
 /// </summary>
 public sealed class SoundManager : Component
 {
     private const string Tag = "[SoundManager.class] - ";
-
-    // One per running game, so that side-by-side hosts never share a manager.
-    private sealed class Slot
-    {
-        public SoundManager? Instance;
-    }
 
     private readonly record struct HeldPlay(string Name, bool IsMusic, bool IsReload);
 
@@ -32,13 +27,8 @@ public sealed class SoundManager : Component
     public List<AudioSource> musicList = new();
 
     private readonly List<HeldPlay> _held = new();
+    private readonly HashSet<string> _warnedNames = new();
     private SoundClipFeed? _feed;
-
-    private static SoundManager? ins
-    {
-        get => EngineContext.Current.Local<Slot>().Instance;
-        set => EngineContext.Current.Local<Slot>().Instance = value;
-    }
 
     /// <summary>
     /// The manager of the loaded scenes, found or, when they hold none, made with empty clip lists
@@ -48,13 +38,8 @@ public sealed class SoundManager : Component
     {
         get
         {
-            if (ins is not { Exists: true })
-            {
-                var engine = EngineContext.Current;
-                ins = engine.Scenes.FindObjectOfType<SoundManager>()
-                      ?? new SceneObject(engine, nameof(SoundManager)).AddComponent<SoundManager>();
-            }
-            var found = ins;
+            var found = SceneService<SoundManager>.Get(EngineContext.Current,
+                engine => new SceneObject(engine, nameof(SoundManager)).AddComponent<SoundManager>());
             if (found is null) Debug.LogError("ERRRORRR");
             return found!;
         }
@@ -230,6 +215,7 @@ public sealed class SoundManager : Component
         if (count == 1) return match;
         if (count > 1) throw new InvalidOperationException($"{count} clips are named \"{name}\"");
         if (_feed is not null && _feed.IsComing(name)) return null;
+        WarnUnknown(name);
         throw new InvalidOperationException($"no clip is named \"{name}\"");
     }
 
@@ -252,11 +238,25 @@ public sealed class SoundManager : Component
         try
         {
             if (FindSource(music) is { } source) action(source);
+            else if (!IsKnownMusic(music)) WarnUnknown(music);
         }
         catch (Exception ex)
         {
             LogUtils.e(Tag + operation + " " + music + " : " + ex.Message);
         }
+    }
+
+    // A music not playing yet is no fault; one that no clip bears, or will bear, is.
+    private bool IsKnownMusic(string name)
+    {
+        foreach (var c in musics)
+            if (c is not null && c.Name == name) return true;
+        return _feed is not null && _feed.IsComing(name);
+    }
+
+    private void WarnUnknown(string name)
+    {
+        if (_warnedNames.Add(name)) Debug.LogWarning($"Sound: no sound or music is named \"{name}\"");
     }
 
     /// <summary>

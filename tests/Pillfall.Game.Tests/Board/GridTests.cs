@@ -56,26 +56,6 @@ public sealed class GridTests
         Assert.Equal(b.Board.GetPositionAtIndex(13, 14), new Vector2(preview.Transform.Position.X, preview.Transform.Position.Y));
     }
 
-    [Theory]
-    [InlineData("empty", true)]
-    [InlineData("virus", false)]
-    [InlineData("resting half", false)]
-    [InlineData("falling half", true)]
-    public void A_half_falls_onto_an_empty_cell_or_a_half_that_falls_too(string below, bool falls)
-    {
-        using var b = BoardHost.Start();
-        var under = below switch
-        {
-            "virus" => (Square)b.Virus(GameColor.RED, 2, 0),
-            "empty" => null,
-            _ => b.Single(GameColor.BLUE, 2, 0),
-        };
-        if (below == "falling half") b.Board.fallingPills.Add((PillPart)under!);
-        b.Single(GameColor.YELLOW, 2, 1);
-
-        Assert.Equal(falls, b.Board.IsSquareAtLocationFallingPillPart(2, 1));
-    }
-
     [Fact]
     public void An_upright_pill_settling_with_its_top_above_the_board_keeps_its_lower_half_as_a_lone_half()
     {

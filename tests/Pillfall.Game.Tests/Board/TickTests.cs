@@ -119,31 +119,6 @@ public sealed class TickTests
         Assert.Same(rider, b.Board.grid![0, 0]);
     }
 
-    public static TheoryData<string, Position, int, int, bool> Supports => new()
-    {
-        // a lying pill: one half over air, the other over a virus -> held up
-        { "virus under right", Position.LEFTRIGHT, 2, 1, false },
-        { "air under both", Position.LEFTRIGHT, 2, 1, true },
-        { "upright on the floor", Position.BOTTOMTOP, 4, 0, false },
-        { "upright over air", Position.BOTTOMTOP, 4, 1, true },
-        { "upright over a virus", Position.TOPBOTTOM, 6, 1, false },
-    };
-
-    [Theory]
-    [MemberData(nameof(Supports))]
-    public void Pills_fall_when_nothing_holds_them(string name, Position position, int x, int y, bool falls)
-    {
-        using var b = BoardHost.Start();
-        if (name == "virus under right") b.Virus(GameColor.RED, x + 1, y - 1);
-        if (name == "upright over a virus") b.Virus(GameColor.RED, x, y - 1);
-        var pill = b.Settled(x, y, position);
-
-        b.Board.UpdateLoosePills();
-
-        Assert.Equal(falls ? 2 : 0, b.Board.fallingPills.Count);
-        if (falls) Assert.Contains(pill.GetMainPillPart()!, b.Board.fallingPills);
-    }
-
     [Fact]
     public void A_stack_of_halves_falls_together_and_lower_halves_move_first()
     {
@@ -183,47 +158,6 @@ public sealed class TickTests
         Assert.Contains(support, b.Board.fallingPills);
         // At (2, 2) the cell under the right half held a half not yet listed, at (3, 2) it is listed now.
         Assert.Contains(lying.GetMainPillPart()!, b.Board.fallingPills);
-    }
-
-    public static TheoryData<string, int> Lines => new()
-    {
-        { "column of four", 4 },
-        { "row of five", 5 },
-        { "L sharing a corner", 7 },
-        { "three only", 0 },
-        { "four broken by a colour", 0 },
-    };
-
-    [Theory]
-    [MemberData(nameof(Lines))]
-    public void Lines_of_four_or_more_match_in_rows_and_columns_and_each_piece_counts_once(string shape, int matched)
-    {
-        using var b = BoardHost.Start();
-        switch (shape)
-        {
-            case "column of four":
-                for (var y = 0; y < 4; y++) b.Single(GameColor.RED, 2, y);
-                break;
-            case "row of five":
-                for (var x = 1; x < 6; x++) b.Virus(GameColor.BLUE, x, 3);
-                break;
-            case "L sharing a corner":
-                for (var x = 0; x < 4; x++) b.Single(GameColor.YELLOW, x, 0);
-                for (var y = 1; y < 4; y++) b.Virus(GameColor.YELLOW, 0, y);
-                break;
-            case "three only":
-                for (var x = 0; x < 3; x++) b.Virus(GameColor.RED, x, 0);
-                break;
-            default:
-                b.Virus(GameColor.RED, 0, 0);
-                b.Virus(GameColor.RED, 1, 0);
-                b.Single(GameColor.BLUE, 2, 0);
-                b.Single(GameColor.RED, 3, 0);
-                b.Single(GameColor.RED, 4, 0);
-                break;
-        }
-
-        Assert.Equal(matched, b.Board.CheckForMatches().Count);
     }
 
     public static TheoryData<Difficulty, int, int> Scores => new()

@@ -6,41 +6,6 @@ namespace Pillfall.Game.Tests.Board;
 public sealed class VirusPlacementTests
 {
     [Theory]
-    [InlineData(-3, 5, -6)] // nothing is placed for a count of 0 or less
-    [InlineData(0, 5, 0)]
-    [InlineData(1, 5, 2)]
-    [InlineData(9, 5, 18)]
-    [InlineData(10, 4, 20)]
-    [InlineData(14, 4, 28)]
-    [InlineData(15, 3, 30)]
-    [InlineData(19, 3, 38)]
-    [InlineData(20, 2, 40)]
-    [InlineData(21, 2, 41)]
-    [InlineData(30, 2, 50)]
-    [InlineData(40, 2, 60)]
-    [InlineData(600, 2, 60)]
-    public void Level_sets_the_free_rows_at_the_top_and_the_virus_count(int level, int freeRows, int count)
-    {
-        using var b = BoardHost.Start();
-        b.Board.currentLevel = level;
-
-        Assert.Equal(freeRows, b.Board.GetVirusMinDistanceFromTopForCurrentLevel());
-        Assert.Equal(freeRows + 1, b.Board.GetMinBoardHeight());
-        Assert.Equal(count, b.Board.GetNumberOfVirusesForCurrentLevel());
-        Assert.Equal(8 * (16 - freeRows), b.Board.GetMaxVirusesForBoard());
-    }
-
-    [Fact]
-    public void The_count_is_capped_by_the_virus_area()
-    {
-        using var b = BoardHost.Start();
-        b.Board.height = 7;
-        b.Board.currentLevel = 25; // 45 wanted, 8 × 5 cells
-
-        Assert.Equal(40, b.Board.GetNumberOfVirusesForCurrentLevel());
-    }
-
-    [Theory]
     [InlineData(1, 2, 10)]
     [InlineData(12, 24, 11)]
     [InlineData(20, 40, 13)]

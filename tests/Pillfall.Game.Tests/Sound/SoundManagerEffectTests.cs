@@ -165,6 +165,36 @@ public class SoundManagerEffectTests
 
         s.Manager.PlaySound("nothing");
 
-        Assert.Empty(s.Engine.Log.Entries);
+        // The framework's error line stays silent; the one line is the developer's warning of the unknown name.
+        var only = Assert.Single(s.Engine.Log.Entries);
+        Assert.Equal(Pillfall.Engine.Diagnostics.LogLevel.Warning, only.Level);
+    }
+
+    [Theory]
+    // what is asked for, by what name, whether the developer is warned
+    [InlineData("effect", "clik", true)]
+    [InlineData("music", "backgroundorign", true)]
+    [InlineData("pause", "backgroundorign", true)]
+    [InlineData("pause", "backgroundorigin", false)] // a known music that is not playing yet
+    [InlineData("effect", "click", false)]
+    public void A_name_no_clip_bears_is_a_warning_once_with_the_framework_log_off(string kind, string name, bool warned)
+    {
+        using var s = SoundScene.Start();
+        TarvoGame.LogUtils.ENABLE = false;
+
+        for (var i = 0; i < 3; i++)
+        {
+            switch (kind)
+            {
+                case "effect": s.Manager.PlaySound(name); break;
+                case "music": s.Manager.PlayMusic(name); break;
+                default: s.Manager.PauseMusic(name); break;
+            }
+        }
+
+        var warnings = s.Engine.Log.Entries.Where(e => e.Level == Pillfall.Engine.Diagnostics.LogLevel.Warning).Select(e => e.Message).ToArray();
+        if (warned) Assert.Equal([$"Sound: no sound or music is named \"{name}\""], warnings);
+        else Assert.Empty(warnings);
+        Assert.Empty(s.Errors());
     }
 }

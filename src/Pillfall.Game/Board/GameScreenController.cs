@@ -1,0 +1,148 @@
+using Pillfall.Engine.Scenes;
+using Pillfall.Engine.UI;
+using Pillfall.Game.Scenes;
+using Pillfall.Game.Sound;
+
+namespace Pillfall.Game.Board;
+
+/// <summary>
+/// The game screen's handlers: the pause button and the pause panel (resume, replay, home) and the end panel
+/// shown after the board wins or loses a round. Whatever else the screen does at these moments (result
+/// upload, promotion tile, ads) attaches to the events here rather than to the board.
+/// </summary>
+public sealed class GameScreenController : Component
+{
+    public const string WinTitle = "GAME WIN";
+    public const string WinButton = "Next";
+    public const string LossTitle = "GAME OVER";
+    public const string LossButton = "Retry";
+
+    /// <summary>Seconds between the round's end and its panel.</summary>
+    public const float EndPanelDelay = 0.5f;
+
+    public GameManager? gameManager;
+
+    /// <summary>The board won or lost; the argument is true for a win. Raised at the outcome, before the panel.</summary>
+    public event Action<bool>? RoundEnded;
+
+    /// <summary>The end panel has just shown; true after a win.</summary>
+    public event Action<bool>? EndPanelShown;
+
+    /// <summary>The end panel's button set up the next round (true: the next level) or the same one again.</summary>
+    public event Action<bool>? NextRoundStarted;
+
+    public event Action? Paused;
+    public event Action? Resumed;
+
+    /// <summary>Raised just before the scene is left: for a replay of the level, or for the home screen.</summary>
+    public event Action<string>? Leaving;
+
+    private GameManager Board => gameManager ??= GetComponent<GameManager>()
+        ?? throw new InvalidOperationException("the game screen needs the board controller on its object");
+
+    private GameManager? _bound;
+
+    // Bound as soon as the board is there: at wake-up, or at the first frame when the board came second.
+    protected override void Awake() => Bind();
+
+    protected override void Start() => Bind();
+
+    private void Bind()
+    {
+        gameManager ??= GetComponent<GameManager>();
+        if (_bound is not null || gameManager is null) return;
+        _bound = gameManager;
+        _bound.Won += OnWon;
+        _bound.Lost += OnLost;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_bound is null) return;
+        _bound.Won -= OnWon;
+        _bound.Lost -= OnLost;
+        _bound = null;
+    }
+
+    private void OnWon()
+    {
+        RoundEnded?.Invoke(true);
+        After(EndPanelDelay, () => ShowEndPanel(true));
+    }
+
+    private void OnLost()
+    {
+        RoundEnded?.Invoke(false);
+        After(EndPanelDelay, () => ShowEndPanel(false));
+    }
+
+    private void ShowEndPanel(bool won)
+    {
+        var board = Board;
+        board.panelStatus?.SetActive(true);
+        SetText(board.textStatus, won ? WinTitle : LossTitle);
+        SetText(board.textNext, won ? WinButton : LossButton);
+        EndPanelShown?.Invoke(won);
+    }
+
+    /// <summary>The end panel's button: the next level after a win, the same level from 0 points after a loss.</summary>
+    public void ProcessWinAndLost()
+    {
+        var board = Board;
+        var won = board.gameWon;
+        var next = board.StartNextRound();
+        board.panelStatus?.SetActive(false);
+        if (next) NextRoundStarted?.Invoke(won);
+    }
+
+    /// <summary>Stops game time: ticks, the clock, pill timing and hold repeats all stand still. No click.</summary>
+    public void PauseClick()
+    {
+        var sound = SoundManager.Instance;
+        if (sound.IsMusicOn) sound.PauseMusic(GameTheme.Name);
+        Board.panelPause?.SetActive(true);
+        Engine.Clock.TimeScale = 0;
+        Paused?.Invoke();
+    }
+
+    public void ResumeClick()
+    {
+        Engine.Clock.TimeScale = 1;
+        var sound = SoundManager.Instance;
+        sound.PlaySound(SoundEffects.Click);
+        Board.panelPause?.SetActive(false);
+        if (sound.IsMusicOn) sound.ResumeMusic(GameTheme.Name);
+        Resumed?.Invoke();
+    }
+
+    /// <summary>Plays the level again from scratch: the scene is loaded anew, so the score starts from 0.</summary>
+    public void PauseReplayClick()
+    {
+        Engine.Clock.TimeScale = 1;
+        SoundManager.Instance.PlaySound(SoundEffects.Click);
+        Board.panelPause?.SetActive(false);
+        Leave(GameScene.Name);
+    }
+
+    public void HomeClick()
+    {
+        SoundManager.Instance.PlaySound(SoundEffects.Click);
+        Engine.Clock.TimeScale = 1;
+        Board.panelPause?.SetActive(false);
+        Leave(HomeScene.Name);
+    }
+
+    /// <summary>Whether the pause panel is open (or, without one, game time stands still).</summary>
+    public bool IsPaused => Board.panelPause?.ActiveSelf ?? Engine.Clock.TimeScale == 0;
+
+    private void Leave(string scene)
+    {
+        Leaving?.Invoke(scene);
+        Engine.Scenes.LoadScene(scene);
+    }
+
+    private static void SetText(Label? label, string text)
+    {
+        if (label is not null) label.Text = text;
+    }
+}
