@@ -23,6 +23,8 @@ public static class PillfallGame
         PieceArt.Register(engine.Resources);
         PipeArt.Register(engine.Resources);
         ControlArt.Register(engine.Resources);
+        FlagArt.Register(engine.Resources);
+        AvatarArt.Register(engine.Resources);
         engine.Scenes.Register(HomeScene.Name, HomeScene.Build);
         engine.Scenes.Register(GameScene.Name, GameScene.Build);
     }
