@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Reflection;
 using Pillfall.Engine.Graphics;
 using Pillfall.Game.Online;
-using StbImageSharp;
 using static Pillfall.Game.Art.Painter;
 
 namespace Pillfall.Game.Art;
@@ -23,27 +22,6 @@ public static class FlagArt
     {
         ArgumentNullException.ThrowIfNull(resources);
         foreach (var (path, image) in Flags.Value) resources.Register(path, new Sprite(image, Width, path));
-    }
-
-    /// <summary>Decodes a PNG (or any picture StbImageSharp reads) into RGBA pixels; null when it is not a picture.</summary>
-    public static Image? Decode(byte[] bytes)
-    {
-        ArgumentNullException.ThrowIfNull(bytes);
-        ImageResult decoded;
-        try
-        {
-            decoded = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-        }
-        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
-        {
-            return null;
-        }
-        if (decoded.Width <= 0 || decoded.Height <= 0) return null;
-        var image = new Image(decoded.Width, decoded.Height);
-        var data = decoded.Data;
-        for (var i = 0; i < image.Pixels.Length; i++)
-            image.Pixels[i] = new Color(data[i * 4], data[i * 4 + 1], data[i * 4 + 2], data[i * 4 + 3]);
-        return image;
     }
 
     private static Dictionary<string, Image> LoadAll()
@@ -68,7 +46,7 @@ public static class FlagArt
         if (stream is null) return null;
         using var buffer = new MemoryStream();
         stream.CopyTo(buffer);
-        return Decode(buffer.ToArray());
+        return PictureDecoder.Decode(buffer.ToArray());
     }
 
     // A pale field with a faint globe: clearly "no country", never mistaken for a real flag.
