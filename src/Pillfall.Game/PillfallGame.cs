@@ -27,5 +27,6 @@ public static class PillfallGame
         AvatarArt.Register(engine.Resources);
         engine.Scenes.Register(HomeScene.Name, HomeScene.Build);
         engine.Scenes.Register(GameScene.Name, GameScene.Build);
+        engine.Scenes.Register(LeaderboardScene.Name, LeaderboardScene.Build);
     }
 }

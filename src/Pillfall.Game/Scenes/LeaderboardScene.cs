@@ -1,0 +1,30 @@
+using Pillfall.Engine.Hosting;
+using Pillfall.Engine.Scenes;
+using Pillfall.Game.Online;
+
+namespace Pillfall.Game.Scenes;
+
+/// <summary>
+/// The leaderboard on its own: the title screen with the board open over it for the mode chosen last
+/// (EASY when none). Closing the board goes home.
+/// </summary>
+public static class LeaderboardScene
+{
+    public const string Name = "LeaderboardScene";
+
+    public static void Build(Scene scene)
+    {
+        TitleScene.Build(scene);
+        new SceneObject("LeaderboardOpener").AddComponent<Opener>();
+    }
+
+    private sealed class Opener : Component
+    {
+        protected override void Start()
+        {
+            var board = LeaderManager.Show();
+            var engine = EngineContext.Current;
+            board.Closed += () => engine.Scenes.LoadScene(HomeScene.Name);
+        }
+    }
+}
