@@ -84,6 +84,7 @@ public sealed class LocalProfiles
         if (_path is null) return;
         try
         {
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
             var temp = _path + ".tmp";
             File.WriteAllText(temp, JsonSerializer.Serialize(_data));
             File.Move(temp, _path, overwrite: true);
