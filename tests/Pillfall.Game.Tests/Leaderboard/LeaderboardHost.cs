@@ -46,7 +46,7 @@ public sealed class LeaderboardHost : IDisposable
     }
 
     /// <summary>Frames until what is in flight has come back.</summary>
-    public void Settle() => Host.Settle(150);
+    public void Settle() => Host.Settle(200);
 
     public void Dispose() => Host.Dispose();
 

@@ -62,12 +62,12 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
     private static LeaderManager SignIn(HeadlessHost host, string typed)
     {
         var board = LeaderManager.Show();
-        host.Pump(() => board.window!.LocalScale == System.Numerics.Vector3.One && !board.panelLoading!.ActiveSelf);
+        host.Pump(() => board.window!.LocalScale == System.Numerics.Vector3.One && !board.panelLoading!.ActiveSelf, 15_000);
         Click(host, "ButtonLogin");
         host.Input.Type(typed);
         host.Frame();
         host.Input.Tap(Key.Enter);
-        host.Pump(() => board.leaderMe!.GameObject.ActiveSelf && !board.panelLoading!.ActiveSelf);
+        host.Pump(() => board.leaderMe!.GameObject.ActiveSelf && !board.panelLoading!.ActiveSelf, 15_000);
         host.Settle(200);
         return board;
     }
@@ -77,7 +77,7 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
             .Select(t => t.GameObject.GetComponent<LeaderItem>()!).Select(r => (r.textPosition!.Text, r.textName!.Text)).ToList();
 
     [Fact]
-    public async Task A_signed_in_player_s_result_is_uploaded_ranked_and_kept_when_signing_in_on_another_machine()
+    public void A_signed_in_player_s_result_is_uploaded_ranked_and_kept_when_signing_in_on_another_machine()
     {
         string id;
         using (var first = Machine("first"))
@@ -93,10 +93,9 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
             var own = DataManager.GetMeLeader()!;
             own.SetValue(TYPE_MODE.EASY, 9, 42.5f);
             GameFirebaseConfig.Instance.SendScore(own);
-            first.Settle(300);
+            first.Pump(() => Fetch(id) is { Level_Easy: 9 }, 15_000);
         }
-        using var http = new HttpClient();
-        var stored = await http.GetFromJsonAsync<LeaderConfig>($"{_base}/Leaderboard/{id}.json", TarvoGame.JsonUtils.Options);
+        var stored = Fetch(id);
         Assert.Equal(("Tess", 9, 42.5f), (stored!.UserName, stored.Level_Easy, stored.Time_Easy));
 
         // The same profile on a machine that has never stored the player's record.
@@ -108,6 +107,12 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
         Assert.Equal([("1", "Ona"), ("2", "Tess"), ("3", "Ray"), ("4", "Sil")], Listed(again));
         Assert.Equal("2", again.leaderMe!.textPosition!.Text);
         Assert.Equal((9, 42.5f), (DataManager.GetMeLeader()!.Level_Easy, DataManager.GetMeLeader()!.Time_Easy));
+    }
+
+    private LeaderConfig? Fetch(string id)
+    {
+        using var http = new HttpClient();
+        return http.GetFromJsonAsync<LeaderConfig>($"{_base}/Leaderboard/{id}.json", TarvoGame.JsonUtils.Options).GetAwaiter().GetResult();
     }
 
     private static string LocalProfiles() => Pillfall.Game.Platform.Social.LocalProfiles.FileName;
