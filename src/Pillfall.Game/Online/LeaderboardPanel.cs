@@ -66,7 +66,7 @@ public static class LeaderboardPanel
         var headerHeight = WindowSize.Y / 2 - (ListCentreY + ListSize.Y / 2);
         var header = Box(window.Transform, "Header", new Vector2(0, WindowSize.Y / 2 - headerHeight / 2), new Vector2(WindowSize.X, headerHeight), WindowFill, 40);
         var h = header.Transform;
-        Text(h, "Caption", "LEADERBOARD", new Vector2(0, headerHeight / 2 - 85), 600, 66, Headline);
+        Text(h, "Caption", "LEADERBOARD", new Vector2(0, headerHeight / 2 - 85), 560, 58, Headline);
         manager.textTitle = Text(h, "TextMode", TitleOf(TYPE_MODE.EASY), new Vector2(0, headerHeight / 2 - 160), 600, 42, Muted);
         var close = MakeButton(h, "ButtonClose", "X", new Vector2(WindowSize.X / 2 - 90, headerHeight / 2 - 90), new Vector2(110, 110), Leave, 60);
         close.Clicked += () => Click(manager.CloseLeaderBoard);

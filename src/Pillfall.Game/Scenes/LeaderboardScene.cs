@@ -1,6 +1,7 @@
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
 using Pillfall.Game.Online;
+using TarvoGame;
 
 namespace Pillfall.Game.Scenes;
 
@@ -22,6 +23,8 @@ public static class LeaderboardScene
     {
         protected override void Start()
         {
+            // Like every screen, this one has the run state, whose country a new player's record takes.
+            _ = TarvoExecute.Instance;
             var board = LeaderManager.Show();
             var engine = EngineContext.Current;
             board.Closed += () => engine.Scenes.LoadScene(HomeScene.Name);
