@@ -157,8 +157,6 @@ public sealed class LeaderboardWindowTests(XvfbDisplay display) : IAsyncLifetime
         finally
         {
             if (!game.HasExited) game.Kill(entireProcessTree: true);
-            Directory.CreateDirectory("/tmp/social-run/out");
-            foreach (var f in Directory.GetFiles(_dir)) File.Copy(f, Path.Combine("/tmp/social-run/out", Path.GetFileName(f)), true);
         }
 
         var shot = Png.Read(F("board.png"));

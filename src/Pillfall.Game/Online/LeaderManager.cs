@@ -192,8 +192,16 @@ public sealed class LeaderManager : Component
             return;
         }
         var id = fbId.Length > 0 ? fbId : DataManager.GetFbId();
-        ReadOnlineRecord(id, online =>
+        ReadOnlineRecord(id, (read, online) =>
         {
+            // Without knowing what the leaderboard holds, a fresh record's first upload could wipe the
+            // player's other modes: this sign-in ends as a failed one, and the next may read it.
+            if (!read)
+            {
+                panelLoading?.SetActive(false);
+                buttonLogin?.SetActive(true);
+                return;
+            }
             // A player who signs in on a new machine keeps what the leaderboard already holds for them.
             var own = online ?? LeaderConfigModes.Create(id, name, TarvoExecute.Existing?.CountyCode ?? "");
             own.FbId = id;
@@ -218,9 +226,13 @@ public sealed class LeaderManager : Component
 
     protected override void Update()
     {
-        // Escape closes the board, unless a sign-in over it is taking the keys.
-        if (IsOpen && Engine.Input.GetKeyDown(Key.Escape) && Engine.Scenes.FindObjectOfType<SignInPanel>() is null) CloseLeaderBoard();
+        // Escape closes the board, unless a sign-in or a confirmation over it is taking the keys.
+        if (IsOpen && Engine.Input.GetKeyDown(Key.Escape) && !SomethingOver()) CloseLeaderBoard();
     }
+
+    private bool SomethingOver() =>
+        Engine.Scenes.FindObjectOfType<SignInPanel>() is not null || Engine.Scenes.FindObjectOfType<DeviceLoginPanel>() is not null
+        || Engine.Scenes.Find("(dialog)") is not null;
 
     private void FinishLogin(LeaderConfig own)
     {
@@ -232,7 +244,8 @@ public sealed class LeaderManager : Component
         SendGetList();
     }
 
-    private void ReadOnlineRecord(string id, Action<LeaderConfig?> then)
+    /// <summary>Reads the player's record from the leaderboard: (false, null) when it could not be read, (true, null) when there is none.</summary>
+    private void ReadOnlineRecord(string id, Action<bool, LeaderConfig?> then)
     {
         var config = GameFirebaseConfig.Instance;
         var fm = FirebaseManager.Instance;
@@ -240,8 +253,8 @@ public sealed class LeaderManager : Component
         fm.StartRoutine(fm.Build((result, text) =>
         {
             if (!Exists) return;
-            if (result <= 0) Debug.LogWarning("own leaderboard record could not be read; starting a new one");
-            then(result > 0 ? ParseRecord(text) : null);
+            if (result <= 0) Debug.LogWarning("own leaderboard record could not be read");
+            then(result > 0, result > 0 ? ParseRecord(text) : null);
         }));
     }
 

@@ -165,6 +165,26 @@ public sealed class LeaderScreenTests : IDisposable
     }
 
     [Fact]
+    public void When_the_online_record_cannot_be_read_the_sign_in_stops_before_making_a_fresh_record()
+    {
+        _lb.Social.WithName("Dana");
+        _lb.RecordReadsFail = true;
+        var board = _lb.Open();
+
+        board.LoginFacebookClick();
+        _lb.Settle();
+
+        Assert.Null(DataManager.GetMeLeader());
+        Assert.True(board.buttonLogin!.ActiveSelf);
+        Assert.False(board.panelLoading!.ActiveSelf);
+
+        _lb.RecordReadsFail = false;
+        board.LoginFacebookClick();
+        _lb.Settle();
+        Assert.Equal("Dana", DataManager.GetMeLeader()!.UserName);
+    }
+
+    [Fact]
     public void A_failed_ranking_empties_the_list_and_hides_the_loading_panel()
     {
         _lb.Ranking = LeaderboardHost.RankingOf(Players(3));

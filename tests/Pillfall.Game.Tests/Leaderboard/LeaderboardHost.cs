@@ -36,6 +36,9 @@ public sealed class LeaderboardHost : IDisposable
     /// <summary>Stored records by id, as "Leaderboard/{id}" answers them.</summary>
     public ConcurrentDictionary<string, string> Records { get; } = new();
 
+    /// <summary>When set, reading one record fails at the server.</summary>
+    public bool RecordReadsFail { get; set; }
+
     public IEnumerable<RecordedRequest> RankingRequests => Http.Requests.Where(r => r.Method == "GET" && r.PathAndQuery.StartsWith("/Leaderboard.json", StringComparison.Ordinal));
 
     public LeaderManager Open(TYPE_MODE? mode = null)
@@ -69,6 +72,7 @@ public sealed class LeaderboardHost : IDisposable
             return Ranking is null ? FakeHttpHandler.Reply(HttpStatusCode.InternalServerError, "{\"error\":\"down\"}") : FakeHttpHandler.Reply(HttpStatusCode.OK, Ranking);
         if (path.StartsWith("/Leaderboard/", StringComparison.Ordinal))
         {
+            if (RecordReadsFail) return FakeHttpHandler.Reply(HttpStatusCode.ServiceUnavailable, "{\"error\":\"busy\"}");
             var id = path["/Leaderboard/".Length..path.IndexOf(".json", StringComparison.Ordinal)];
             return FakeHttpHandler.Reply(HttpStatusCode.OK, Records.TryGetValue(id, out var body) ? body : "null");
         }
