@@ -32,8 +32,10 @@ public sealed class LeaderScroll : Component, IPointerDownHandler, IPointerDragH
         get
         {
             if (content is null) return 0;
+            // Indexed, not foreach: an interface's enumerator is boxed, and this runs every frame.
+            var rows = content.Children;
             var n = 0;
-            foreach (var row in content.Children) if (row.GameObject.Exists) n++;
+            for (var k = 0; k < rows.Count; k++) if (rows[k].GameObject.Exists) n++;
             return n;
         }
     }
@@ -86,8 +88,10 @@ public sealed class LeaderScroll : Component, IPointerDownHandler, IPointerDragH
         var top = ViewHeight / 2;
         // Rows of an older list may still be on their way out this frame: they take no place.
         var i = -1;
-        foreach (var row in content.Children)
+        var rows = content.Children;
+        for (var k = 0; k < rows.Count; k++)
         {
+            var row = rows[k];
             if (!row.GameObject.Exists) continue;
             i++;
             row.LocalPosition = new Vector3(0, top - (i + 0.5f) * rowHeight + _offset, 0);
