@@ -23,8 +23,11 @@ public static class PillfallGame
         PieceArt.Register(engine.Resources);
         PipeArt.Register(engine.Resources);
         ControlArt.Register(engine.Resources);
+        FlagArt.Register(engine.Resources);
+        AvatarArt.Register(engine.Resources);
         // Each builder is handed its scene and the engine it builds in.
         engine.Scenes.Register(HomeScene.Name, scene => HomeScene.Build(scene, engine));
         engine.Scenes.Register(GameScene.Name, scene => GameScene.Build(scene, engine));
+        engine.Scenes.Register(LeaderboardScene.Name, scene => LeaderboardScene.Build(scene, engine));
     }
 }

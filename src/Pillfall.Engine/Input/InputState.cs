@@ -15,6 +15,9 @@ public sealed class InputState
     public bool PointerReleasedThisFrame { get; private set; }
     public IReadOnlyList<char> TypedChars => _snapshot.TypedChars;
 
+    /// <summary>Mouse-wheel notches turned since the last frame; positive away from the player (scroll up).</summary>
+    public float Wheel => _snapshot.Wheel;
+
     public bool GetKey(Key key) => _held.Contains(key);
     public bool GetKeyDown(Key key) => _held.Contains(key) && !_previous.Contains(key);
     public bool GetKeyUp(Key key) => !_held.Contains(key) && _previous.Contains(key);

@@ -1,8 +1,12 @@
 using Pillfall.Engine.Hosting;
+using Pillfall.Game.Platform.Social;
 
 namespace Pillfall.Game.Platform;
 
-/// <summary>The running game's social client: the desktop one unless the host or a test sets another.</summary>
+/// <summary>
+/// The running game's social client: the Graph API one when the settings name a Graph API and an app,
+/// the desktop's local profiles otherwise, unless the host or a test sets another.
+/// </summary>
 public static class SocialClient
 {
     private sealed class Slot
@@ -12,7 +16,11 @@ public static class SocialClient
 
     public static ISocialClient Current
     {
-        get => EngineContext.Current.Local<Slot>().Client ??= new DesktopSocialClient();
+        get
+        {
+            var engine = EngineContext.Current;
+            return engine.Local<Slot>().Client ??= GraphSocialClient.IsConfigured(engine) ? new GraphSocialClient(engine) : new DesktopSocialClient(engine);
+        }
         set => EngineContext.Current.Local<Slot>().Client = value ?? throw new ArgumentNullException(nameof(value));
     }
 }

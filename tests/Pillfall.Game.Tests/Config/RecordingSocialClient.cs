@@ -1,4 +1,5 @@
 using Pillfall.Game.Platform;
+using Pillfall.Game.Platform.Social;
 
 namespace Pillfall.Game.Tests.Config;
 
@@ -20,4 +21,15 @@ public sealed class RecordingSocialClient : ISocialClient
     }
 
     public void ActivateApp() => Calls.Add("activate");
+
+    public bool IsLoggedIn => false;
+
+    public SocialAccessToken? CurrentAccessToken => null;
+
+    public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<SocialResult> callback) => Calls.Add("login");
+
+    public void API(string query, Action<SocialResult> callback) => Calls.Add("api " + query);
+
+    public void AppRequest(string message, IReadOnlyList<string> to, IReadOnlyList<string>? filters, IReadOnlyList<string>? excludeIds,
+        int? maxRecipients, string data, string title, Action<SocialResult> callback) => Calls.Add("apprequest");
 }

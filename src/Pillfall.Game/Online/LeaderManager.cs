@@ -1,0 +1,298 @@
+using System.Numerics;
+using System.Text.Json;
+using Pillfall.Engine.Diagnostics;
+using Pillfall.Engine.Input;
+using Pillfall.Engine.Scenes;
+using Pillfall.Engine.Tweening;
+using Pillfall.Engine.UI;
+using Pillfall.Game.Data;
+using Pillfall.Game.Platform;
+using Pillfall.Game.Platform.Social;
+using TarvoGame;
+
+namespace Pillfall.Game.Online;
+
+/// <summary>
+/// The leaderboard panel's controller: opening and closing, the ALL and LOCAL lists of a mode, the
+/// player's own row, and signing in. It opens over any scene (<see cref="Show(TYPE_MODE?)"/>); the panel's
+/// look is <see cref="LeaderboardPanel"/>.
+/// </summary>
+public sealed class LeaderManager : Component
+{
+    public const float AnimationSeconds = 0.25f;
+    public static readonly Vector3 ClosedScale = new(0.5f, 0.5f, 1);
+
+    public ObjectTemplate? rowTemplate;
+    public SceneObject? panelLoading;
+    public SceneObject? buttonLogin;
+    public LeaderItem? leaderMe;
+    public SceneObject? parentLeader;
+    public TYPE_LEADER type;
+    public TYPE_MODE typeMode;
+    public string fbId = "";
+
+    /// <summary>The part of the panel that grows and shrinks; the shade behind it does not.</summary>
+    public Transform? window;
+    public Label? textTitle;
+    public LeaderScroll? scroll;
+    /// <summary>The underlines that mark the chosen tab.</summary>
+    public SceneObject? markAll;
+    public SceneObject? markLocal;
+
+    private TYPE_MODE? _requestedMode;
+    private bool _loginPending;
+    private int _listRequest;
+
+    public bool IsOpen { get; private set; }
+
+    /// <summary>Raised when the closing animation has ended and the panel is gone.</summary>
+    public event Action? Closed;
+
+    /// <summary>Opens the leaderboard over the active scene for a mode (the chosen mode when none is given).</summary>
+    public static LeaderManager Show(TYPE_MODE? mode = null)
+    {
+        var engine = Pillfall.Engine.Hosting.EngineContext.Current;
+        var manager = engine.Scenes.FindObjectOfType<LeaderManager>(includeInactive: true) ?? LeaderboardPanel.Build();
+        manager.Open(mode);
+        return manager;
+    }
+
+    /// <summary>Shows the panel and grows it to full size; then fills it.</summary>
+    public void Open(TYPE_MODE? mode = null)
+    {
+        _requestedMode = mode;
+        GameObject.SetActive(true);
+        IsOpen = true;
+        var target = window ?? Transform;
+        target.LocalScale = ClosedScale;
+        target.TweenScale(Vector3.One, AnimationSeconds).SetEase(Ease.OutBack).OnComplete(StartLeader);
+    }
+
+    public void StartLeader()
+    {
+        typeMode = _requestedMode ?? GameFirebaseConfig.TypeMode;
+        if (textTitle is not null) textTitle.Text = LeaderboardPanel.TitleOf(typeMode);
+        type = TYPE_LEADER.ALL;
+        MarkTab();
+        fbId = DataManager.GetFbId();
+        if (fbId.Length == 0)
+        {
+            buttonLogin?.SetActive(true);
+            leaderMe?.GameObject.SetActive(false);
+            SendGetList();
+            return;
+        }
+        buttonLogin?.SetActive(false);
+        var own = DataManager.GetMeLeader();
+        if (own is null)
+        {
+            panelLoading?.SetActive(true);
+            SocialClient.Current.API(GraphPaths.MeName, ProcessFinishLogin);
+            return;
+        }
+        leaderMe?.GameObject.SetActive(true);
+        leaderMe?.SetLeader(0, DataManager.GetBestLeader() ?? own, typeMode);
+        SendGetList();
+    }
+
+    public void SendGetList()
+    {
+        panelLoading?.SetActive(true);
+        var request = ++_listRequest;
+        // Only the latest request fills the list: a tab pressed twice does not show two answers.
+        void Answer(int error, List<LeaderConfig>? list)
+        {
+            if (request == _listRequest && Exists) ProcessData(error, list);
+        }
+        var config = GameFirebaseConfig.Instance;
+        switch (typeMode)
+        {
+            case TYPE_MODE.EASY: config.GetHighRankAllEasy(Answer); break;
+            case TYPE_MODE.HARD: config.GetHighRankAllHard(Answer); break;
+            default: config.GetHighRankAllHardest(Answer); break;
+        }
+    }
+
+    public void OnButtonAll()
+    {
+        type = TYPE_LEADER.ALL;
+        MarkTab();
+        SendGetList();
+    }
+
+    /// <summary>The players of the player's own country, from the same ranking.</summary>
+    public void OnButtonLocal()
+    {
+        type = TYPE_LEADER.LOCAL;
+        MarkTab();
+        SendGetList();
+    }
+
+    public void ProcessData(int error, List<LeaderConfig>? list)
+    {
+        panelLoading?.SetActive(false);
+        if (parentLeader is not null)
+            foreach (var row in parentLeader.Transform.Children.ToArray()) SceneObject.Destroy(row.GameObject);
+        scroll?.ScrollTo(0);
+        if (error <= 0 || list is null || rowTemplate is null || parentLeader is null)
+        {
+            SetOwnPosition(0);
+            return;
+        }
+        var shown = type == TYPE_LEADER.LOCAL ? LocalPlayers(list) : list;
+        var ownId = DataManager.GetMeLeader()?.FbId ?? (fbId.Length > 0 ? fbId : null);
+        var ownPosition = 0;
+        for (var i = 0; i < shown.Count; i++)
+        {
+            var row = rowTemplate.Instantiate(parentLeader.Transform).GetComponent<LeaderItem>();
+            row?.SetLeader(i + 1, shown[i], typeMode);
+            if (ownPosition == 0 && ownId is { Length: > 0 } && string.Equals(shown[i].FbId, ownId, StringComparison.Ordinal)) ownPosition = i + 1;
+        }
+        SetOwnPosition(ownPosition);
+        scroll?.Layout();
+    }
+
+    public void LoginFacebookClick()
+    {
+        if (_loginPending) return;
+        _loginPending = true;
+        panelLoading?.SetActive(true);
+        SocialClient.Current.LogInWithReadPermissions([GraphPaths.PublicProfile], AuthCallback);
+    }
+
+    public void AuthCallback(SocialResult result)
+    {
+        _loginPending = false;
+        var client = SocialClient.Current;
+        if (!client.IsLoggedIn || client.CurrentAccessToken is not { } token)
+        {
+            panelLoading?.SetActive(false);
+            return;
+        }
+        fbId = token.UserId;
+        DataManager.SetFbId(fbId);
+        client.API(GraphPaths.MeName, ProcessFinishLogin);
+    }
+
+    public void ProcessFinishLogin(SocialResult result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        if (!Exists) return;
+        if (!string.IsNullOrEmpty(result.Error))
+        {
+            panelLoading?.SetActive(false);
+            buttonLogin?.SetActive(true);
+            return;
+        }
+        var name = result.ResultDictionary is { } reply && reply.TryGetValue("name", out var n) && n.ValueKind == JsonValueKind.String ? PlayerName.Clean(n.GetString()) : "";
+        var best = DataManager.GetBestLeader();
+        if (best is not null)
+        {
+            FinishLogin(best);
+            return;
+        }
+        var id = fbId.Length > 0 ? fbId : DataManager.GetFbId();
+        ReadOnlineRecord(id, (read, online) =>
+        {
+            // Without knowing what the leaderboard holds, a fresh record's first upload could wipe the
+            // player's other modes: this sign-in ends as a failed one, and the next may read it.
+            if (!read)
+            {
+                panelLoading?.SetActive(false);
+                buttonLogin?.SetActive(true);
+                return;
+            }
+            // A player who signs in on a new machine keeps what the leaderboard already holds for them.
+            var own = online ?? LeaderConfigModes.Create(id, name, TarvoExecute.Existing?.CountyCode ?? "");
+            own.FbId = id;
+            if (name.Length > 0) own.UserName = name;
+            if (string.IsNullOrEmpty(own.CountryCode)) own.CountryCode = TarvoExecute.Existing?.CountyCode ?? "";
+            DataManager.SetMeLeader(own);
+            FinishLogin(own);
+        });
+    }
+
+    public void CloseLeaderBoard()
+    {
+        if (!IsOpen) return;
+        IsOpen = false;
+        var target = window ?? Transform;
+        target.TweenScale(ClosedScale, AnimationSeconds).OnComplete(() =>
+        {
+            GameObject.SetActive(false);
+            Closed?.Invoke();
+        });
+    }
+
+    protected override void Update()
+    {
+        // Escape closes the board, unless a sign-in or a confirmation over it is taking the keys.
+        if (IsOpen && Engine.Input.GetKeyDown(Key.Escape) && !SomethingOver()) CloseLeaderBoard();
+    }
+
+    private bool SomethingOver() =>
+        Engine.Scenes.FindObjectOfType<SignInPanel>() is not null || Engine.Scenes.FindObjectOfType<DeviceLoginPanel>() is not null
+        || Engine.Scenes.Find("(dialog)") is not null;
+
+    private void FinishLogin(LeaderConfig own)
+    {
+        leaderMe?.SetLeader(0, own, typeMode);
+        panelLoading?.SetActive(false);
+        buttonLogin?.SetActive(false);
+        leaderMe?.GameObject.SetActive(true);
+        // The list may have been asked for before the player was known; ask again, so it holds them.
+        SendGetList();
+    }
+
+    /// <summary>Reads the player's record from the leaderboard: (false, null) when it could not be read, (true, null) when there is none.</summary>
+    private void ReadOnlineRecord(string id, Action<bool, LeaderConfig?> then)
+    {
+        var config = GameFirebaseConfig.Instance;
+        var fm = FirebaseManager.Instance;
+        var query = fm.GetDataById(config.Table, id);
+        fm.StartRoutine(query.Build((result, text) =>
+        {
+            if (!Exists) return;
+            if (result <= 0) Debug.LogWarning("own leaderboard record could not be read");
+            then(result > 0, result > 0 ? ParseRecord(text) : null);
+        }));
+    }
+
+    private static LeaderConfig? ParseRecord(string text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        try
+        {
+            var record = JsonUtils.ParserDataFromJsonString<LeaderConfig>(text);
+            if (record is null) return null;
+            record.CountryCode ??= "";
+            record.FbId ??= "";
+            record.UserName = PlayerName.Clean(record.UserName);
+            return record;
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or NotSupportedException)
+        {
+            Debug.LogWarning("own leaderboard record is not a record: " + ex.Message);
+            return null;
+        }
+    }
+
+    private List<LeaderConfig> LocalPlayers(List<LeaderConfig> list)
+    {
+        var country = DataManager.GetMeLeader()?.CountryCode;
+        if (string.IsNullOrEmpty(country)) country = TarvoExecute.Existing?.CountyCode;
+        if (string.IsNullOrEmpty(country)) return new List<LeaderConfig>();
+        return list.FindAll(r => string.Equals(r.CountryCode, country, StringComparison.Ordinal));
+    }
+
+    private void SetOwnPosition(int position)
+    {
+        if (leaderMe?.textPosition is { } label) label.Text = position > 0 ? position.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+    }
+
+    private void MarkTab()
+    {
+        markAll?.SetActive(type == TYPE_LEADER.ALL);
+        markLocal?.SetActive(type == TYPE_LEADER.LOCAL);
+    }
+}

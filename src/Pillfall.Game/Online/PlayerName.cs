@@ -1,0 +1,29 @@
+using System.Text;
+
+namespace Pillfall.Game.Online;
+
+/// <summary>
+/// A display name as the game shows and stores it: no control characters or line breaks, no white space
+/// at the ends, at most as long as a leaderboard record allows.
+/// </summary>
+public static class PlayerName
+{
+    /// <summary>The longest name the leaderboard's rules accept.</summary>
+    public const int MaxLength = 64;
+
+    public static string Clean(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return "";
+        var sb = new StringBuilder(Math.Min(name.Length, MaxLength + 8));
+        foreach (var ch in name)
+        {
+            if (char.IsControl(ch) || ch is '\u2028' or '\u2029' or '\u0085') continue;
+            sb.Append(ch);
+        }
+        var text = sb.ToString().Trim();
+        if (text.Length <= MaxLength) return text;
+        // Never cut a surrogate pair in two.
+        var cut = char.IsHighSurrogate(text[MaxLength - 1]) ? MaxLength - 1 : MaxLength;
+        return text[..cut].TrimEnd();
+    }
+}
