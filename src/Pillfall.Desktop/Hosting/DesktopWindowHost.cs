@@ -27,14 +27,18 @@ public sealed class DesktopWindowHost : IHostWindow
 
     private EngineContext Engine => _loop.Engine;
 
-    public static void OpenWindow(int width, int height, bool fullscreen)
+    public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public void Open(int width, int height, bool fullscreen)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, "Pillfall");
         Raylib.SetWindowMinSize(100, 100);
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (fullscreen) Raylib.ToggleFullscreen();
+        if (!QuickClickHook.Install())
+            Engine.Log.Write(LogLevel.Warning, "Cannot watch mouse presses as they arrive; a click shorter than a frame may be missed");
+        if (fullscreen) ToggleFullScreen();
     }
 
     /// <summary>Completes once the first frame has been shown; work that can wait, waits for it.</summary>
@@ -51,6 +55,7 @@ public sealed class DesktopWindowHost : IHostWindow
             if (Raylib.IsWindowResized()) SyncScreenSize();
             ApplyFrameRate();
             _loop.Frame(Raylib.GetFrameTime());
+            if (FullScreenAsked(Engine.Input)) ToggleFullScreen();
             if (first)
             {
                 first = false;
@@ -61,7 +66,32 @@ public sealed class DesktopWindowHost : IHostWindow
         }
     }
 
-    public void RequestScreenshot(string path) => _pendingScreenshot = path;
+    // Read from the frame's input, so a quick tap counts and a script can ask too.
+    private static bool FullScreenAsked(InputState input) =>
+        input.GetKeyDown(Key.F11) || (input.GetKeyDown(Key.Enter) && (input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt)));
+
+    /// <summary>Full screen at the screen's size, or back to the window as it was.</summary>
+    public void ToggleFullScreen()
+    {
+        // The new size arrives with the window's resize event and reaches the game through SyncScreenSize.
+        Raylib.ToggleBorderlessWindowed();
+        Engine.Log.Write(LogLevel.Info, IsFullScreen ? "Full screen" : "Windowed");
+    }
+
+    /// <summary>Draws the frame reached again and saves it, before the script's next commands change anything.</summary>
+    public void Screenshot(string path)
+    {
+        _pendingScreenshot = path;
+        _renderer.Redrawing = true;
+        try
+        {
+            _loop.Redraw();
+        }
+        finally
+        {
+            _renderer.Redrawing = false;
+        }
+    }
 
     public void Resize(int width, int height)
     {
