@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using Pillfall.Desktop.Graphics;
+using Pillfall.Desktop.Input;
 using Pillfall.Engine.Diagnostics;
 using Pillfall.Engine.Hosting;
+using Pillfall.Engine.Input;
 using Raylib_cs;
 
 namespace Pillfall.Desktop.Hosting;
