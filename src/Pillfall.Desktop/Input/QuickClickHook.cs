@@ -36,7 +36,8 @@ public static unsafe class QuickClickHook
     /// <summary>Hooks the open window's button callback; false when its record does not have the expected shape.</summary>
     public static bool Install()
     {
-        if (Installed) return true;
+        Installed = false;
+        _presses = 0;
         var window = (nint)Raylib.GetWindowHandle();
         if (window == 0 || !OperatingSystem.IsLinux()) return false;
         var slots = (nint*)window;

@@ -56,7 +56,7 @@ public sealed class ScriptedInput : IInputSource
 
     public void Poll(InputSnapshot into)
     {
-        into.Clear();
+        // The snapshot arrives emptied, as for any source: the device adds to it, then the script.
         _device?.Poll(into);
         foreach (var k in _held) into.HeldKeys.Add(k);
         into.TypedChars.AddRange(_typed);
