@@ -31,13 +31,21 @@ public sealed class DesktopWindowHost : IHostWindow
 
     public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
-    public void Open(int width, int height, bool fullscreen)
+    /// <summary>Opens the window with no host attached (measuring harnesses); a game opens it through <see cref="Open"/>.</summary>
+    public static void OpenWindow(int width, int height, bool fullscreen)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, "Pillfall");
         Raylib.SetWindowMinSize(100, 100);
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (fullscreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Opens the window, watches its mouse presses as they arrive and goes full screen if asked.</summary>
+    public void Open(int width, int height, bool fullscreen)
+    {
+        OpenWindow(width, height, fullscreen: false);
         if (!QuickClickHook.Install())
             Engine.Log.Write(LogLevel.Warning, "Cannot watch mouse presses as they arrive; a click shorter than a frame may be missed");
         if (fullscreen) ToggleFullScreen();
