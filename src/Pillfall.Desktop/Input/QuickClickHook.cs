@@ -24,7 +24,8 @@ public static unsafe class QuickClickHook
     ];
 
     private const int MouseButtonSlot = 9;
-    private const int SearchBytes = 8192;
+    // The block lies some 700 bytes into the record, which is not much longer; reading stops well short of its end.
+    private const int SearchBytes = 1024;
     // Raylib's own handlers all lie in its library; a stray match would not have them this close together.
     private const long CodeSpan = 64L << 20;
 
