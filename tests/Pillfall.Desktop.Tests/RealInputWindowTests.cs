@@ -60,16 +60,24 @@ public sealed class RealInputWindowTests(XvfbDisplay display) : IDisposable
     [Fact]
     public void Holding_Right_moves_at_once_again_after_275_ms_then_every_100_ms_and_stops_on_release()
     {
-        const int count = 170;
+        const int count = 200;
         using var game = Game($"wait {PillInBottle}\n{RealWindow.DumpEveryFrame(count)}quit\n", "--Game:FirstScene=GameScene");
-        game.WaitFor(RealWindow.FrameName(2));
+        // Each key stays down until the dumps show the pill where it should be, however fast the frames come.
+        var frame = 2;
+        int ColumnOnceWritten(int i)
+        {
+            game.WaitFor(RealWindow.FrameName(i));
+            return Column(DumpedScene.Read(Path.Combine(_dir, RealWindow.FrameName(i))));
+        }
         // To the left wall first, so the hold to the right has room to repeat.
         game.Xdo("keydown", "Left");
-        Thread.Sleep(700);
+        while (frame < count - 1 && ColumnOnceWritten(frame) > 0) frame++;
         game.Xdo("keyup", "Left");
-        game.WaitFor(RealWindow.FrameName(65));
+        frame += 10;
+        var start = ColumnOnceWritten(frame);
         game.Xdo("keydown", "Right");
-        Thread.Sleep(600);
+        // Three steps: at once, after 275 ms, after 100 ms more.
+        while (frame < count - 1 && ColumnOnceWritten(frame) < start + 3) frame++;
         game.Xdo("keyup", "Right");
         game.WaitForExit();
 
@@ -83,7 +91,7 @@ public sealed class RealInputWindowTests(XvfbDisplay display) : IDisposable
         var moves = Changes(frames, Column).Where(i => i >= first).ToList();
         Assert.All(moves, i => Assert.Equal(Column(frames[i - 1]) + 1, Column(frames[i])));
         Assert.Equal(first, moves[0]);
-        Assert.True(moves.Count >= 2, $"held {right.Count} frames, moved only once");
+        Assert.True(moves.Count >= 3, $"held {right.Count} frames, moved {moves.Count} times");
         Assert.Equal(FirstRepeatFrames, moves[1] - moves[0]);
         for (var k = 2; k < moves.Count; k++) Assert.InRange(moves[k] - moves[k - 1], 6, 7);
         // Every step that fell due while the key was held was taken, unless the wall stopped it; none after release.
