@@ -76,9 +76,13 @@ public sealed class DesktopWindowHost : IHostWindow
         }
     }
 
-    // Read from the frame's input, so a quick tap counts and a script can ask too.
-    private static bool FullScreenAsked(InputState input) =>
-        input.GetKeyDown(Key.F11) || (input.GetKeyDown(Key.Enter) && (input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt)));
+    // Read from the frame's input, so a quick tap counts and a script can ask too. Alt counts while it is held
+    // and on the frame it is let go: a quick Alt+Enter can end with Alt released by the frame that reads Enter.
+    private static bool FullScreenAsked(InputState input)
+    {
+        bool AltDown(Key k) => input.GetKey(k) || input.GetKeyUp(k);
+        return input.GetKeyDown(Key.F11) || (input.GetKeyDown(Key.Enter) && (AltDown(Key.LeftAlt) || AltDown(Key.RightAlt)));
+    }
 
     /// <summary>Full screen at the screen's size, or back to the window as it was.</summary>
     public void ToggleFullScreen()
