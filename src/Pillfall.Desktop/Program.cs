@@ -14,8 +14,16 @@ namespace Pillfall.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, PillfallGame.Install, PillfallGame.FirstScene);
+
+    /// <summary>
+    /// The whole start-up from a command line, with the game to install and the scene it opens on. Main hands
+    /// the game's own; a window test hands a scene of its own to reach engine parts no game screen uses yet.
+    /// </summary>
+    /// <param name="install">Registers art and scenes; work that can wait for the first frame waits for the task it is given.</param>
+    public static int Run(IReadOnlyList<string> args, Action<EngineContext, Task?> install, string firstScene)
     {
+        ArgumentNullException.ThrowIfNull(install);
         HostOptions options;
         try
         {
@@ -27,6 +35,12 @@ public static class Program
             Console.Error.WriteLine(HostOptions.Usage);
             return 2;
         }
+        if (options.Help)
+        {
+            Console.Out.WriteLine(HostOptions.Usage);
+            Console.Out.WriteLine(HostOptions.OptionsHelp);
+            return 0;
+        }
 
         IReadOnlyList<ScriptCommand>? script = null;
         if (options.ScriptPath is { } scriptPath)
@@ -37,7 +51,7 @@ public static class Program
             }
             catch (ScriptParseException ex)
             {
-                Console.Error.WriteLine($"Pillfall: {scriptPath}:{ex.Line}: {ex.Message}");
+                Console.Error.WriteLine($"Pillfall: {scriptPath}:{ex.Line}: {ex.Reason}");
                 return 3;
             }
             catch (IOException ex)
@@ -60,31 +74,35 @@ public static class Program
         var height = options.Height ?? settings.GetInt("Window:Height", 960);
         var baseDir = options.ScriptPath is null ? null : Path.GetDirectoryName(Path.GetFullPath(options.ScriptPath));
 
+        var game = new GameEntry(install, firstScene);
         return options.Headless
-            ? RunHeadless(options, settings, log, dataPath, width, height, script!, baseDir)
-            : RunWindow(options, settings, log, dataPath, width, height, script, baseDir);
+            ? RunHeadless(options, settings, log, dataPath, width, height, script!, baseDir, game)
+            : RunWindow(options, settings, log, dataPath, width, height, script, baseDir, game);
     }
 
-    /// <summary>The first scene: the game's own unless "Game:FirstScene" names another (automation starts on any screen).</summary>
-    private static string StartScene(EngineContext engine)
+    private sealed record GameEntry(Action<EngineContext, Task?> Install, string FirstScene)
     {
-        var wanted = engine.Settings["Game:FirstScene"];
-        if (string.IsNullOrEmpty(wanted)) return PillfallGame.FirstScene;
-        if (engine.Scenes.HasScene(wanted)) return wanted;
-        engine.Log.Write(LogLevel.Warning, $"No scene named '{wanted}'; starting on {PillfallGame.FirstScene}");
-        return PillfallGame.FirstScene;
+        /// <summary>The first scene: the game's own unless "Game:FirstScene" names another (automation starts on any screen).</summary>
+        public string StartScene(EngineContext engine)
+        {
+            var wanted = engine.Settings["Game:FirstScene"];
+            if (string.IsNullOrEmpty(wanted)) return FirstScene;
+            if (engine.Scenes.HasScene(wanted)) return wanted;
+            engine.Log.Write(LogLevel.Warning, $"No scene named '{wanted}'; starting on {FirstScene}");
+            return FirstScene;
+        }
     }
 
     private static int RunHeadless(HostOptions options, Settings settings, DebugLog log, string dataPath, int width, int height,
-        IReadOnlyList<ScriptCommand> script, string? baseDir)
+        IReadOnlyList<ScriptCommand> script, string? baseDir, GameEntry game)
     {
         using var host = new HeadlessHost(new EngineOptions
         {
             Width = width, Height = height, Seed = options.Seed, DataPath = dataPath, Log = log, Settings = settings,
-        }, e => PillfallGame.Install(e));
+        }, e => game.Install(e, null));
         host.Engine.RethrowErrors = false;
         var database = EmbeddedDatabase.StartIfWanted(host.Engine, dataPath, log);
-        host.Load(StartScene(host.Engine));
+        host.Load(game.StartScene(host.Engine));
         var runner = new ScriptRunner(script, host.Engine, host.Input, null, baseDir);
         host.Loop.BeforeInput = runner.BeforeFrame;
         while (!runner.Finished && !host.Engine.Lifetime.QuitRequested) host.Frame();
@@ -93,10 +111,11 @@ public static class Program
     }
 
     private static int RunWindow(HostOptions options, Settings settings, DebugLog log, string dataPath, int width, int height,
-        IReadOnlyList<ScriptCommand>? script, string? baseDir)
+        IReadOnlyList<ScriptCommand>? script, string? baseDir, GameEntry game)
     {
         var device = new RaylibInput();
-        var input = script is null ? (IInputSource)device : new ScriptedInput(device);
+        // A script alone plays the same way every time; with --real-input the window's own keys and mouse add to it.
+        var input = script is null ? (IInputSource)device : new ScriptedInput(options.RealInput ? device : null);
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         // Opening the sound device can take a while; it needs no window, so it happens beside it.
         var openAudio = Task.Run<IAudioDevice>(() =>
@@ -118,8 +137,8 @@ public static class Program
         // and whatever asks for them meanwhile waits without holding up a frame.
         var database = EmbeddedDatabase.StartIfWanted(engine, dataPath, log, window.FirstFrameShown);
         // Painting the art and registering scenes needs no window, so it runs while the window opens.
-        var install = Task.Run(() => PillfallGame.Install(engine, window.FirstFrameShown));
-        DesktopWindowHost.OpenWindow(width, height, settings.GetBool("Window:Fullscreen", false));
+        var install = Task.Run(() => game.Install(engine, window.FirstFrameShown));
+        window.Open(width, height, settings.GetBool("Window:Fullscreen", false));
         renderer.LoadFont();
         if (script is not null) loop.BeforeInput = new ScriptRunner(script, engine, (ScriptedInput)input, window, baseDir).BeforeFrame;
         try
@@ -127,7 +146,7 @@ public static class Program
             install.GetAwaiter().GetResult();
             audio = engine.Audio = openAudio.GetAwaiter().GetResult();
             engine.MakeCurrent();
-            window.Run(() => engine.Scenes.LoadSceneNow(StartScene(engine)));
+            window.Run(() => engine.Scenes.LoadSceneNow(game.StartScene(engine)));
         }
         finally
         {

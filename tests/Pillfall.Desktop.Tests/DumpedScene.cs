@@ -14,15 +14,20 @@ public sealed class DumpedScene
         public (float X, float Y) Center => (Rect!.Value.X + Rect.Value.W / 2, Rect.Value.Y + Rect.Value.H / 2);
     }
 
-    private DumpedScene(string scene, int width, int height, IReadOnlyList<Item> items)
+    private DumpedScene(string scene, int frame, int width, int height, IReadOnlyList<string> keys, IReadOnlyList<Item> items)
     {
         Scene = scene;
+        Frame = frame;
+        Keys = keys;
         Width = width;
         Height = height;
         Items = items;
     }
 
     public string Scene { get; }
+    public int Frame { get; }
+    /// <summary>The keys the last frame read as held.</summary>
+    public IReadOnlyList<string> Keys { get; }
     public int Width { get; }
     public int Height { get; }
     public IReadOnlyList<Item> Items { get; }
@@ -49,6 +54,8 @@ public sealed class DumpedScene
                 o.TryGetProperty("text", out var t) ? t.GetString() : null,
                 rect));
         }
-        return new DumpedScene(root.GetProperty("scene").GetString()!, root.GetProperty("width").GetInt32(), root.GetProperty("height").GetInt32(), items);
+        var keys = root.GetProperty("keys").EnumerateArray().Select(k => k.GetString()!).ToList();
+        return new DumpedScene(root.GetProperty("scene").GetString()!, root.GetProperty("frame").GetInt32(),
+            root.GetProperty("width").GetInt32(), root.GetProperty("height").GetInt32(), keys, items);
     }
 }

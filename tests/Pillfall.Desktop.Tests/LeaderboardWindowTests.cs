@@ -97,7 +97,7 @@ public sealed class LeaderboardWindowTests(XvfbDisplay display) : IAsyncLifetime
             quit
             """);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { DesktopRun.GameDll, "--script", script, "--fixed-step", "--seed", "1", "--data-dir", F("data"),
+        foreach (var a in new[] { DesktopRun.GameDll, "--script", script, "--real-input", "--fixed-step", "--seed", "1", "--data-dir", F("data"),
                      "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture),
                      "--Game:FirstScene=LeaderboardScene", "--Database:Url=" + _server!.BaseUri.ToString().TrimEnd('/') })
             psi.ArgumentList.Add(a);

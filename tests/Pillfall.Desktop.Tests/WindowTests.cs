@@ -59,5 +59,44 @@ public sealed class WindowTests(XvfbDisplay display) : IDisposable
         Assert.NotEqual(0, run.ExitCode);
         Assert.Contains(":3:", run.Output);
         Assert.Contains("unknown command 'fly'", run.Output);
+        // Said once: not also as "line 3".
+        Assert.Single(run.Output.Split('3').Skip(1));
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_prints_the_usage_and_every_option_and_exits_with_0(string option)
+    {
+        var run = DesktopRun.Run(display.Display, TimeSpan.FromSeconds(30), option);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.StartsWith("usage: Pillfall", run.Output);
+        foreach (var o in new[] { "--script", "--real-input", "--fixed-step", "--seed", "--data-dir", "--width", "--headless", "--help" })
+            Assert.Contains(o, run.Output);
+        Assert.DoesNotContain("First frame shown", run.Output);
+    }
+
+    [Fact]
+    public void A_screenshot_shows_the_frame_the_script_has_reached_not_what_the_next_command_does()
+    {
+        // Escape opens the pause panel; the picture taken just before it must not show the panel, the one after must.
+        var script = Script("wait 40\nscreenshot before.png\ntap Escape\nwait 3\nscreenshot after.png\ndump after.json\nquit\n");
+        var run = DesktopRun.Run(display.Display, TimeSpan.FromSeconds(60), "--script", script, "--fixed-step", "--seed", "1",
+            "--data-dir", Path.Combine(_dir, "data"), "--Game:FirstScene=GameScene");
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        var panel = DumpedScene.Read(Path.Combine(_dir, "after.json")).Get("PanelPause");
+        Assert.True(panel.Active, "Escape did not pause");
+        var before = Png.Read(Path.Combine(_dir, "before.png"));
+        var after = Png.Read(Path.Combine(_dir, "after.png"));
+        int differing = 0, total = 0;
+        for (var y = Math.Max(0, (int)panel.Top); y < Math.Min(after.Height, (int)panel.Bottom); y += 2)
+            for (var x = Math.Max(0, (int)panel.Left); x < Math.Min(after.Width, (int)panel.Right); x += 2)
+            {
+                total++;
+                if (before.Pixel(x, y) != after.Pixel(x, y)) differing++;
+            }
+        Assert.True(differing > total / 2, $"only {differing} of {total} pixels of the pause panel's box differ: the first picture shows the panel too");
     }
 }

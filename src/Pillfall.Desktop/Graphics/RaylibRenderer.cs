@@ -23,6 +23,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public Action? BeforePresent { get; set; }
 
+    /// <summary>
+    /// Draw into the back buffer without starting or presenting a frame: a picture taken between frames. Presenting
+    /// would also poll the window's events, and the next frame's input would lose what arrived before.
+    /// </summary>
+    public bool Redrawing { get; set; }
+
     public void LoadFont()
     {
         using var stream = typeof(RaylibRenderer).Assembly.GetManifestResourceStream("Pillfall.Font.ttf");
@@ -38,7 +44,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void BeginFrame(int width, int height, EColor clear)
     {
-        Raylib.BeginDrawing();
+        if (Redrawing) Rlgl.LoadIdentity();
+        else Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRaylib(clear));
     }
 
@@ -83,7 +90,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void EndFrame()
     {
         BeforePresent?.Invoke();
-        Raylib.EndDrawing();
+        if (Redrawing) Rlgl.DrawRenderBatchActive();
+        else Raylib.EndDrawing();
     }
 
     private unsafe Texture2D TextureOf(EImage image)

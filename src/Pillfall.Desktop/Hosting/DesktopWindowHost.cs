@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using Pillfall.Desktop.Graphics;
+using Pillfall.Desktop.Input;
 using Pillfall.Engine.Diagnostics;
 using Pillfall.Engine.Hosting;
+using Pillfall.Engine.Input;
 using Raylib_cs;
 
 namespace Pillfall.Desktop.Hosting;
@@ -27,6 +29,9 @@ public sealed class DesktopWindowHost : IHostWindow
 
     private EngineContext Engine => _loop.Engine;
 
+    public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Opens the window with no host attached (measuring harnesses); a game opens it through <see cref="Open"/>.</summary>
     public static void OpenWindow(int width, int height, bool fullscreen)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -34,7 +39,16 @@ public sealed class DesktopWindowHost : IHostWindow
         Raylib.InitWindow(width, height, "Pillfall");
         Raylib.SetWindowMinSize(100, 100);
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (fullscreen) Raylib.ToggleFullscreen();
+        if (fullscreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Opens the window, watches its mouse presses as they arrive and goes full screen if asked.</summary>
+    public void Open(int width, int height, bool fullscreen)
+    {
+        OpenWindow(width, height, fullscreen: false);
+        if (!QuickClickHook.Install())
+            Engine.Log.Write(LogLevel.Warning, "Cannot watch mouse presses as they arrive; a click shorter than a frame may be missed");
+        if (fullscreen) ToggleFullScreen();
     }
 
     /// <summary>Completes once the first frame has been shown; work that can wait, waits for it.</summary>
@@ -51,6 +65,7 @@ public sealed class DesktopWindowHost : IHostWindow
             if (Raylib.IsWindowResized()) SyncScreenSize();
             ApplyFrameRate();
             _loop.Frame(Raylib.GetFrameTime());
+            if (FullScreenAsked(Engine.Input)) ToggleFullScreen();
             if (first)
             {
                 first = false;
@@ -61,7 +76,36 @@ public sealed class DesktopWindowHost : IHostWindow
         }
     }
 
-    public void RequestScreenshot(string path) => _pendingScreenshot = path;
+    // Read from the frame's input, so a quick tap counts and a script can ask too. Alt counts while it is held
+    // and on the frame it is let go: a quick Alt+Enter can end with Alt released by the frame that reads Enter.
+    private static bool FullScreenAsked(InputState input)
+    {
+        bool AltDown(Key k) => input.GetKey(k) || input.GetKeyUp(k);
+        return input.GetKeyDown(Key.F11) || (input.GetKeyDown(Key.Enter) && (AltDown(Key.LeftAlt) || AltDown(Key.RightAlt)));
+    }
+
+    /// <summary>Full screen at the screen's size, or back to the window as it was.</summary>
+    public void ToggleFullScreen()
+    {
+        // The new size arrives with the window's resize event and reaches the game through SyncScreenSize.
+        Raylib.ToggleBorderlessWindowed();
+        Engine.Log.Write(LogLevel.Info, IsFullScreen ? "Full screen" : "Windowed");
+    }
+
+    /// <summary>Draws the frame reached again and saves it, before the script's next commands change anything.</summary>
+    public void Screenshot(string path)
+    {
+        _pendingScreenshot = path;
+        _renderer.Redrawing = true;
+        try
+        {
+            _loop.Redraw();
+        }
+        finally
+        {
+            _renderer.Redrawing = false;
+        }
+    }
 
     public void Resize(int width, int height)
     {

@@ -3,17 +3,24 @@ using Raylib_cs;
 
 namespace Pillfall.Desktop.Input;
 
-/// <summary>The window's keyboard and mouse; the left button is the pointer.</summary>
+/// <summary>
+/// The window's keyboard and mouse; the left button is the pointer. Besides what is held now it reports what
+/// was pressed since the last frame, so a press let go before the frame began still counts.
+/// </summary>
 public sealed class RaylibInput : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Map = BuildMap();
+    private static readonly Dictionary<KeyboardKey, Key> ByRaylib = Map.ToDictionary(m => m.Raylib, m => m.Key);
 
     public void Poll(InputSnapshot into)
     {
         foreach (var (key, rk) in Map)
             if (Raylib.IsKeyDown(rk)) into.HeldKeys.Add(key);
+        for (var rk = (KeyboardKey)Raylib.GetKeyPressed(); rk != KeyboardKey.Null; rk = (KeyboardKey)Raylib.GetKeyPressed())
+            if (ByRaylib.TryGetValue(rk, out var key)) into.PressedKeys.Add(key);
         into.PointerPosition = Raylib.GetMousePosition();
         into.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        into.PointerPressed = QuickClickHook.TakePresses() > 0 || Raylib.IsMouseButtonPressed(MouseButton.Left);
         into.PointerPresent = Raylib.IsCursorOnScreen();
         into.Wheel = Raylib.GetMouseWheelMove();
         for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())

@@ -5,7 +5,7 @@ namespace Pillfall.Engine.Hosting;
 
 /// <summary>
 /// The automation script both hosts read: one command a line, '#' starts a comment.
-/// wait N | key down NAME | key up NAME | tap NAME | pointer down X Y | pointer up X Y | pointer move X Y |
+/// wait N | wait-for FILE | key down NAME | key up NAME | tap NAME | pointer down X Y | pointer up X Y | pointer move X Y |
 /// click X Y | type TEXT | resize W H | screenshot FILE.png | dump FILE.json | quit.
 /// Coordinates are window pixels. The whole script is checked before it runs.
 /// </summary>
@@ -38,6 +38,9 @@ public static class AutomationScript
                 var frames = Int(n, p[1]);
                 if (frames < 0) throw new ScriptParseException(n, "wait needs 0 or more frames");
                 return new ScriptCommand(n, ScriptCommandKind.Wait, Frames: frames);
+            case "wait-for":
+                Expect(n, p, 2, "wait-for FILE");
+                return new ScriptCommand(n, ScriptCommandKind.WaitFor, Argument: p[1]);
             case "key":
                 Expect(n, p, 3, "key down NAME | key up NAME");
                 var kind = p[1].ToLowerInvariant() switch

@@ -24,7 +24,7 @@ public sealed class EngineHost
     /// <summary>Runs before input is read (automation scripts feed input here).</summary>
     public Action? BeforeInput { get; set; }
 
-    /// <summary>Runs after the frame is drawn, before it is shown (screenshots).</summary>
+    /// <summary>Runs after the frame is drawn, before it is shown.</summary>
     public Action? AfterRender { get; set; }
 
     public void Frame(float realDelta)
@@ -43,6 +43,16 @@ public sealed class EngineHost
         e.Scenes.RunEndOfFrame();
         Render();
         e.Audio.Update(FixedStep ?? realDelta);
+    }
+
+    /// <summary>
+    /// Draws the scene as the last frame left it, advancing nothing: a picture of the frame reached so far,
+    /// before whatever the next frame's input would change.
+    /// </summary>
+    public void Redraw()
+    {
+        Engine.MakeCurrent();
+        Render();
     }
 
     private void Render()

@@ -3,15 +3,33 @@ using System.Globalization;
 namespace Pillfall.Engine.Hosting;
 
 /// <summary>
-/// The options both hosts take (--headless picks the windowless one): --script FILE, --fixed-step, --seed N, --data-dir DIR, --width W, --height H.
+/// The options both hosts take (--headless picks the windowless one): --script FILE, --real-input, --fixed-step, --seed N,
+/// --data-dir DIR, --width W, --height H, --help.
 /// Settings overrides in the configuration's own form (--Section:Key=value) are passed through untouched.
 /// </summary>
 public sealed class HostOptions
 {
     public const string Usage =
-        "usage: Pillfall [--headless] [--script FILE] [--fixed-step] [--seed N] [--data-dir DIR] [--width W] [--height H] [--Section:Key=value ...]";
+        "usage: Pillfall [--headless] [--script FILE [--real-input]] [--fixed-step] [--seed N] [--data-dir DIR] [--width W] [--height H] [--Section:Key=value ...] [--help]";
+
+    public const string OptionsHelp =
+        """
+          --script FILE          feed an automation script to the game
+          --real-input           with --script, the window's own keyboard and mouse stay live as well
+          --fixed-step           every frame advances game time by exactly 1/60 s
+          --seed N               seed the game's random generator
+          --data-dir DIR         keep preferences and the local database in DIR
+          --width W --height H   window size in pixels
+          --headless             run a script with no window
+          --Section:Key=value    override any setting
+          --help                 print this and exit
+        """;
 
     public string? ScriptPath { get; private set; }
+    /// <summary>With a script, the window's own keyboard and mouse stay live too (the script's input adds to them).</summary>
+    public bool RealInput { get; private set; }
+    /// <summary>Only the usage was asked for.</summary>
+    public bool Help { get; private set; }
     public bool FixedStep { get; private set; }
     public bool Headless { get; private set; }
     public int? Seed { get; private set; }
@@ -42,6 +60,8 @@ public sealed class HostOptions
             switch (a)
             {
                 case "--script": o.ScriptPath = Value(); break;
+                case "--real-input": o.RealInput = true; break;
+                case "--help" or "-h": o.Help = true; break;
                 case "--fixed-step": o.FixedStep = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--seed":

@@ -7,7 +7,7 @@ namespace Pillfall.Engine.Hosting;
 
 /// <summary>
 /// The loaded scene as JSON, for automation: every object with its path, world position, active flag,
-/// the text it shows and, for UI, its box in window pixels.
+/// the text it shows and, for UI, its box in window pixels; and the keys the last frame read as held.
 /// </summary>
 public static class SceneDump
 {
@@ -22,6 +22,9 @@ public static class SceneDump
             w.WriteNumber("width", engine.Screen.Width);
             w.WriteNumber("height", engine.Screen.Height);
             w.WriteNumber("timeScale", engine.Clock.TimeScale);
+            w.WriteStartArray("keys");
+            foreach (var k in engine.Input.HeldKeys.Order()) w.WriteStringValue(k.ToString());
+            w.WriteEndArray();
             w.WriteStartArray("objects");
             foreach (var scene in engine.Scenes.LoadedScenes)
                 foreach (var o in scene.AllObjects())

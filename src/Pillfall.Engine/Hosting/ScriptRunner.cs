@@ -2,7 +2,10 @@ using Pillfall.Engine.Input;
 
 namespace Pillfall.Engine.Hosting;
 
-/// <summary>Feeds a parsed script to a host, frame by frame: commands run until a wait, which holds for N frames.</summary>
+/// <summary>
+/// Feeds a parsed script to a host, frame by frame: commands run until a wait, which holds for N frames, or a
+/// wait-for, which holds until its file exists (so a test outside can say when it has done its part).
+/// </summary>
 public sealed class ScriptRunner
 {
     private readonly IReadOnlyList<ScriptCommand> _commands;
@@ -12,6 +15,7 @@ public sealed class ScriptRunner
     private readonly string _baseDir;
     private int _next;
     private int _waitFrames;
+    private string? _waitFile;
 
     public ScriptRunner(IReadOnlyList<ScriptCommand> commands, EngineContext engine, ScriptedInput input, IHostWindow? window, string? baseDir = null)
     {
@@ -22,11 +26,16 @@ public sealed class ScriptRunner
         _baseDir = baseDir ?? Directory.GetCurrentDirectory();
     }
 
-    public bool Finished => _next >= _commands.Count && _waitFrames == 0;
+    public bool Finished => _next >= _commands.Count && _waitFrames == 0 && _waitFile is null;
 
     /// <summary>Called once a frame before input is read.</summary>
     public void BeforeFrame()
     {
+        if (_waitFile is not null)
+        {
+            if (!File.Exists(_waitFile)) return;
+            _waitFile = null;
+        }
         if (_waitFrames > 0)
         {
             _waitFrames--;
@@ -40,6 +49,13 @@ public sealed class ScriptRunner
                 _waitFrames = c.Frames;
                 if (_waitFrames > 0) return;
                 continue;
+            }
+            if (c.Kind == ScriptCommandKind.WaitFor)
+            {
+                var file = Resolve(c.Argument);
+                if (File.Exists(file)) continue;
+                _waitFile = file;
+                return;
             }
             Run(c);
             if (c.Kind == ScriptCommandKind.Quit) return;
@@ -63,13 +79,16 @@ public sealed class ScriptRunner
                 else _engine.Screen.Set((int)c.X, (int)c.Y);
                 break;
             case ScriptCommandKind.Screenshot:
-                if (_window is not null) _window.RequestScreenshot(Resolve(c.Argument));
+                if (_window is not null) _window.Screenshot(Resolve(c.Argument));
                 else _engine.Log.Write(Diagnostics.LogLevel.Info, $"screenshot {c.Argument}: no window in this host, nothing written");
                 break;
             case ScriptCommandKind.Dump:
                 var path = Resolve(c.Argument);
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                File.WriteAllText(path, SceneDump.ToJson(_engine));
+                // Whole or not at all, for a test that watches the folder while the game runs.
+                var partial = path + ".partial";
+                File.WriteAllText(partial, SceneDump.ToJson(_engine));
+                File.Move(partial, path, overwrite: true);
                 break;
             case ScriptCommandKind.Quit: _engine.Lifetime.Quit(); break;
         }

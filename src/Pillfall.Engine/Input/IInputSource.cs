@@ -1,6 +1,6 @@
 namespace Pillfall.Engine.Input;
 
-/// <summary>A device or a script. Fills the snapshot with the state at the start of this frame.</summary>
+/// <summary>A device or a script. Adds to an emptied snapshot the state at the start of this frame and what happened since the last.</summary>
 public interface IInputSource
 {
     void Poll(InputSnapshot into);

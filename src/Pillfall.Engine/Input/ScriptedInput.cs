@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Pillfall.Engine.Input;
 
-/// <summary>Input set by tests and automation scripts; optionally layered over a real device.</summary>
+/// <summary>Input set by tests and automation scripts; optionally layered over a real device, whose keys and pointer then add to the script's.</summary>
 public sealed class ScriptedInput : IInputSource
 {
     private readonly HashSet<Key> _held = new();
@@ -56,9 +56,7 @@ public sealed class ScriptedInput : IInputSource
 
     public void Poll(InputSnapshot into)
     {
-        into.HeldKeys.Clear();
-        into.TypedChars.Clear();
-        into.Wheel = 0;
+        // The snapshot arrives emptied, as for any source: the device adds to it, then the script.
         _device?.Poll(into);
         foreach (var k in _held) into.HeldKeys.Add(k);
         into.TypedChars.AddRange(_typed);

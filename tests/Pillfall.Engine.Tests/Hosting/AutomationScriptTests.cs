@@ -27,6 +27,7 @@ public class AutomationScriptTests
             resize 800 600
             screenshot shot.png
             dump out/scene.json
+            wait-for ready.flag
             quit
             """;
 
@@ -47,7 +48,8 @@ public class AutomationScriptTests
                 new ScriptCommand(13, ScriptCommandKind.Resize, X: 800, Y: 600),
                 new ScriptCommand(14, ScriptCommandKind.Screenshot, Argument: "shot.png"),
                 new ScriptCommand(15, ScriptCommandKind.Dump, Argument: "out/scene.json"),
-                new ScriptCommand(16, ScriptCommandKind.Quit),
+                new ScriptCommand(16, ScriptCommandKind.WaitFor, Argument: "ready.flag"),
+                new ScriptCommand(17, ScriptCommandKind.Quit),
             ],
             c);
     }
@@ -74,6 +76,8 @@ public class AutomationScriptTests
     [InlineData("dump a.json b.json")]
     [InlineData("quit now")]
     [InlineData("type")]
+    [InlineData("wait-for")]
+    [InlineData("wait-for a b")]
     public void A_bad_line_stops_the_parse_with_its_own_line_number(string bad)
     {
         var script = "# header\nwait 1\n\n   \ntap Space\n" + bad + "\nquit\n";
@@ -82,6 +86,7 @@ public class AutomationScriptTests
 
         Assert.Equal(6, ex.Line);
         Assert.StartsWith("line 6: ", ex.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("6", ex.Reason, StringComparison.Ordinal);
     }
 
     [Fact]

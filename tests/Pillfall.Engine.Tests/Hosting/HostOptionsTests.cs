@@ -20,6 +20,17 @@ public class HostOptionsTests
         Assert.Equal(("run.txt", true, -7, "/tmp/x", 800, 600, true), (o.ScriptPath, o.FixedStep, o.Seed, o.DataDir, o.Width, o.Height, o.Headless));
     }
 
+    [Theory]
+    [InlineData("--real-input", true, false)]
+    [InlineData("--help", false, true)]
+    [InlineData("-h", false, true)]
+    public void Real_input_and_help_are_switches(string option, bool realInput, bool help)
+    {
+        var o = HostOptions.Parse(["--script", "run.txt", option]);
+        Assert.Equal((realInput, help), (o.RealInput, o.Help));
+        Assert.Contains("--real-input", HostOptions.Usage, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Settings_overrides_pass_through_in_either_form()
     {

@@ -99,4 +99,24 @@ public class ScriptRunTests
         Assert.False(objects["Piece"].TryGetProperty("text", out _));
         Assert.Equal([170, 430, 200, 100], objects["Play"].GetProperty("rect").EnumerateArray().Select(e => e.GetDouble()));
     }
+
+    [Fact]
+    public void Wait_for_holds_the_script_frame_after_frame_until_its_file_exists_and_a_dump_names_the_keys_held()
+    {
+        using var f = new Fixture();
+        var runner = new ScriptRunner(AutomationScript.Parse("key down Left\nwait 1\nwait-for go.flag\ndump after.json\nquit\n"), f.Host.Engine, f.Host.Input, null, f.Dir.Path);
+        f.Host.Loop.BeforeInput = runner.BeforeFrame;
+
+        f.Host.Frames(30);
+        Assert.False(runner.Finished);
+        Assert.False(File.Exists(Path.Combine(f.Dir.Path, "after.json")));
+
+        File.WriteAllText(Path.Combine(f.Dir.Path, "go.flag"), "");
+        f.Host.Frame();
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(f.Dir.Path, "after.json")));
+        Assert.Equal(["Left"], doc.RootElement.GetProperty("keys").EnumerateArray().Select(k => k.GetString()));
+        Assert.Equal(31, f.Left!.HeldFrames);
+        Assert.True(f.Host.Engine.Lifetime.QuitRequested);
+    }
 }

@@ -1,0 +1,60 @@
+namespace Pillfall.Desktop.Tests;
+
+/// <summary>Full screen fills the screen with the layout of its shape; F11 and Alt+Enter, pressed on the real keyboard, switch.</summary>
+[Collection(DisplayCollection.Name)]
+public sealed class FullScreenWindowTests(XvfbDisplay display) : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("pillfall-full-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void Full_screen_draws_at_the_screen_size_with_a_wide_layout_and_F11_and_Alt_Enter_switch_back_and_forth()
+    {
+        var screen = RealWindow.Xdotool(display.Display, "getdisplaygeometry").Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToArray();
+        var (sw, sh) = (screen[0], screen[1]);
+        Assert.True(sw > sh, $"this test wants a wide screen, the display is {sw} x {sh}");
+        using var game = RealWindow.Start(display.Display, _dir, """
+            wait 30
+            dump full.json
+            screenshot full.png
+            wait-for f11
+            wait 10
+            dump window.json
+            screenshot window.png
+            wait-for alt-enter
+            wait 10
+            dump full-again.json
+            quit
+            """, "--Game:FirstScene=GameScene", "--Window:Fullscreen=true");
+        game.WaitFor("full.png");
+        game.Xdo("key", "F11");
+        game.Signal("f11");
+        game.WaitFor("window.png");
+        game.Xdo("key", "alt+Return");
+        game.Signal("alt-enter");
+        game.WaitForExit();
+
+        var full = DumpedScene.Read(Path.Combine(_dir, "full.json"));
+        Assert.Equal((sw, sh), (full.Width, full.Height));
+        var shot = Png.Read(Path.Combine(_dir, "full.png"));
+        Assert.Equal((sw, sh), (shot.Width, shot.Height));
+        // The wide layout: the move controls left of the bottle, the turn controls right of the side panel.
+        Assert.True(full.Get("MovementPanel").Right <= full.Get("ScorePanel").Left, "the move controls are not beside the board");
+        Assert.True(full.Get("RotationPanel").Left >= full.Get("ScorePanel").Right, "the turn controls are not beside the board");
+        // Drawn across the whole screen, not in a window-sized corner: the far corner holds the turn controls' colour.
+        var turn = full.Get("ButtonClockwise");
+        Assert.True(turn.Left > 540, "the turn button lies inside the old window's corner");
+        var (r, g, b, _) = shot.Pixel((int)turn.Left + 8, (int)turn.Center.Y);
+        Assert.True(b > 120 && r > 80 && g < r, $"the turn button's purple is not drawn where the layout puts it: ({r}, {g}, {b})");
+
+        var window = DumpedScene.Read(Path.Combine(_dir, "window.json"));
+        Assert.Equal((540, 960), (window.Width, window.Height));
+        var windowShot = Png.Read(Path.Combine(_dir, "window.png"));
+        Assert.Equal((540, 960), (windowShot.Width, windowShot.Height));
+        Assert.True(window.Get("MovementPanel").Top >= window.Get("LevelPanel").Bottom, "back in the tall window, the controls are not under the board");
+
+        var again = DumpedScene.Read(Path.Combine(_dir, "full-again.json"));
+        Assert.Equal((sw, sh), (again.Width, again.Height));
+    }
+}
