@@ -125,6 +125,7 @@ public sealed class AdsOther : TarvoSingleton<AdsOther>
         if (!ReferenceEquals(app, appCap) || !g.Exists) return;
         var target = g.GetComponent<UiImage>() ?? g.AddComponent<UiImage>();
         target.Sprite = new Sprite(image, IconPixelsPerUnit, app?.appName ?? "icon");
+        target.Color = Color.White;
         target.Enabled = true;
     }
 }
