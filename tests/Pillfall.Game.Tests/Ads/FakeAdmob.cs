@@ -169,3 +169,14 @@ public sealed class FakeVideo(FakeAdmob owner) : IRewardBasedVideoAd
     public void RaiseRewarded() => OnAdRewarded?.Invoke(new AdReward("coins", 1));
     public void RaiseClosed() => OnAdClosed?.Invoke();
 }
+
+public static class FakeAdmobLog
+{
+    /// <summary>What the hook logged, without the reloads that follow a show.</summary>
+    public static List<string> From(this FakeAdmob admob, Action act)
+    {
+        var n = admob.Log.Count;
+        act();
+        return admob.Log.Skip(n).Where(l => l.Contains(" show", StringComparison.Ordinal) || l.Contains(" hide", StringComparison.Ordinal)).ToList();
+    }
+}
