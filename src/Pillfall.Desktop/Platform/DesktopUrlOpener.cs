@@ -5,12 +5,24 @@ namespace Pillfall.Desktop.Platform;
 
 /// <summary>
 /// Opens web links in the user's browser. Only http and https are handed on, as one argument to the
-/// system's opener (never through a shell), so a link from the network cannot run anything.
+/// system's opener (never through a shell), so a link from the network cannot run anything. A store link
+/// ("market://details?id=" and a package id) becomes the store's web page from "Store:WebUrl".
 /// </summary>
-public sealed class DesktopUrlOpener(DebugLog log) : Pillfall.Engine.Platform.IUrlOpener
+public sealed class DesktopUrlOpener(DebugLog log, string? storeWebUrl = null) : Pillfall.Engine.Platform.IUrlOpener
 {
+    public const string StoreWebUrlSetting = "Store:WebUrl";
+
     public void Open(string url)
     {
+        if (url.StartsWith(TarvoGame.StoreLink.Prefix, StringComparison.Ordinal))
+        {
+            if (TarvoGame.StoreLink.IdOf(url) is not { } id || string.IsNullOrEmpty(storeWebUrl) || !storeWebUrl.Contains("{id}", StringComparison.Ordinal))
+            {
+                log.Write(LogLevel.Warning, $"Not opening '{url}': no store page for it ({StoreWebUrlSetting} with {{id}} is needed)");
+                return;
+            }
+            url = storeWebUrl.Replace("{id}", Uri.EscapeDataString(id), StringComparison.Ordinal);
+        }
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             log.Write(LogLevel.Warning, $"Not opening '{url}': only web links are opened");

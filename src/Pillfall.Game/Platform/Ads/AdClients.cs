@@ -39,5 +39,6 @@ public sealed class AdClients
         var clients = For(engine);
         clients.Admob = new HouseAdmobClient(engine, settings);
         clients.Kesto = new HouseKestoClient(engine, settings);
+        if (settings.Enabled) HouseAdOpener.StartIfAsked(engine);
     }
 }

@@ -97,6 +97,8 @@ public sealed class HouseBannerView : IBannerView
         if (_root is not { Exists: true } root) return;
         var visible = _loaded && _wanted && !_destroyed;
         root.SetActive(visible);
+        // The sibling apps may have arrived after the load: a banner with none takes one when it shows.
+        if (visible && _tile is { appCap: null } && HouseAdApps.Next(_engine) is { } app) Fill(app);
         // A hidden tile runs no load, so the icon is fetched (or read from the cache) when the banner shows.
         if (visible && _tile is { onloadImage: false } tile && tile.GetComponent<UiImage>()?.Sprite is null) tile.LoadImageAds();
     }
