@@ -230,6 +230,43 @@ public sealed class HouseAdsTests
     }
 
     [Fact]
+    public void Load_events_arrive_on_the_main_thread_in_a_later_frame()
+    {
+        using var h = new House();
+        var main = Environment.CurrentManagedThreadId;
+        var heard = new List<(int Thread, long Frame)>();
+        var inter = AdClients.For(h.Host.Engine).Admob.CreateInterstitial("unit");
+        inter.OnAdLoaded += () => heard.Add((Environment.CurrentManagedThreadId, h.Host.Engine.Clock.FrameCount));
+        var asked = h.Host.Engine.Clock.FrameCount;
+        inter.LoadAd(new AdRequest.Builder().Build());
+        Assert.Empty(heard);
+
+        h.Host.Pump(() => heard.Count > 0);
+
+        var (thread, frame) = Assert.Single(heard);
+        Assert.Equal(main, thread);
+        Assert.True(frame > asked);
+    }
+
+    [Fact]
+    public void The_consent_and_the_test_mode_are_kept_by_the_clients_and_sent_nowhere()
+    {
+        var http = new FakeHttpHandler((_, token) => Task.Delay(Timeout.Infinite, token).ContinueWith(_ => new HttpResponseMessage(), TaskScheduler.Default));
+        using var host = new HeadlessHost(new EngineOptions { Http = new HttpClient(http), Settings = new Settings([new("Ads:Test:LoadSeconds", "0"), new("Ads:GameId", "7654321")]) },
+            e => e.Scenes.Register("Home", _ => new SceneObject("Ads").AddComponent<TarvoAdsManager>()));
+        AdClients.InstallHouseAds(host.Engine);
+        host.Load("Home");
+        host.Frame();
+        TarvoAdsManager.Instance.setup();
+        host.Settle();
+
+        var clients = AdClients.For(host.Engine);
+        Assert.True(((HouseAdmobClient)clients.Admob).MediationConsent);
+        Assert.Equal(("7654321", true), (((HouseKestoClient)clients.Kesto).GameId, ((HouseKestoClient)clients.Kesto).TestMode));
+        Assert.Empty(http.Requests);
+    }
+
+    [Fact]
     public void Without_house_ads_installed_nothing_ever_loads()
     {
         using var host = new HeadlessHost(null, e => e.Scenes.Register("Home", _ => { }));
