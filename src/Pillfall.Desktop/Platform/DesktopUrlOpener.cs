@@ -16,12 +16,12 @@ public sealed class DesktopUrlOpener(DebugLog log, string? storeWebUrl = null) :
     {
         if (url.StartsWith(TarvoGame.StoreLink.Prefix, StringComparison.Ordinal))
         {
-            if (TarvoGame.StoreLink.IdOf(url) is not { } id || string.IsNullOrEmpty(storeWebUrl) || !storeWebUrl.Contains("{id}", StringComparison.Ordinal))
+            if (StorePage(url, storeWebUrl) is not { } page)
             {
                 log.Write(LogLevel.Warning, $"Not opening '{url}': no store page for it ({StoreWebUrlSetting} with {{id}} is needed)");
                 return;
             }
-            url = storeWebUrl.Replace("{id}", Uri.EscapeDataString(id), StringComparison.Ordinal);
+            url = page;
         }
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
@@ -40,4 +40,10 @@ public sealed class DesktopUrlOpener(DebugLog log, string? storeWebUrl = null) :
             log.Write(LogLevel.Warning, $"Could not open {uri.AbsoluteUri}: {ex.Message}");
         }
     }
+
+    /// <summary>The web page of a store link with a package id, from the setting's form; null for anything else.</summary>
+    public static string? StorePage(string url, string? storeWebUrl) =>
+        TarvoGame.StoreLink.IdOf(url) is { } id && !string.IsNullOrEmpty(storeWebUrl) && storeWebUrl.Contains("{id}", StringComparison.Ordinal)
+            ? storeWebUrl.Replace("{id}", Uri.EscapeDataString(id), StringComparison.Ordinal)
+            : null;
 }
