@@ -14,12 +14,14 @@ public static class IconAddress
     /// <summary>Waits for the database address when it is needed, then sets the result: the address, or null with why.</summary>
     public static IEnumerator<Wait> Resolve(EngineContext engine, string icon, Action<Uri?, string?> done)
     {
-        if (Uri.TryCreate(icon, UriKind.Absolute, out var absolute) && absolute.Scheme is "http" or "https")
+        // "/icons/a.png" is a path on the service (on Unix it would also parse as an absolute file name).
+        var onService = icon.StartsWith('/') && !icon.StartsWith("//", StringComparison.Ordinal);
+        if (!onService && Uri.TryCreate(icon, UriKind.Absolute, out var absolute) && absolute.Scheme is "http" or "https")
         {
             done(absolute, null);
             yield break;
         }
-        if (Uri.TryCreate(icon, UriKind.Absolute, out _) || icon.StartsWith("//", StringComparison.Ordinal))
+        if (!onService && (Uri.TryCreate(icon, UriKind.Absolute, out _) || icon.StartsWith("//", StringComparison.Ordinal)))
         {
             done(null, "not an http(s) address");
             yield break;

@@ -10,24 +10,27 @@ public sealed class AdClients
 {
     private IAdmobClient? _admob;
     private IKestoClient? _kesto;
+    private EngineContext? _engine;
 
     public static AdClients For(EngineContext engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return engine.Local<AdClients>();
+        var clients = engine.Local<AdClients>();
+        clients._engine ??= engine;
+        return clients;
     }
 
     public static AdClients Current => For(EngineContext.Current);
 
     public IAdmobClient Admob
     {
-        get => _admob ??= new HouseAdmobClient(EngineContext.Current, HouseAdSettings.Off);
+        get => _admob ??= new HouseAdmobClient(_engine ?? EngineContext.Current, HouseAdSettings.Off);
         set => _admob = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     public IKestoClient Kesto
     {
-        get => _kesto ??= new HouseKestoClient(EngineContext.Current, HouseAdSettings.Off);
+        get => _kesto ??= new HouseKestoClient(_engine ?? EngineContext.Current, HouseAdSettings.Off);
         set => _kesto = value ?? throw new ArgumentNullException(nameof(value));
     }
 
