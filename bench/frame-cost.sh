@@ -7,6 +7,7 @@
 #    many frames (budget 1.3 times).
 # Usage: bench/frame-cost.sh [seconds of play per run, default 30] [runs, default 3]
 # HARNESS_FLAGS="--group-textures" tries drawing each texture's sprites together (see FrameCostHarness).
+# HARNESS_FLAGS="--banner" measures with the in-window rectangle banner on screen.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 seconds=${1:-30}

@@ -9,6 +9,7 @@ using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Input;
 using Pillfall.Engine.Storage;
 using Pillfall.Game;
+using Pillfall.Game.Platform.Ads;
 
 namespace Pillfall.Desktop;
 
@@ -101,6 +102,7 @@ public static class Program
             Width = width, Height = height, Seed = options.Seed, DataPath = dataPath, Log = log, Settings = settings,
         }, e => game.Install(e, null));
         host.Engine.RethrowErrors = false;
+        AdClients.InstallHouseAds(host.Engine);
         var database = EmbeddedDatabase.StartIfWanted(host.Engine, dataPath, log);
         host.Load(game.StartScene(host.Engine));
         var runner = new ScriptRunner(script, host.Engine, host.Input, null, baseDir);
@@ -129,8 +131,9 @@ public static class Program
         var engine = new EngineContext(new EngineOptions
         {
             Width = width, Height = height, Seed = options.Seed, DataPath = dataPath, Log = log, Settings = settings,
-            InputSource = input, Renderer = renderer, UrlOpener = new DesktopUrlOpener(log),
+            InputSource = input, Renderer = renderer, UrlOpener = new DesktopUrlOpener(log, settings[DesktopUrlOpener.StoreWebUrlSetting]),
         });
+        AdClients.InstallHouseAds(engine);
         var loop = new EngineHost(engine) { FixedStep = options.FixedStep ? 1f / 60f : null };
         var window = new DesktopWindowHost(loop, renderer);
         // The local database and the sound clips are not needed for the first frame: they start after it,

@@ -73,6 +73,7 @@ public sealed class RealtimeDbServer : IAsyncDisposable
             });
             var app = builder.Build();
             var handler = new RestHandler(database, options);
+            app.Use(Icons.IconEndpoint.Serve);
             app.Run(handler.HandleAsync);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
             var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses

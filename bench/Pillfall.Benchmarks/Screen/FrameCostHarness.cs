@@ -22,17 +22,18 @@ namespace Pillfall.Benchmarks.Screen;
 /// batch to GL (flush); the buffer swap and the frame-rate wait are not counted. Over the measured
 /// frames it reads the process's CPU time. Prints one line of key=value pairs for bench/frame-cost.sh;
 /// with --profile a second line splits the frame, and --group-textures tries drawing each texture's
-/// sprites together, to see what that would save.
+/// sprites together, to see what that would save; --banner puts the in-window rectangle banner on screen.
 /// </summary>
 public static class FrameCostHarness
 {
     public const string Command = "frame-cost";
 
-    /// <summary>frame-cost [frames] [warm-up frames] [width] [height] [--profile] [--group-textures]</summary>
+    /// <summary>frame-cost [frames] [warm-up frames] [width] [height] [--profile] [--group-textures] [--banner]</summary>
     public static int Run(string[] args)
     {
         var profile = args.Contains("--profile");
         var grouped = args.Contains("--group-textures");
+        var banner = args.Contains("--banner");
         var numbers = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
         int Arg(int i, int fallback) => numbers.Length > i ? int.Parse(numbers[i], CultureInfo.InvariantCulture) : fallback;
         var frames = Arg(0, 3600);
@@ -65,6 +66,7 @@ public static class FrameCostHarness
         while (!board.gameRunning) loop.Frame(Raylib.GetFrameTime());
         var full = new FullBoard(board);
         full.Fill();
+        if (banner) ShowBanner(engine, loop);
 
         long drawn = 0, flushed = 0;
         loop.AfterRender = () =>
@@ -129,6 +131,20 @@ public static class FrameCostHarness
     }
 
     private static double Median(double[] values) => Quantile(values, 0.5);
+
+    // The in-window rectangle banner over the game screen, as the pause and end panels show it, icon loaded.
+    private static void ShowBanner(EngineContext engine, EngineHost loop)
+    {
+        Pillfall.Game.Platform.Ads.AdClients.InstallHouseAds(engine);
+        var ads = Pillfall.Game.Ads.AdScheduler.For(engine);
+        ads.setup();
+        ads.ShowBannerRect();
+        var wall = Stopwatch.StartNew();
+        bool Shown() => engine.Scenes.AllObjects().Any(o => o.Name == "Icon" && o.ActiveInHierarchy && o.GetComponent<UiImage>()?.Sprite is not null
+            && o.Transform.Parent?.GameObject.Name == "BannerRect");
+        while (!Shown() && wall.Elapsed < TimeSpan.FromSeconds(10)) loop.Frame(Raylib.GetFrameTime());
+        ads.ShowBannerRect();
+    }
 
     private static double Quantile(double[] values, double q)
     {

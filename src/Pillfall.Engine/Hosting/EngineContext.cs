@@ -71,6 +71,7 @@ public sealed class EngineContext
     public InputState Input { get; }
     public IInputSource InputSource { get; set; }
     public UiSystem Ui { get; }
+    public ModalLayer Modal { get; } = new();
     public IAudioDevice Audio { get; set; }
     public IRenderer Renderer { get; set; }
     public ScreenSize Screen { get; }

@@ -31,10 +31,10 @@ public sealed class EngineHost
     {
         var e = Engine;
         e.MakeCurrent();
-        e.Clock.Advance(FixedStep ?? realDelta);
+        e.Modal.Advance(e.Clock, FixedStep ?? realDelta);
         e.MainThread.Drain();
         BeforeInput?.Invoke();
-        e.Input.Update(e.InputSource);
+        e.Input.Update(e.Modal.SceneInput(e.InputSource));
         e.Ui.DispatchPointer(e.Input);
         e.Scenes.RunUpdate();
         e.Routines.Run(e.Clock);

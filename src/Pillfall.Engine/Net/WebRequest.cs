@@ -27,7 +27,17 @@ public sealed class WebRequest
     public WebRequestResult Result { get; private set; } = WebRequestResult.InProgress;
     public int ResponseCode { get; private set; }
     public string Text { get; private set; } = "";
+
+    /// <summary>The reply body as it came, for pictures and other data that is not text.</summary>
+    public byte[] Bytes { get; private set; } = [];
+
     public string? Error { get; private set; }
+
+    /// <summary>
+    /// The most body bytes the request accepts; a longer reply fails as a connection error without its
+    /// body, so an unexpected download cannot fill the memory. 0 takes no limit.
+    /// </summary>
+    public long MaxBodyBytes { get; set; }
 
     /// <summary>Seconds before the request gives up; 0 takes the host's default.</summary>
     public float Timeout { get; set; }
@@ -45,7 +55,7 @@ public sealed class WebRequest
         var timeout = TimeSpan.FromSeconds(Timeout > 0 ? Timeout : engine.DefaultRequestTimeoutSeconds);
         if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            engine.MainThread.Post(() => Finish(WebRequestResult.ConnectionError, 0, "", $"not an http(s) URL: {Url}"));
+            engine.MainThread.Post(() => Finish(WebRequestResult.ConnectionError, 0, "", $"not an http(s) URL: {Url}", []));
             return this;
         }
         _ = RunAsync(engine, uri, timeout);
@@ -57,6 +67,7 @@ public sealed class WebRequest
         WebRequestResult result;
         int code = 0;
         string text = "", error = "";
+        byte[]? bytes = [];
         try
         {
             using var cts = new CancellationTokenSource(timeout);
@@ -64,9 +75,19 @@ public sealed class WebRequest
             if (_body is not null) msg.Content = new StringContent(_body, Encoding.UTF8, _contentType);
             using var resp = await engine.Http.SendAsync(msg, cts.Token).ConfigureAwait(false);
             code = (int)resp.StatusCode;
-            text = await resp.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
-            result = resp.IsSuccessStatusCode ? WebRequestResult.Success : WebRequestResult.ProtocolError;
-            if (result != WebRequestResult.Success) error = $"HTTP/1.1 {code} {resp.ReasonPhrase}";
+            bytes = await ReadBodyAsync(resp.Content, MaxBodyBytes, cts.Token).ConfigureAwait(false);
+            if (bytes is null)
+            {
+                result = WebRequestResult.ConnectionError;
+                error = $"Body exceeds {MaxBodyBytes} bytes";
+                bytes = [];
+            }
+            else
+            {
+                text = Decode(resp.Content, bytes);
+                result = resp.IsSuccessStatusCode ? WebRequestResult.Success : WebRequestResult.ProtocolError;
+                if (result != WebRequestResult.Success) error = $"HTTP/1.1 {code} {resp.ReasonPhrase}";
+            }
         }
         catch (OperationCanceledException)
         {
@@ -78,14 +99,56 @@ public sealed class WebRequest
             result = WebRequestResult.ConnectionError;
             error = ex.Message;
         }
-        engine.MainThread.Post(() => Finish(result, code, text, error));
+        var body = bytes ?? [];
+        engine.MainThread.Post(() => Finish(result, code, text, error, body));
     }
 
-    private void Finish(WebRequestResult result, int code, string text, string error)
+    // Null when the body passes the limit; the announced length is trusted only to refuse early.
+    private static async Task<byte[]?> ReadBodyAsync(HttpContent content, long limit, CancellationToken token)
+    {
+        if (limit > 0 && content.Headers.ContentLength > limit) return null;
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var into = new MemoryStream();
+        var buffer = new byte[16 * 1024];
+        int n;
+        while ((n = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+        {
+            into.Write(buffer, 0, n);
+            if (limit > 0 && into.Length > limit) return null;
+        }
+        return into.ToArray();
+    }
+
+    // As the text reader would: the declared charset, else a byte-order mark, else UTF-8.
+    private static string Decode(HttpContent content, byte[] bytes)
+    {
+        var encoding = Encoding.UTF8;
+        if (content.Headers.ContentType?.CharSet is { Length: > 0 } charset)
+        {
+            try
+            {
+                encoding = Encoding.GetEncoding(charset.Trim('"'));
+            }
+            catch (ArgumentException)
+            {
+                encoding = Encoding.UTF8;
+            }
+        }
+        var start = 0;
+        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF)
+        {
+            encoding = Encoding.UTF8;
+            start = 3;
+        }
+        return encoding.GetString(bytes, start, bytes.Length - start);
+    }
+
+    private void Finish(WebRequestResult result, int code, string text, string error, byte[] bytes)
     {
         Result = result;
         ResponseCode = code;
         Text = text;
+        Bytes = bytes;
         Error = result == WebRequestResult.Success ? null : error;
         IsDone = true;
     }

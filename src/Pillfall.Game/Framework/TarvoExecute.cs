@@ -10,7 +10,7 @@ namespace TarvoGame;
 /// country and the ad numbers of the remote configuration. Made once, kept across every scene load; none
 /// of it is stored on the device by this object, so every run starts from the creation values.
 /// </summary>
-public sealed class TarvoExecute : TarvoSingleton<TarvoExecute>, IRunState
+public sealed class TarvoExecute : TarvoSingleton<TarvoExecute>, IRunState, IAdTimers
 {
     public int Level { get; set; }
     public int LevelUnLock { get; set; }

@@ -1,0 +1,7 @@
+namespace Pillfall.Game.Platform.Ads;
+
+public enum AdPosition
+{
+    Top,
+    Bottom,
+}

@@ -1,0 +1,11 @@
+namespace Pillfall.Game.Platform.Ads;
+
+/// <summary>The two banner sizes, in density-independent pixels as the ad network gives them.</summary>
+public enum AdSize
+{
+    /// <summary>320 × 50, a strip.</summary>
+    Banner,
+
+    /// <summary>300 × 250, the rectangle the game shows.</summary>
+    MediumRectangle,
+}

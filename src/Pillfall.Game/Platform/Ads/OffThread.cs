@@ -1,0 +1,26 @@
+using Pillfall.Engine.Hosting;
+
+namespace Pillfall.Game.Platform.Ads;
+
+/// <summary>
+/// Ad events the way a real client raises them: from a thread of its own, some time later, handed to the
+/// main thread with <c>MainThread.Post</c> so the game meets them between frames. One ad's events keep
+/// their order (a reward is never heard after the close that follows it).
+/// </summary>
+internal sealed class OffThread
+{
+    private readonly object _gate = new();
+    private Task _last = Task.CompletedTask;
+
+    public void Raise(EngineContext engine, float delaySeconds, Action onMainThread)
+    {
+        lock (_gate)
+        {
+            _last = _last.ContinueWith(async _ =>
+            {
+                if (delaySeconds > 0) await Task.Delay(TimeSpan.FromSeconds(delaySeconds)).ConfigureAwait(false);
+                engine.MainThread.Post(onMainThread);
+            }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
+        }
+    }
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Pillfall.Engine.Graphics;
+using Pillfall.Engine.Hosting;
+using Pillfall.Engine.Input;
+using Pillfall.Engine.Scenes;
+using Pillfall.Engine.Tests.Support;
+using Pillfall.Engine.Timing;
+using Pillfall.Engine.UI;
+
+namespace Pillfall.Engine.Tests.UI;
+
+/// <summary>
+/// A 540 × 960 window: the scene has a button over the whole window and a key watcher; the card has a
+/// 400 × 200 button at the centre (window pixels 170..370 × 430..530).
+/// </summary>
+public class ModalLayerTests
+{
+    private sealed class Stage : IDisposable
+    {
+        public Stage()
+        {
+            Host = new HeadlessHost(null, e =>
+            {
+                e.Scenes.Register("A", _ => Build());
+                e.Scenes.Register("B", _ => Build());
+            });
+            Host.Load("A");
+        }
+
+        public HeadlessHost Host { get; }
+        public int SceneClicks { get; private set; }
+        public int CardClicks { get; private set; }
+        public KeyWatcher Keys => Host.Engine.Scenes.FindObjectOfType<KeyWatcher>()!;
+        public SceneObject? Card { get; private set; }
+
+        private void Build()
+        {
+            var canvas = new SceneObject("Canvas");
+            canvas.AddComponent<Canvas>().SortingOrder = 29_999;
+            var under = new SceneObject("Under", canvas.Transform);
+            under.AddComponent<UiImage>().RaycastTarget = true;
+            under.GetComponent<UiRect>()!.Size = new Vector2(5000, 5000);
+            under.AddComponent<Button>().Clicked += () => SceneClicks++;
+            new SceneObject("Watcher").AddComponent(new KeyWatcher(Key.Escape));
+        }
+
+        public void Open()
+        {
+            Card = ModalLayer.Open(Host.Engine, "(card)", new Color(0, 0, 0, 200), new Vector2(1080, 1920));
+            var close = new SceneObject(Host.Engine, "Close", Card.Transform);
+            close.AddComponent<UiImage>().RaycastTarget = true;
+            close.GetComponent<UiRect>()!.Size = new Vector2(400, 200);
+            close.AddComponent<Button>().Clicked += () => CardClicks++;
+        }
+
+        public void Click(float x, float y)
+        {
+            Host.Input.Click(x, y);
+            Host.Frames(2);
+        }
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    [Fact]
+    public void Game_time_stands_still_while_a_card_is_open_and_the_time_scale_is_left_as_the_game_set_it()
+    {
+        using var s = new Stage();
+        s.Host.Engine.Clock.TimeScale = 0.5f;
+        s.Open();
+        var time = s.Host.Engine.Clock.Time;
+        s.Host.Frames(30);
+
+        Assert.Equal(time, s.Host.Engine.Clock.Time);
+        Assert.Equal(0.5f, s.Host.Engine.Clock.TimeScale);
+        Assert.Equal(1f / 60, s.Host.Engine.Clock.UnscaledDeltaTime, 5);
+
+        SceneObject.Destroy(s.Card);
+        s.Host.Frames(60);
+        Assert.Equal(time + 0.5f, s.Host.Engine.Clock.Time, 3);
+    }
+
+    [Fact]
+    public void A_timer_of_the_scene_waits_for_the_card_to_close()
+    {
+        using var s = new Stage();
+        var fired = false;
+        s.Keys.After(0.5f, () => fired = true);
+        s.Open();
+        s.Host.Frames(120);
+        Assert.False(fired);
+        SceneObject.Destroy(s.Card);
+        s.Host.Frames(31);
+        Assert.True(fired);
+    }
+
+    [Fact]
+    public void Keys_do_not_reach_the_scene_while_a_card_is_open()
+    {
+        using var s = new Stage();
+        s.Open();
+        s.Host.Frame();
+        s.Host.Input.Tap(Key.Escape);
+        s.Host.Frames(3);
+        Assert.Equal(0, s.Keys.Downs);
+
+        SceneObject.Destroy(s.Card);
+        s.Host.Frame();
+        s.Host.Input.Tap(Key.Escape);
+        s.Host.Frames(3);
+        Assert.Equal(1, s.Keys.Downs);
+    }
+
+    [Theory]
+    [InlineData(270, 480, 0, 1)]
+    [InlineData(40, 60, 0, 0)]
+    public void The_pointer_reaches_only_the_card(float x, float y, int sceneClicks, int cardClicks)
+    {
+        using var s = new Stage();
+        s.Open();
+        s.Click(x, y);
+        Assert.Equal((sceneClicks, cardClicks), (s.SceneClicks, s.CardClicks));
+    }
+
+    [Fact]
+    public void The_card_outlives_a_scene_load_asked_for_in_the_frame_it_opened()
+    {
+        using var s = new Stage();
+        s.Host.Engine.Scenes.LoadScene("B");
+        s.Open();
+        s.Host.Frames(2);
+
+        Assert.Equal("B", s.Host.Engine.Scenes.ActiveScene.Name);
+        Assert.True(s.Card!.Exists);
+        Assert.True(s.Host.Engine.Modal.IsOpen);
+        s.Click(270, 480);
+        Assert.Equal((0, 1), (s.SceneClicks, s.CardClicks));
+    }
+
+    [Fact]
+    public void A_closed_card_lets_everything_through_again()
+    {
+        using var s = new Stage();
+        s.Open();
+        SceneObject.Destroy(s.Card);
+        Assert.False(s.Host.Engine.Modal.IsOpen);
+        s.Host.Frame();
+        s.Click(40, 60);
+        Assert.Equal(1, s.SceneClicks);
+    }
+}
