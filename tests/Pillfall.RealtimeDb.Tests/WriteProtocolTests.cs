@@ -29,7 +29,7 @@ public sealed class WriteProtocolTests(ProtocolFixture server) : IClassFixture<P
         { "delete", "DELETE", "", """{"a":1}""", null, 200, "null", "null" },
         { "delete-child", "DELETE", "/a", """{"a":1,"b":2}""", null, 200, "null", """{"b":2}""" },
         { "delete-silent", "DELETE", "?print=silent", "1", null, 204, "", "null" },
-        { "delete-by-override", "POST", "?x-http-method-override=DELETE", "1", "", 200, "null", "null" },
+        { "override-parameter-is-ignored", "POST", "?x-http-method-override=DELETE", "1", "", 400, E("No data supplied."), "1" },
     };
 
     [Theory]
