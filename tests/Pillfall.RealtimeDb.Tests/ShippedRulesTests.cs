@@ -167,6 +167,22 @@ public sealed class ShippedRulesTests(ShippedFixture server) : IClassFixture<Shi
         Assert.Equal((400, RestClient.Error("Index not defined, add \".indexOn\": \"UserName\", for path \"/Leaderboard\", to the rules")), (unindexed.Status, unindexed.Body));
     }
 
+    [Theory]
+    [InlineData("/Leaderboard/zz%2ejson", 400, "Append .json to your URL to use the REST API.")]
+    [InlineData("/Leaderboard/zz%2Ejson", 400, "Append .json to your URL to use the REST API.")]
+    [InlineData("/Leaderboard/zz%2ejson.json", 400, "{\n  \"error\" : \"Invalid path: Invalid token in path\"\n}\n")]
+    [InlineData("/Leaderboard%2ejson", 400, "Append .json to your URL to use the REST API.")]
+    public async Task An_encoded_json_ending_cannot_reach_another_record(string target, int status, string answer)
+    {
+        // Read decoded, the target would be the root, and the body's path a record the rules let anyone write.
+        var record = Valid.Replace("1001", "p7");
+
+        var reply = await server.Client.SendAsync("PATCH", target, "{\"Leaderboard/p7\":" + record + "}");
+
+        Assert.Equal((status, answer), (reply.Status, reply.Body));
+        Assert.Equal("null", (await server.Client.GetAsync("/Leaderboard/p7.json")).Body);
+    }
+
     [Fact]
     public async Task The_root_is_closed_and_the_country_lookup_answers_the_region()
     {
