@@ -30,7 +30,7 @@ internal sealed class JsonNodeWriter
     /// <param name="pretty">The print=pretty form.</param>
     /// <param name="keepRecords">
     /// Keep the compact JSON of each record written, for answers that send the same records again and
-    /// again (the ranking query); a whole-table read leaves the records as they are.
+    /// again; the store writes each record once and keeps nothing.
     /// </param>
     public JsonNodeWriter(IBufferWriter<byte> output, bool pretty, bool keepRecords = false)
     {

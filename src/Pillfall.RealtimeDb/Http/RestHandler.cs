@@ -225,8 +225,8 @@ internal sealed partial class RestHandler : IDisposable
         }
         var node = state.Root?.At(keys);
         var answer = new AnswerWriter(context, 200, JsonType);
-        // The ranking query sends the same records again and again: keep their JSON. A plain read does not.
-        var writer = new JsonNodeWriter(answer, pretty, keepRecords: query is not null);
+        // Records are sent again and again (the ranking query, whole-table reads): each keeps its JSON once written.
+        var writer = new JsonNodeWriter(answer, pretty, keepRecords: true);
         if (shallow)
         {
             WriteShallow(writer, node, shallowLimit);
