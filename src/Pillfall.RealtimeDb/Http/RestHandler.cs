@@ -27,6 +27,7 @@ internal sealed partial class RestHandler : IDisposable
     private readonly Database _database;
     private readonly RealtimeDbOptions _options;
     private readonly ConcurrencyLimiter _turns;
+    private readonly LoadTrim _trim;
     private readonly string _countryAnswer;
     private IReadOnlySet<string> _loopbackHosts = new HashSet<string>();
 
@@ -35,6 +36,7 @@ internal sealed partial class RestHandler : IDisposable
         _database = database;
         _options = options;
         _countryAnswer = "{\"countryCode\":\"" + CountryLookup.Region(options.Environment) + "\"}";
+        _trim = new LoadTrim(options.Clock);
         _turns = new ConcurrencyLimiter(new ConcurrencyLimiterOptions
         {
             PermitLimit = Math.Max(1, options.MaxConcurrentRequests),
@@ -53,10 +55,18 @@ internal sealed partial class RestHandler : IDisposable
     /// <summary>Whether a request changes data, as the per-client write limit counts it.</summary>
     public static bool IsWrite(HttpRequest request) => !(HttpMethods.IsGet(request.Method) || HttpMethods.IsHead(request.Method) || HttpMethods.IsOptions(request.Method));
 
-    public void Dispose() => _turns.Dispose();
+    /// <summary>Full collections made after bursts of load.</summary>
+    public int Trims => _trim.Trims;
+
+    public void Dispose()
+    {
+        _turns.Dispose();
+        _trim.Dispose();
+    }
 
     public async Task HandleAsync(HttpContext context)
     {
+        _trim.Started();
         try
         {
             await HandleRequestAsync(context);
@@ -68,6 +78,10 @@ internal sealed partial class RestHandler : IDisposable
         catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
         {
             // The client went away; there is nobody to answer.
+        }
+        finally
+        {
+            _trim.Ended();
         }
     }
 
