@@ -179,5 +179,10 @@ public sealed class LimitTests(SlowBodyFixture slow, QueueFixture queue, StoreLi
             Assert.Equal("null", (await disk.Client.GetAsync($"/d/r{i}.json")).Body);
         }
         Assert.Single(disk.Log, line => line.Contains("could not be stored", StringComparison.Ordinal));
+
+        // Room made again: the next write is stored, and the log says how many batches were refused meanwhile.
+        Assert.Equal(200, (await disk.Client.SendAsync("DELETE", "/d.json")).Status);
+        Assert.Equal((200, "1"), ((await disk.Client.SendAsync("PUT", "/d/again.json", "1")).Status, (await disk.Client.GetAsync("/d/again.json")).Body));
+        Assert.Contains($"Writes are stored again, after {refused.Count} refused write batches.", disk.Log);
     }
 }
