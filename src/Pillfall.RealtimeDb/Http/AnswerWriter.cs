@@ -8,13 +8,13 @@ namespace Pillfall.RealtimeDb.Http;
 /// <see cref="GatherLimit"/> it goes out as it is written (chunked), a little at a time, so a read of
 /// the whole table holds about one record's worth of memory, not the table's.
 /// </summary>
-internal sealed class AnswerWriter : IBufferWriter<byte>
+internal sealed class AnswerWriter : IBufferWriter<byte>, IDisposable
 {
     /// <summary>Bytes gathered before an answer is streamed; also how much is written between two sends.</summary>
     public const int GatherLimit = 32 * 1024;
 
     private readonly HttpContext _context;
-    private ArrayBufferWriter<byte>? _gathered = new(1024);
+    private PooledBuffer? _gathered = new();
 
     public AnswerWriter(HttpContext context, int status, string contentType)
     {
@@ -26,6 +26,12 @@ internal sealed class AnswerWriter : IBufferWriter<byte>
     }
 
     private IBufferWriter<byte> Target => _gathered ?? (IBufferWriter<byte>)_context.Response.BodyWriter;
+
+    public void Dispose()
+    {
+        _gathered?.Dispose();
+        _gathered = null;
+    }
 
     public void Advance(int count) => Target.Advance(count);
 
@@ -52,16 +58,23 @@ internal sealed class AnswerWriter : IBufferWriter<byte>
         {
             _context.Response.ContentLength = gathered.WrittenCount;
             await body.WriteAsync(gathered.WrittenMemory, _context.RequestAborted).ConfigureAwait(false);
-            _gathered = null;
+            Dispose();
             return;
         }
         await body.FlushAsync(_context.RequestAborted).ConfigureAwait(false);
     }
 
-    private async ValueTask StartStreamingAsync(ArrayBufferWriter<byte> gathered)
+    private async ValueTask StartStreamingAsync(PooledBuffer gathered)
     {
         _gathered = null;
-        await _context.Response.BodyWriter.WriteAsync(gathered.WrittenMemory, _context.RequestAborted).ConfigureAwait(false);
+        try
+        {
+            await _context.Response.BodyWriter.WriteAsync(gathered.WrittenMemory, _context.RequestAborted).ConfigureAwait(false);
+        }
+        finally
+        {
+            gathered.Dispose();
+        }
     }
 
     private async ValueTask FlushAsync(System.IO.Pipelines.PipeWriter body) =>

@@ -238,7 +238,7 @@ internal sealed partial class RestHandler : IDisposable
             return;
         }
         var node = state.Root?.At(keys);
-        var answer = new AnswerWriter(context, 200, JsonType);
+        using var answer = new AnswerWriter(context, 200, JsonType);
         // Records are sent again and again (the ranking query, whole-table reads): each keeps its JSON once written.
         var writer = new JsonNodeWriter(answer, pretty, keepRecords: true);
         if (shallow)
@@ -482,7 +482,7 @@ internal sealed partial class RestHandler : IDisposable
 
     private static async Task WriteJsonAsync(HttpContext context, int status, bool pretty, Action<JsonNodeWriter> write)
     {
-        var answer = new AnswerWriter(context, status, JsonType);
+        using var answer = new AnswerWriter(context, status, JsonType);
         var writer = new JsonNodeWriter(answer, pretty);
         write(writer);
         writer.Finish();
@@ -491,7 +491,7 @@ internal sealed partial class RestHandler : IDisposable
 
     private static async Task WriteTextAsync(HttpContext context, int status, string contentType, string text)
     {
-        var answer = new AnswerWriter(context, status, contentType);
+        using var answer = new AnswerWriter(context, status, contentType);
         answer.Write(System.Text.Encoding.UTF8.GetBytes(text));
         await answer.FinishAsync();
     }
