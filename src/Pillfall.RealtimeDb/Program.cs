@@ -6,8 +6,10 @@ namespace Pillfall.RealtimeDb;
 
 /// <summary>
 /// The standalone host: dotnet run --project src/Pillfall.RealtimeDb -- --urls http://127.0.0.1:9000 --data DIR
-/// [--rules FILE] [--seed FILE] [--max-body-bytes N] [--country-lookup true]. It listens on loopback unless
-/// --urls names another address, and stops cleanly on Ctrl+C or SIGTERM.
+/// [--rules FILE] [--seed FILE] [--max-body-bytes N] [--max-store-bytes N] [--max-concurrent-requests N]
+/// [--max-queued-requests N] [--body-timeout-seconds N] [--writes-per-second N] [--allowed-origins A,B]
+/// [--loopback-host-only true] [--country-lookup true]. It listens on loopback unless --urls names another
+/// address, and stops cleanly on Ctrl+C or SIGTERM.
 /// </summary>
 internal static class Program
 {
@@ -24,17 +26,14 @@ internal static class Program
             AnswerCountryLookup = bool.TryParse(settings["country-lookup"], out var lookup) && lookup,
             Log = Console.WriteLine,
         };
-        if (settings["max-body-bytes"] is { } maxBody)
-        {
-            options.MaxRequestBodyBytes = long.Parse(maxBody, CultureInfo.InvariantCulture);
-        }
 
         RealtimeDbServer server;
         try
         {
+            ReadLimits(settings, options);
             server = await RealtimeDbServer.StartAsync(options);
         }
-        catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or FormatException or OverflowException or UnauthorizedAccessException or InvalidOperationException)
         {
             await Console.Error.WriteLineAsync("Pillfall.RealtimeDb could not start: " + e.Message);
             return 1;
@@ -63,5 +62,25 @@ internal static class Program
         terminate?.Dispose();
         await server.DisposeAsync();
         return 0;
+    }
+
+    private static void ReadLimits(IConfiguration settings, RealtimeDbOptions options)
+    {
+        long? Number(string name) => settings[name] is { } text ? long.Parse(text, CultureInfo.InvariantCulture) : null;
+
+        options.MaxRequestBodyBytes = Number("max-body-bytes") ?? options.MaxRequestBodyBytes;
+        options.MaxStoreBytes = Number("max-store-bytes") ?? options.MaxStoreBytes;
+        options.MaxConcurrentRequests = (int?)Number("max-concurrent-requests") ?? options.MaxConcurrentRequests;
+        options.MaxQueuedRequests = (int?)Number("max-queued-requests") ?? options.MaxQueuedRequests;
+        options.WritesPerSecondPerClient = (int?)Number("writes-per-second") ?? options.WritesPerSecondPerClient;
+        if (Number("body-timeout-seconds") is { } seconds)
+        {
+            options.BodyTimeout = TimeSpan.FromSeconds(seconds);
+        }
+        if (settings["allowed-origins"] is { } origins)
+        {
+            options.AllowedOrigins = origins.Split([',', ';'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        }
+        options.RequireLoopbackHost = bool.TryParse(settings["loopback-host-only"], out var loopback) && loopback;
     }
 }

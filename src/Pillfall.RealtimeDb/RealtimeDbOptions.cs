@@ -27,8 +27,41 @@ public sealed class RealtimeDbOptions
     /// <summary>Writes allowed to wait for the disk at once; beyond that a write is refused at once with 503.</summary>
     public int MaxPendingWrites { get; set; } = 10_000;
 
-    /// <summary>Requests handled at once; beyond that a request is refused at once with 503.</summary>
+    /// <summary>
+    /// Requests handled at once. A request still sending its body does not count: it takes its turn only
+    /// once the body is in. Beyond this, requests wait their turn in a queue of <see cref="MaxQueuedRequests"/>.
+    /// </summary>
     public int MaxConcurrentRequests { get; set; } = 1_000;
+
+    /// <summary>Requests that may wait for a turn; beyond that a request is refused at once with 503.</summary>
+    public int MaxQueuedRequests { get; set; } = 10_000;
+
+    /// <summary>How long a request's body may take to arrive; a slower one is refused with 408.</summary>
+    public TimeSpan BodyTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// Largest size of the stored data, counted as its compact JSON; a write that would pass it is refused
+    /// with 507 and stores nothing. Deletes and writes that shrink the data always pass.
+    /// </summary>
+    public long MaxStoreBytes { get; set; } = 64L * 1024 * 1024;
+
+    /// <summary>
+    /// Writes one client (one remote address) may make a second, in bursts of up to twice as many;
+    /// beyond that it is answered 429. 0 (the default) leaves writes unlimited.
+    /// </summary>
+    public int WritesPerSecondPerClient { get; set; }
+
+    /// <summary>
+    /// Web page origins ("https://example.org") whose scripts may use the service; "*" allows every one.
+    /// Empty (the default): no page may, and a request that names an origin is refused.
+    /// </summary>
+    public IList<string> AllowedOrigins { get; set; } = [];
+
+    /// <summary>
+    /// Only answer requests whose Host header names the loopback address and port listened on, so a web
+    /// page cannot reach the service through a name of its own that points at this computer.
+    /// </summary>
+    public bool RequireLoopbackHost { get; set; }
 
     /// <summary>Where the service's own log lines go (start-up, refused batches); none when null.</summary>
     public Action<string>? Log { get; set; }
@@ -37,4 +70,10 @@ public sealed class RealtimeDbOptions
     internal Func<string, string?> Environment { get; set; } = System.Environment.GetEnvironmentVariable;
 
     internal TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>Caps the SQLite file at this many pages, so tests can meet a full disk.</summary>
+    internal long? StorePageLimit { get; set; }
+
+    /// <summary>The writer waits for this before each batch, so tests can hold writes on their way to disk.</summary>
+    internal Action? BeforeEachBatch { get; set; }
 }

@@ -1,7 +1,10 @@
+using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Pillfall.RealtimeDb.Http;
@@ -18,11 +21,13 @@ public sealed class RealtimeDbServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private readonly Database _database;
+    private readonly RestHandler _handler;
 
-    private RealtimeDbServer(WebApplication app, Database database, IReadOnlyList<Uri> addresses)
+    private RealtimeDbServer(WebApplication app, Database database, RestHandler handler, IReadOnlyList<Uri> addresses)
     {
         _app = app;
         _database = database;
+        _handler = handler;
         Addresses = addresses;
     }
 
@@ -45,6 +50,7 @@ public sealed class RealtimeDbServer : IAsyncDisposable
     {
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
+        _handler.Dispose();
         await _database.DisposeAsync().ConfigureAwait(false);
     }
 
@@ -53,7 +59,8 @@ public sealed class RealtimeDbServer : IAsyncDisposable
         var log = options.Log ?? (_ => { });
         var rules = RuleSet.Parse(ReadText(options.RulesFile, "database.rules.json"));
         var seed = ReadText(options.SeedFile, "seed.json");
-        var database = Database.Open(options.DataDirectory, rules, seed, options.Clock, log, options.MaxPendingWrites);
+        var database = Database.Open(options, rules, seed, log);
+        RestHandler? handler = null;
         try
         {
             var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
@@ -71,22 +78,54 @@ public sealed class RealtimeDbServer : IAsyncDisposable
                 // more lets it see that the limit was passed, and Kestrel stops anything beyond.
                 kestrel.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes < long.MaxValue ? options.MaxRequestBodyBytes + 1 : null;
             });
+            if (options.WritesPerSecondPerClient > 0)
+            {
+                builder.Services.AddRateLimiter(limiter => LimitWrites(limiter, options.WritesPerSecondPerClient));
+            }
             var app = builder.Build();
-            var handler = new RestHandler(database, options);
+            if (options.WritesPerSecondPerClient > 0)
+            {
+                app.UseRateLimiter();
+            }
+            // The sibling apps' icons are public pictures beside the REST paths.
             app.Use(Icons.IconEndpoint.Serve);
+            handler = new RestHandler(database, options);
             app.Run(handler.HandleAsync);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
             var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses
                 .Select(a => new Uri(a.EndsWith('/') ? a : a + "/"))
                 .ToList();
+            handler.ListeningOn(addresses);
             log($"Realtime database listening on {string.Join(", ", addresses)}, data in {options.DataDirectory}");
-            return new RealtimeDbServer(app, database, addresses);
+            return new RealtimeDbServer(app, database, handler, addresses);
         }
         catch
         {
+            handler?.Dispose();
             await database.DisposeAsync().ConfigureAwait(false);
             throw;
         }
+    }
+
+    /// <summary>
+    /// Each remote address may write <paramref name="perSecond"/> times a second, in bursts of twice that;
+    /// reads are not counted. A write past it is answered 429 with the hosted error form.
+    /// </summary>
+    private static void LimitWrites(RateLimiterOptions limiter, int perSecond)
+    {
+        limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
+            !RestHandler.IsWrite(context.Request)
+                ? RateLimitPartition.GetNoLimiter("reads")
+                : RateLimitPartition.GetTokenBucketLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "", _ => new TokenBucketRateLimiterOptions
+                {
+                    TokenLimit = 2 * perSecond,
+                    TokensPerPeriod = perSecond,
+                    ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+                    QueueLimit = 0,
+                    AutoReplenishment = true,
+                }));
+        limiter.OnRejected = (rejected, _) =>
+            new ValueTask(RestHandler.WriteErrorAsync(rejected.HttpContext, StatusCodes.Status429TooManyRequests, ErrorTexts.TooManyWrites));
     }
 
     private static string ReadText(string? file, string shipped)

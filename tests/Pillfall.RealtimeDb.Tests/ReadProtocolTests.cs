@@ -111,7 +111,8 @@ public sealed class ReadProtocolTests(ProtocolFixture server) : IClassFixture<Pr
             var reply = await server.Client.GetAsync(target);
 
             Assert.Equal("application/json; charset=utf-8", reply.ContentType);
-            Assert.Equal("*", reply.Headers["Access-Control-Allow-Origin"]);
+            // No web page is allowed unless the settings list it, so no answer says any is.
+            Assert.False(reply.Headers.ContainsKey("Access-Control-Allow-Origin"));
             Assert.Equal("no-cache", reply.Headers["Cache-Control"]);
         }
     }

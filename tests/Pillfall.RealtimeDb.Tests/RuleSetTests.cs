@@ -8,7 +8,7 @@ namespace Pillfall.RealtimeDb.Tests;
 public sealed class RuleSetTests
 {
     private static readonly Node? Old = Parse("""{"t":{"r":{"a":1,"s":"old"}},"cfg":{"max":10}}""");
-    private static readonly Node? New = Parse("""{"t":{"r":{"a":5,"s":"hello","f":1.5,"b":true,"n":{"x":1}}},"cfg":{"max":10}}""");
+    private static readonly Node? New = Parse("""{"t":{"r":{"a":5,"s":"hello","f":1.5,"b":true,"n":{"x":1},"t":"tab\there","e":"line\n"}},"cfg":{"max":10}}""");
 
     [Theory]
     [InlineData("true", true)]
@@ -38,6 +38,19 @@ public sealed class RuleSetTests
     [InlineData("newData.child('zz').val() == null ? true : false", true)]
     [InlineData("now > 0", true)]
     [InlineData("newData.child('a')", false)]
+    [InlineData("newData.child('s').val().matches(/^hel+o$/)", true)]
+    [InlineData("newData.child('s').val().matches(/^HELLO$/i)", true)]
+    [InlineData("newData.child('s').val().matches(/^HELLO$/)", false)]
+    [InlineData("newData.child('s').val().matches(/ell/)", true)]
+    [InlineData("newData.child('s').val().matches(/^[a-z]+$/) && 10 / 2 == 5", true)]
+    [InlineData("newData.child('s').val().matches(/^[^\\/]*$/)", true)]
+    [InlineData("newData.child('s').val().matches(/^l/)", false)]
+    [InlineData("newData.child('s').val().matches('hello')", false)]
+    [InlineData("newData.child('a').val().matches(/5/)", false)]
+    [InlineData("newData.child('t').val().matches(/^[a-z]*$/)", false)]
+    [InlineData("newData.child('t').val().matches(/^tab[^\\u0000-\\u001F]*$/)", false)]
+    [InlineData("newData.child('t').val().matches(/^tab/)", true)]
+    [InlineData("newData.child('e').val().matches(/^line$/)", false)]
     public void Expressions_evaluate_as_hosted_rules_do(string expression, bool expected)
     {
         var rules = RuleSet.Parse("""{"rules":{"t":{"$id":{".write":"#"}}}}""".Replace("#", expression.Replace("\"", "\\\"")));
@@ -57,6 +70,9 @@ public sealed class RuleSetTests
     [InlineData("""{"rules":{".read":5}}""")]
     [InlineData("""{"nope":{}}""")]
     [InlineData("""not json""")]
+    [InlineData("""{"rules":{".read":"data.val().matches(/abc)"}}""")]
+    [InlineData("""{"rules":{".read":"data.val().matches(/(/)"}}""")]
+    [InlineData("""{"rules":{".read":"data.val().matches(/a/g)"}}""")]
     public void Malformed_rules_are_refused_at_load(string json)
     {
         Assert.Throws<FormatException>(() => RuleSet.Parse(json));

@@ -58,17 +58,75 @@ public sealed class ShippedRulesTests(ShippedFixture server) : IClassFixture<Shi
         { "name as number", """{"FbId":"1","UserName":7,"Level_Easy":1,"Time_Easy":1,"Level_Hard":1,"Time_Hard":1,"Level_Hardest":1,"Time_Hardest":1}""" },
         { "country too long", """{"CountryCode":"VNMM","FbId":"1","UserName":"a","Level_Easy":1,"Time_Easy":1,"Level_Hard":1,"Time_Hard":1,"Level_Hardest":1,"Time_Hardest":1}""" },
         { "not an object", "12" },
+        { "FbId not its key", """{"FbId":"2","UserName":"a","Level_Easy":1,"Time_Easy":1,"Level_Hard":1,"Time_Hard":1,"Level_Hardest":1,"Time_Hardest":1}""" },
+        { "FbId as number", """{"FbId":1,"UserName":"a","Level_Easy":1,"Time_Easy":1,"Level_Hard":1,"Time_Hard":1,"Level_Hardest":1,"Time_Hardest":1}""" },
+        { "bell in name", """{"FbId":"1","UserName":"a\u0007b","Level_Easy":1,"Time_Easy":1,"Level_Hard":1,"Time_Hard":1,"Level_Hardest":1,"Time_Hardest":1}""" },
+        { "line break in name", """{"FbId":"1","UserName":"a\nb","Level_Easy":1,"Time_Easy":1,"Level_Hard":1,"Time_Hard":1,"Level_Hardest":1,"Time_Hardest":1}""" },
+        { "nul in name", """{"FbId":"1","UserName":"a\u0000","Level_Easy":1,"Time_Easy":1,"Level_Hard":1,"Time_Hard":1,"Level_Hardest":1,"Time_Hardest":1}""" },
+        { "delete character in name", """{"FbId":"1","UserName":"a\u007fb","Level_Easy":1,"Time_Easy":1,"Level_Hard":1,"Time_Hard":1,"Level_Hardest":1,"Time_Hardest":1}""" },
+        { "C1 control in name", """{"FbId":"1","UserName":"a\u0085b","Level_Easy":1,"Time_Easy":1,"Level_Hard":1,"Time_Hard":1,"Level_Hardest":1,"Time_Hardest":1}""" },
+        { "right-to-left override in name", """{"FbId":"1","UserName":"\u202Eevil","Level_Easy":1,"Time_Easy":1,"Level_Hard":1,"Time_Hard":1,"Level_Hardest":1,"Time_Hardest":1}""" },
+        { "left-to-right embedding in name", """{"FbId":"1","UserName":"\u202Ax","Level_Easy":1,"Time_Easy":1,"Level_Hard":1,"Time_Hard":1,"Level_Hardest":1,"Time_Hardest":1}""" },
+        { "isolate in name", """{"FbId":"1","UserName":"x\u2067y\u2069","Level_Easy":1,"Time_Easy":1,"Level_Hard":1,"Time_Hard":1,"Level_Hardest":1,"Time_Hardest":1}""" },
+        { "right-to-left mark in name", """{"FbId":"1","UserName":"x\u200Fy","Level_Easy":1,"Time_Easy":1,"Level_Hard":1,"Time_Hard":1,"Level_Hardest":1,"Time_Hardest":1}""" },
     };
+
+    public static TheoryData<string, string> GoodNames => new()
+    {
+        { "n-plain", "Mai" },
+        { "n-accents", "Zoë Ñúñez" },
+        { "n-cjk", "李小龙" },
+        { "n-arabic", "مريم" },
+        { "n-emoji", "😀 star" },
+        { "n-apostrophe", "O'Brien-Smith" },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodNames))]
+    public async Task A_name_in_any_script_is_stored(string id, string name)
+    {
+        var record = Valid.Replace("1001", id).Replace("\"Mai\"", "\"" + name + "\"");
+
+        var reply = await server.Client.SendAsync("PUT", $"/Leaderboard/{id}.json", record);
+
+        Assert.Equal((200, record), (reply.Status, reply.Body));
+        Assert.Equal(record, (await server.Client.GetAsync($"/Leaderboard/{id}.json")).Body);
+    }
+
+    public static TheoryData<string, string, string> WholeDecimals => new()
+    {
+        { "d-point-zero", "\"Level_Easy\":5.0", "\"Level_Easy\":5" },
+        { "d-exponent", "\"Level_Easy\":1e3", "\"Level_Easy\":1000" },
+        { "d-negative-zero", "\"Level_Hardest\":-0.0", "\"Level_Hardest\":0" },
+        { "d-time", "\"Time_Hard\":80.0", "\"Time_Hard\":80" },
+    };
+
+    /// <summary>A whole number written with a decimal point is stored and answered as the integer the game reads.</summary>
+    [Theory]
+    [MemberData(nameof(WholeDecimals))]
+    public async Task A_whole_valued_decimal_reads_back_as_an_integer(string id, string written, string stored)
+    {
+        var member = written[..(written.IndexOf(':') + 1)];
+        var original = Valid.Split(',').First(m => m.StartsWith(member, StringComparison.Ordinal));
+        var record = Valid.Replace("1001", id).Replace(original, written);
+        var expected = Valid.Replace("1001", id).Replace(original, stored);
+
+        var reply = await server.Client.SendAsync("PUT", $"/Leaderboard/{id}.json", record);
+
+        Assert.Equal((200, expected), (reply.Status, reply.Body));
+        Assert.Equal(expected, (await server.Client.GetAsync($"/Leaderboard/{id}.json")).Body);
+    }
 
     [Theory]
     [MemberData(nameof(BadRecords))]
     public async Task A_record_that_is_not_a_leader_config_is_refused(string why, string record)
     {
-        var target = "/Leaderboard/bad-" + why.Replace(' ', '-') + ".json";
+        // Every record names itself "1" and goes to its own key, so only the rule the row is about refuses it.
+        const string target = "/Leaderboard/1.json";
 
         var reply = await server.Client.SendAsync("PUT", target, record);
 
-        Assert.Equal(401, reply.Status);
+        Assert.True(reply.Status == 401, why);
         Assert.Equal("null", (await server.Client.GetAsync(target)).Body);
     }
 
@@ -76,7 +134,7 @@ public sealed class ShippedRulesTests(ShippedFixture server) : IClassFixture<Shi
     public async Task A_leader_config_is_stored_changed_and_never_deleted()
     {
         var put = await server.Client.SendAsync("PUT", "/Leaderboard/1001.json", Valid);
-        var withoutCountry = await server.Client.SendAsync("PUT", "/Leaderboard/1002.json", Valid.Replace("\"CountryCode\":\"VN\",", ""));
+        var withoutCountry = await server.Client.SendAsync("PUT", "/Leaderboard/1002.json", Valid.Replace("\"CountryCode\":\"VN\",", "").Replace("1001", "1002"));
         var member = await server.Client.SendAsync("PUT", "/Leaderboard/1001/Level_Easy.json", "13");
         var removeMember = await server.Client.SendAsync("DELETE", "/Leaderboard/1001/Time_Hard.json");
         var delete = await server.Client.SendAsync("DELETE", "/Leaderboard/1001.json");
@@ -107,6 +165,22 @@ public sealed class ShippedRulesTests(ShippedFixture server) : IClassFixture<Shi
         var ranked = JsonDocument.Parse(reply.Body).RootElement.EnumerateObject().Select(p => p.Name).Where(n => n.StartsWith("rank")).ToList();
         Assert.Equal(expected, ranked.Order(StringComparer.Ordinal).ToList());
         Assert.Equal((400, RestClient.Error("Index not defined, add \".indexOn\": \"UserName\", for path \"/Leaderboard\", to the rules")), (unindexed.Status, unindexed.Body));
+    }
+
+    [Theory]
+    [InlineData("/Leaderboard/zz%2ejson", 400, "Append .json to your URL to use the REST API.")]
+    [InlineData("/Leaderboard/zz%2Ejson", 400, "Append .json to your URL to use the REST API.")]
+    [InlineData("/Leaderboard/zz%2ejson.json", 400, "{\n  \"error\" : \"Invalid path: Invalid token in path\"\n}\n")]
+    [InlineData("/Leaderboard%2ejson", 400, "Append .json to your URL to use the REST API.")]
+    public async Task An_encoded_json_ending_cannot_reach_another_record(string target, int status, string answer)
+    {
+        // Read decoded, the target would be the root, and the body's path a record the rules let anyone write.
+        var record = Valid.Replace("1001", "p7");
+
+        var reply = await server.Client.SendAsync("PATCH", target, "{\"Leaderboard/p7\":" + record + "}");
+
+        Assert.Equal((status, answer), (reply.Status, reply.Body));
+        Assert.Equal("null", (await server.Client.GetAsync("/Leaderboard/p7.json")).Body);
     }
 
     [Fact]

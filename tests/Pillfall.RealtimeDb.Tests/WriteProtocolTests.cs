@@ -14,7 +14,7 @@ public sealed class WriteProtocolTests(ProtocolFixture server) : IClassFixture<P
         { "put-normalised", "PUT", "", null, """{"b":1,"a":null,"c":{},"d":[]}""", 200, """{"b":1}""", """{"b":1}""" },
         { "put-primitive", "PUT", "", """{"a":1}""", "5", 200, "5", "5" },
         { "put-string", "PUT", "", null, "\"hi\"", 200, "\"hi\"", "\"hi\"" },
-        { "put-numbers", "PUT", "", null, "[1.5,1e7,0.001,1e-5,100,2.0,-0]", 200, "[1.5,1.0E7,0.001,1.0E-5,100,2.0,0]", "[1.5,1.0E7,0.001,1.0E-5,100,2.0,0]" },
+        { "put-numbers", "PUT", "", null, "[1.5,1e7,0.001,1e-5,100,2.0,-0]", 200, "[1.5,10000000,0.001,1.0E-5,100,2,0]", "[1.5,10000000,0.001,1.0E-5,100,2,0]" },
         { "put-big-integer", "PUT", "", null, "123456789012345678901", 200, "1.2345678901234568E20", "1.2345678901234568E20" },
         { "put-null-removes", "PUT", "", """{"a":1}""", "null", 200, "null", "null" },
         { "put-under-a-leaf", "PUT", "/x", "5", "1", 200, "1", """{"x":1}""" },
@@ -29,7 +29,7 @@ public sealed class WriteProtocolTests(ProtocolFixture server) : IClassFixture<P
         { "delete", "DELETE", "", """{"a":1}""", null, 200, "null", "null" },
         { "delete-child", "DELETE", "/a", """{"a":1,"b":2}""", null, 200, "null", """{"b":2}""" },
         { "delete-silent", "DELETE", "?print=silent", "1", null, 204, "", "null" },
-        { "delete-by-override", "POST", "?x-http-method-override=DELETE", "1", "", 200, "null", "null" },
+        { "override-parameter-is-ignored", "POST", "?x-http-method-override=DELETE", "1", "", 400, E("No data supplied."), "1" },
     };
 
     [Theory]

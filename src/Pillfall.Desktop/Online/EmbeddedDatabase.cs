@@ -23,6 +23,8 @@ public sealed class EmbeddedDatabase : IAsyncDisposable
         var options = new RealtimeDbOptions
         {
             DataDirectory = Path.Combine(dataPath, "database"),
+            // Only this game reaches it: no web page (no CORS allowance, no foreign Host name), and no write limit.
+            RequireLoopbackHost = true,
             Log = line => log.Write(LogLevel.Info, line),
         };
         var server = startAfter is null

@@ -161,8 +161,22 @@ public sealed class GameFirebaseConfig : TarvoSingleton<GameFirebaseConfig>
             using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return null;
             var records = new List<LeaderConfig?>();
+            var unreadable = 0;
             foreach (var member in doc.RootElement.EnumerateObject())
-                records.Add(member.Value.ValueKind == JsonValueKind.Null ? null : Normalised(member.Value.Deserialize<LeaderConfig>(JsonUtils.Options)));
+            {
+                // One record this game cannot read costs that record, not the whole list.
+                try
+                {
+                    records.Add(member.Value.ValueKind == JsonValueKind.Null ? null : Normalised(member.Value.Deserialize<LeaderConfig>(JsonUtils.Options)));
+                }
+                catch (Exception ex) when (ex is JsonException or InvalidOperationException or NotSupportedException)
+                {
+                    unreadable++;
+                    Debug.LogWarning($"leaderboard record \"{member.Name}\" skipped, it cannot be read: {ex.Message}");
+                }
+            }
+            // A reply of which nothing reads is not a list of records at all.
+            if (unreadable > 0 && records.Count == 0) return null;
             return Rank(records, mode);
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or NotSupportedException)

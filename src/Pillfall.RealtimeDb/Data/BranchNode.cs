@@ -12,6 +12,7 @@ internal sealed class BranchNode : Node
         ImmutableSortedDictionary.Create<string, Node>(KeyComparer.Instance);
 
     private byte[]? _compactJson;
+    private long _jsonBytes = -1;
 
     public BranchNode(ImmutableSortedDictionary<string, Node> children)
     {
@@ -28,6 +29,17 @@ internal sealed class BranchNode : Node
     {
         get => Volatile.Read(ref _compactJson);
         set => Volatile.Write(ref _compactJson, value);
+    }
+
+    /// <summary>The size <see cref="Node.JsonBytes"/> found for this branch, once asked.</summary>
+    public long? KnownJsonBytes
+    {
+        get
+        {
+            var bytes = Volatile.Read(ref _jsonBytes);
+            return bytes < 0 ? null : bytes;
+        }
+        set => Volatile.Write(ref _jsonBytes, value ?? -1);
     }
 
     public override Node? Child(string key) => Children.TryGetValue(key, out var child) ? child : null;

@@ -10,22 +10,42 @@ namespace Pillfall.RealtimeDb.Data;
 /// </summary>
 internal sealed class JsonNodeWriter
 {
-    /// <summary>Branches up to this size keep their compact JSON.</summary>
+    /// <summary>Records up to this size keep their compact JSON.</summary>
     private const int CachedJsonLimit = 4096;
 
-    private readonly ArrayBufferWriter<byte> _output;
+    /// <summary>A branch with more children than this is written child by child, even when they are all leaves.</summary>
+    private const int RecordChildLimit = 64;
+
+    [ThreadStatic]
+    private static ArrayBufferWriter<byte>? _scratch;
+
+    private readonly IBufferWriter<byte> _output;
     private readonly bool _pretty;
+    private readonly bool _keepRecords;
     private readonly Stack<(bool IsArray, int Count)> _open = new();
     private int _level;
     private bool _afterKey;
 
-    public JsonNodeWriter(ArrayBufferWriter<byte> output, bool pretty)
+    /// <param name="output">Where the JSON goes.</param>
+    /// <param name="pretty">The print=pretty form.</param>
+    /// <param name="keepRecords">
+    /// Keep the compact JSON of each record written, for answers that send the same records again and
+    /// again; the store writes each record once and keeps nothing.
+    /// </param>
+    public JsonNodeWriter(IBufferWriter<byte> output, bool pretty, bool keepRecords = false)
     {
         _output = output;
         _pretty = pretty;
+        _keepRecords = keepRecords;
     }
 
-    public void WriteNode(Node? node)
+    public void WriteNode(Node? node) => WriteNodeAsync(node, null).GetAwaiter().GetResult();
+
+    /// <summary>
+    /// Writes a node; below a branch that holds branches, <paramref name="pause"/> runs after each child,
+    /// so the caller can send what is written before the rest is. Without it nothing waits.
+    /// </summary>
+    public ValueTask WriteNodeAsync(Node? node, Func<ValueTask>? pause)
     {
         switch (node)
         {
@@ -39,52 +59,99 @@ internal sealed class JsonNodeWriter
                 BeforeValue();
                 _output.Write(json);
                 break;
-            case BranchNode branch:
-                // The separator goes first, so what is kept is the value alone.
-                BeforeValue();
-                _afterKey = true;
-                var start = _output.WrittenCount;
-                WriteChildren(branch.Children, branch.Children.Count);
-                var written = _output.WrittenCount - start;
-                if (!_pretty && written <= CachedJsonLimit)
-                {
-                    branch.CompactJson = _output.WrittenSpan[start..].ToArray();
-                }
+            case BranchNode branch when _keepRecords && !_pretty && IsRecord(branch):
+                WriteKept(branch);
                 break;
+            case BranchNode branch:
+                return WriteChildrenAsync(branch.Children, branch.Children.Count, IsRecord(branch) ? null : pause);
         }
+        return ValueTask.CompletedTask;
     }
 
     /// <summary>Children in key order, as an object, or as an array when their keys are indexes.</summary>
-    public void WriteChildren(IEnumerable<KeyValuePair<string, Node>> children, int count)
+    public void WriteChildren(IEnumerable<KeyValuePair<string, Node>> children, int count) =>
+        WriteChildrenAsync(children, count, null).GetAwaiter().GetResult();
+
+    /// <summary>As <see cref="WriteChildren"/>, running <paramref name="pause"/> after each child.</summary>
+    public async ValueTask WriteChildrenAsync(IEnumerable<KeyValuePair<string, Node>> children, int count, Func<ValueTask>? pause)
     {
-        if (ArrayLength(children, count) is { } length)
+        var length = ArrayLength(children, count);
+        if (length is null)
+        {
+            StartObject();
+        }
+        else
         {
             StartArray();
-            var next = 0;
-            foreach (var (key, child) in children)
+        }
+        var next = 0;
+        foreach (var (key, child) in children)
+        {
+            if (length is null)
+            {
+                WriteKey(key);
+            }
+            else
             {
                 KeyComparer.TryParseInt(key, out var index);
                 for (; next < index; next++)
                 {
                     WriteRaw("null"u8);
                 }
-                WriteNode(child);
                 next++;
             }
-            for (; next < length; next++)
+            await WriteNodeAsync(child, pause).ConfigureAwait(false);
+            if (pause is not null)
             {
-                WriteRaw("null"u8);
+                await pause().ConfigureAwait(false);
             }
-            EndArray();
+        }
+        if (length is null)
+        {
+            EndObject();
             return;
         }
-        StartObject();
-        foreach (var (key, child) in children)
+        for (; next < length; next++)
         {
-            WriteKey(key);
-            WriteNode(child);
+            WriteRaw("null"u8);
         }
-        EndObject();
+        EndArray();
+    }
+
+    /// <summary>A small branch of leaves: a record, written whole and small enough to keep.</summary>
+    private static bool IsRecord(BranchNode branch)
+    {
+        if (branch.Children.Count > RecordChildLimit)
+        {
+            return false;
+        }
+        foreach (var (_, child) in branch.Children)
+        {
+            if (child is BranchNode)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Writes a record into a scratch buffer first, so its compact JSON can be kept.</summary>
+    private void WriteKept(BranchNode record)
+    {
+        var scratch = _scratch ??= new ArrayBufferWriter<byte>(CachedJsonLimit);
+        scratch.ResetWrittenCount();
+        new JsonNodeWriter(scratch, pretty: false).WriteChildren(record.Children, record.Children.Count);
+        if (scratch.WrittenCount <= CachedJsonLimit)
+        {
+            record.CompactJson = scratch.WrittenSpan.ToArray();
+        }
+        BeforeValue();
+        _output.Write(scratch.WrittenSpan);
+        if (scratch.Capacity > 16 * CachedJsonLimit)
+        {
+            // A record with one long text: its buffer is not kept for the next.
+            _scratch = null;
+        }
     }
 
     public void WriteLeaf(LeafNode leaf)

@@ -8,6 +8,8 @@ internal sealed class LeafNode : Node
     public static readonly LeafNode True = new(LeafKind.Boolean, 1, 0, null);
     public static readonly LeafNode False = new(LeafKind.Boolean, 0, 0, null);
 
+    private const double TwoTo63 = 9_223_372_036_854_775_808.0;
+
     private LeafNode(LeafKind kind, long integer, double number, string? text)
     {
         Kind = kind;
@@ -38,7 +40,9 @@ internal sealed class LeafNode : Node
     public static LeafNode Of(string value) => new(LeafKind.String, 0, 0, value);
 
     /// <summary>
-    /// A double. Beyond the double range the hosted service stores the text "Infinity", and so do we.
+    /// A double. A whole number that fits in 64 bits is kept as an integer, so "5.0", "1e3" and "-0.0" read
+    /// back as 5, 1000 and 0, as the hosted service answers them; a client that reads integers can read it.
+    /// Beyond the double range the hosted service stores the text "Infinity", and so do we.
     /// </summary>
     public static LeafNode Of(double value)
     {
@@ -49,6 +53,10 @@ internal sealed class LeafNode : Node
         if (double.IsNegativeInfinity(value))
         {
             return Of("-Infinity");
+        }
+        if (double.IsInteger(value) && value >= -TwoTo63 && value < TwoTo63)
+        {
+            return Of((long)value);
         }
         return new LeafNode(LeafKind.Double, 0, value, null);
     }

@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Pillfall.RealtimeDb.Data;
 
 /// <summary>
@@ -40,6 +42,46 @@ internal abstract class Node
         }
         return BranchNode.WithChild(branch, key, newChild);
     }
+
+    /// <summary>
+    /// About how many bytes the node's compact JSON takes: what the store size limit counts. A branch
+    /// keeps its figure, so a table is walked once, not at every write below it.
+    /// </summary>
+    public static long JsonBytes(Node? node)
+    {
+        switch (node)
+        {
+            case null:
+                return 0;
+            case LeafNode { Kind: LeafKind.String } leaf:
+                return Encoding.UTF8.GetByteCount(leaf.Text!) + 2;
+            case LeafNode leaf:
+                return leaf.ToString().Length;
+            default:
+                var branch = (BranchNode)node;
+                if (branch.KnownJsonBytes is { } known)
+                {
+                    return known;
+                }
+                long bytes = 1;
+                foreach (var (key, child) in branch.Children)
+                {
+                    bytes += MemberBytes(key, child);
+                }
+                branch.KnownJsonBytes = bytes;
+                return bytes;
+        }
+    }
+
+    /// <summary>What the member at <paramref name="path"/> adds to the JSON of <paramref name="root"/>: its key and value.</summary>
+    public static long JsonBytesAt(Node? root, ReadOnlySpan<string> path)
+    {
+        var node = root?.At(path);
+        return path.IsEmpty || node is null ? JsonBytes(node) : MemberBytes(path[^1], node);
+    }
+
+    // "key":value followed by a comma or the closing brace.
+    private static long MemberBytes(string key, Node child) => Encoding.UTF8.GetByteCount(key) + 4 + JsonBytes(child);
 
     /// <summary>Deep equality, as the rules' == and the indexes need it.</summary>
     public static bool DeepEquals(Node? a, Node? b)

@@ -34,6 +34,12 @@ internal static class ErrorTexts
     public const string Busy = "Service Unavailable";
     public const string StoreFailed = "Internal server error";
 
+    // Limits of this service that the hosted one words differently or has not: our own texts.
+    public const string StoreFull = "The database is full: this write would pass its size limit.";
+    public const string BodyTimeout = "The request body did not arrive in time.";
+    public const string TooManyWrites = "Too many writes from this client; try again in a moment.";
+    public const string UnknownHost = "Bad Request: unknown host";
+
     public static string MustBeInteger(string name) => name + " must be an integer";
 
     public static string MustBePositive(string name) => name + " must be positive";

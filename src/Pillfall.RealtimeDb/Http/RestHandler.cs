@@ -1,7 +1,8 @@
 using System.Buffers;
-using System.Collections.Concurrent;
 using System.IO.Pipelines;
+using System.Net;
 using System.Text.RegularExpressions;
+using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Pillfall.RealtimeDb.Data;
@@ -11,58 +12,121 @@ using Pillfall.RealtimeDb.Storage;
 namespace Pillfall.RealtimeDb.Http;
 
 /// <summary>
-/// The REST protocol on /{path}.json: GET (with shallow and ordered queries), PUT, POST, PATCH
+/// The REST protocol on /{path}.json: GET and HEAD (with shallow and ordered queries), PUT, POST, PATCH
 /// and DELETE, print=pretty and print=silent, the hosted status codes, bodies and error texts.
-/// Every refusal happens before the store is touched.
+/// Every refusal happens before the store is touched. A request takes its turn among
+/// <see cref="RealtimeDbOptions.MaxConcurrentRequests"/> only once its body is in, and waits in a
+/// bounded queue for it.
 /// </summary>
-internal sealed partial class RestHandler(Database database, RealtimeDbOptions options)
+internal sealed partial class RestHandler : IDisposable
 {
     private const string Methods = "OPTIONS,GET,POST,PUT,DELETE,PATCH";
+    private const string JsonType = "application/json; charset=utf-8";
     private static readonly string[] WriteSizeLimits = ["tiny", "small", "medium", "large", "unlimited"];
 
-    private readonly string _countryAnswer = "{\"countryCode\":\"" + CountryLookup.Region(options.Environment) + "\"}";
-    private readonly ConcurrentBag<ArrayBufferWriter<byte>> _buffers = [];
-    private int _inFlight;
+    private readonly Database _database;
+    private readonly RealtimeDbOptions _options;
+    private readonly ConcurrencyLimiter _turns;
+    private readonly LoadTrim _trim;
+    private readonly string _countryAnswer;
+    private IReadOnlySet<string> _loopbackHosts = new HashSet<string>();
+
+    public RestHandler(Database database, RealtimeDbOptions options)
+    {
+        _database = database;
+        _options = options;
+        _countryAnswer = "{\"countryCode\":\"" + CountryLookup.Region(options.Environment) + "\"}";
+        _trim = new LoadTrim(options.Clock);
+        _turns = new ConcurrencyLimiter(new ConcurrencyLimiterOptions
+        {
+            PermitLimit = Math.Max(1, options.MaxConcurrentRequests),
+            QueueLimit = Math.Max(0, options.MaxQueuedRequests),
+            QueueProcessingOrder = QueueProcessingOrder.OldestFirst,
+        });
+    }
+
+    /// <summary>The addresses listened on, known once listening starts: the Host values a request may name.</summary>
+    public void ListeningOn(IEnumerable<Uri> addresses) =>
+        _loopbackHosts = addresses
+            .Where(a => IPAddress.TryParse(a.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip))
+            .Select(a => a.Authority)
+            .ToHashSet(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>Whether a request changes data, as the per-client write limit counts it.</summary>
+    public static bool IsWrite(HttpRequest request) => !(HttpMethods.IsGet(request.Method) || HttpMethods.IsHead(request.Method) || HttpMethods.IsOptions(request.Method));
+
+    /// <summary>Full collections made after bursts of load.</summary>
+    public int Trims => _trim.Trims;
+
+    public void Dispose()
+    {
+        _turns.Dispose();
+        _trim.Dispose();
+    }
 
     public async Task HandleAsync(HttpContext context)
     {
-        if (Interlocked.Increment(ref _inFlight) > options.MaxConcurrentRequests)
-        {
-            Interlocked.Decrement(ref _inFlight);
-            await WriteErrorAsync(context, 503, ErrorTexts.Busy);
-            return;
-        }
+        _trim.Started();
         try
         {
             await HandleRequestAsync(context);
         }
-        catch (RestException e)
+        catch (RestException e) when (!context.Response.HasStarted)
         {
             await WriteErrorAsync(context, e.Status, e.Message);
         }
+        catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+        {
+            // The client went away; there is nobody to answer.
+        }
         finally
         {
-            Interlocked.Decrement(ref _inFlight);
+            _trim.Ended();
         }
+    }
+
+    /// <summary>An error answer in the hosted form: {"error" : "..."}, pretty-printed.</summary>
+    public static async Task WriteErrorAsync(HttpContext context, int status, string message)
+    {
+        await WriteJsonAsync(context, status, pretty: true, writer =>
+        {
+            writer.StartObject();
+            writer.WriteKey("error");
+            writer.WriteString(message, asValue: true);
+            writer.EndObject();
+        });
     }
 
     private async Task HandleRequestAsync(HttpContext context)
     {
+        if (_options.RequireLoopbackHost && !_loopbackHosts.Contains(context.Request.Host.Value ?? ""))
+        {
+            throw RestException.Bad(ErrorTexts.UnknownHost);
+        }
+        var fromPage = AllowOrigin(context);
         var raw = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? context.Request.Path + context.Request.QueryString;
         var request = RestRequest.Parse(raw);
-        var method = context.Request.Headers["X-HTTP-Method-Override"].FirstOrDefault()
-            ?? request.Parameters.GetValueOrDefault("x-http-method-override")
-            ?? context.Request.Method;
-        method = method.ToUpperInvariant();
-
-        if (request.Path == "/json" && options.AnswerCountryLookup && method == "GET")
+        var method = context.Request.Method.ToUpperInvariant();
+        // Only a POST may say it stands for another method, and only in the header: a query parameter would let
+        // any web page's plain form post reach PUT and DELETE.
+        if (method == "POST" && context.Request.Headers["X-HTTP-Method-Override"].FirstOrDefault() is { } overridden)
         {
-            await WriteAsync(context, 200, "application/json; charset=utf-8", System.Text.Encoding.UTF8.GetBytes(_countryAnswer));
+            method = overridden.ToUpperInvariant();
+        }
+        // HEAD answers as GET; the server drops the body.
+        if (method == "HEAD")
+        {
+            method = "GET";
+        }
+
+        if (request.RawPath == "/json" && _options.AnswerCountryLookup && method == "GET")
+        {
+            await WriteTextAsync(context, 200, JsonType, _countryAnswer);
             return;
         }
         if (!request.IsJson)
         {
-            await WriteAsync(context, 400, "text/plain", System.Text.Encoding.UTF8.GetBytes(ErrorTexts.AppendJson));
+            await WriteTextAsync(context, 400, "text/plain", ErrorTexts.AppendJson);
             return;
         }
         if (method is not ("GET" or "PUT" or "POST" or "PATCH" or "DELETE" or "OPTIONS"))
@@ -72,13 +136,15 @@ internal sealed partial class RestHandler(Database database, RealtimeDbOptions o
         if (method == "OPTIONS")
         {
             var headers = context.Response.Headers;
-            headers["Allow"] = Methods;
-            headers["Access-Control-Allow-Methods"] = Methods;
-            headers["Access-Control-Allow-Origin"] = "*";
-            headers["Access-Control-Max-Age"] = "3600";
-            if (context.Request.Headers["Access-Control-Request-Headers"] is { Count: > 0 } asked)
+            headers.Allow = Methods;
+            if (fromPage)
             {
-                headers["Access-Control-Allow-Headers"] = asked;
+                headers.AccessControlAllowMethods = Methods;
+                headers.AccessControlMaxAge = "3600";
+                if (context.Request.Headers.AccessControlRequestHeaders is { Count: > 0 } asked)
+                {
+                    headers.AccessControlAllowHeaders = asked;
+                }
             }
             context.Response.StatusCode = 200;
             return;
@@ -111,26 +177,58 @@ internal sealed partial class RestHandler(Database database, RealtimeDbOptions o
         {
             throw RestException.Bad(ErrorTexts.ShallowWithQuery);
         }
+        if (method != "GET")
+        {
+            CheckWritePath(request.Keys);
+        }
 
+        // The body comes in before the request takes a turn: a slow sender holds a connection, not a turn.
+        var body = method is "PUT" or "POST" or "PATCH" ? await ReadBodyAsync(context) : null;
+        using var turn = await _turns.AcquireAsync(1, context.RequestAborted);
+        if (!turn.IsAcquired)
+        {
+            throw new RestException(503, ErrorTexts.Busy);
+        }
         if (method == "GET")
         {
             await GetAsync(context, request.Keys, query, shallow, shallowLimit, pretty, silent);
         }
         else
         {
-            await WriteDataAsync(context, method, request.Keys, pretty, silent);
+            await WriteDataAsync(context, method, request.Keys, body, pretty, silent);
         }
+    }
+
+    /// <summary>
+    /// A request from a web page names its origin. Only origins the settings list may use the service; their
+    /// answers say so. Others are refused before anything is read or written.
+    /// </summary>
+    private bool AllowOrigin(HttpContext context)
+    {
+        var origin = context.Request.Headers.Origin.FirstOrDefault();
+        if (string.IsNullOrEmpty(origin))
+        {
+            return false;
+        }
+        var allowed = _options.AllowedOrigins;
+        if (!allowed.Contains("*") && !allowed.Contains(origin, StringComparer.OrdinalIgnoreCase))
+        {
+            throw new RestException(403, ErrorTexts.PermissionDenied);
+        }
+        context.Response.Headers.AccessControlAllowOrigin = origin;
+        context.Response.Headers.Vary = "Origin";
+        return true;
     }
 
     private async Task GetAsync(HttpContext context, string[] keys, QueryRequest? query, bool shallow, int shallowLimit, bool pretty, bool silent)
     {
-        var rules = database.Rules;
+        var rules = _database.Rules;
         if (query?.IndexName is { } index && !rules.HasIndex(keys, index))
         {
             throw RestException.Bad(ErrorTexts.IndexNotDefined(index, DataPath.Display(keys)));
         }
-        var state = database.Current;
-        if (!rules.CanRead(state.Root, keys, database.Now))
+        var state = _database.Current;
+        if (!rules.CanRead(state.Root, keys, _database.Now))
         {
             throw new RestException(401, ErrorTexts.PermissionDenied);
         }
@@ -140,47 +238,48 @@ internal sealed partial class RestHandler(Database database, RealtimeDbOptions o
             return;
         }
         var node = state.Root?.At(keys);
-        await WriteJsonAsync(context, 200, pretty, writer =>
+        using var answer = new AnswerWriter(context, 200, JsonType);
+        // Records are sent again and again (the ranking query, whole-table reads): each keeps its JSON once written.
+        var writer = new JsonNodeWriter(answer, pretty, keepRecords: true);
+        if (shallow)
         {
-            if (shallow)
+            WriteShallow(writer, node, shallowLimit);
+        }
+        else if (query is not null)
+        {
+            var result = QueryRunner.Run(state.Root, keys, query, query.IndexName is { } name ? state.IndexFor(keys, name) : null);
+            if (!result.IsSelection)
             {
-                WriteShallow(writer, node, shallowLimit);
+                await writer.WriteNodeAsync(result.Whole, answer.PauseAsync);
             }
-            else if (query is not null)
+            else if (result.Selection is null)
             {
-                var result = QueryRunner.Run(state.Root, keys, query, query.IndexName is { } name ? state.IndexFor(keys, name) : null);
-                if (!result.IsSelection)
+                // Nothing selected: "{}", or "null" for a limited query, as the hosted service answers.
+                if (result.HadLimit)
                 {
-                    writer.WriteNode(result.Whole);
-                }
-                else if (result.Selection is null)
-                {
-                    // Nothing selected: "{}", or "null" for a limited query, as the hosted service answers.
-                    if (result.HadLimit)
-                    {
-                        writer.WriteNode(null);
-                    }
-                    else
-                    {
-                        writer.StartObject();
-                        writer.EndObject();
-                    }
+                    writer.WriteNode(null);
                 }
                 else
                 {
-                    writer.WriteChildren(result.Selection, result.Selection.Count);
+                    writer.StartObject();
+                    writer.EndObject();
                 }
             }
             else
             {
-                writer.WriteNode(node);
+                await writer.WriteChildrenAsync(result.Selection, result.Selection.Count, answer.PauseAsync);
             }
-        });
+        }
+        else
+        {
+            await writer.WriteNodeAsync(node, answer.PauseAsync);
+        }
+        writer.Finish();
+        await answer.FinishAsync();
     }
 
-    private async Task WriteDataAsync(HttpContext context, string method, string[] keys, bool pretty, bool silent)
+    private async Task WriteDataAsync(HttpContext context, string method, string[] keys, byte[]? body, bool pretty, bool silent)
     {
-        CheckWritePath(keys);
         List<KeyValuePair<string[], Node?>> sets;
         Action<JsonNodeWriter> echo;
         if (method == "DELETE")
@@ -190,8 +289,7 @@ internal sealed partial class RestHandler(Database database, RealtimeDbOptions o
         }
         else
         {
-            var body = await ReadBodyAsync(context);
-            if (body.Length == 0)
+            if (body is not { Length: > 0 })
             {
                 throw RestException.Bad(ErrorTexts.NoData);
             }
@@ -206,7 +304,7 @@ internal sealed partial class RestHandler(Database database, RealtimeDbOptions o
                 }
                 case "POST":
                 {
-                    var name = database.PushIds.Next();
+                    var name = _database.PushIds.Next();
                     string[] path = [.. keys, name];
                     CheckWritePath(path);
                     var value = JsonNodeReader.ReadValue(body, path);
@@ -231,7 +329,7 @@ internal sealed partial class RestHandler(Database database, RealtimeDbOptions o
             }
         }
 
-        var outcome = await database.WriteAsync(sets);
+        var outcome = await _database.WriteAsync(sets);
         switch (outcome)
         {
             case WriteOutcome.Denied:
@@ -240,6 +338,8 @@ internal sealed partial class RestHandler(Database database, RealtimeDbOptions o
                 throw new RestException(503, ErrorTexts.Busy);
             case WriteOutcome.Failed:
                 throw new RestException(500, ErrorTexts.StoreFailed);
+            case WriteOutcome.StoreFull:
+                throw new RestException(507, ErrorTexts.StoreFull);
         }
         if (silent)
         {
@@ -261,24 +361,36 @@ internal sealed partial class RestHandler(Database database, RealtimeDbOptions o
         }
     }
 
+    /// <summary>
+    /// The whole body, within the size limit and the time limit. A body that breaks off or whose chunks are
+    /// malformed is a bad request; only one that is too long is "too big".
+    /// </summary>
     private async Task<byte[]> ReadBodyAsync(HttpContext context)
     {
-        var limit = options.MaxRequestBodyBytes;
+        var limit = _options.MaxRequestBodyBytes;
         if (context.Request.ContentLength > limit)
         {
             throw RestException.Bad(ErrorTexts.WriteTooBig);
         }
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
+        deadline.CancelAfter(_options.BodyTimeout);
         var reader = context.Request.BodyReader;
         while (true)
         {
             ReadResult read;
             try
             {
-                read = await reader.ReadAsync(context.RequestAborted);
+                read = await reader.ReadAsync(deadline.Token);
             }
-            catch (BadHttpRequestException)
+            catch (OperationCanceledException) when (!context.RequestAborted.IsCancellationRequested)
             {
-                throw RestException.Bad(ErrorTexts.WriteTooBig);
+                // The rest of the body is not waited for: the connection closes after the answer.
+                context.Response.Headers.Connection = "close";
+                throw new RestException(408, ErrorTexts.BodyTimeout);
+            }
+            catch (BadHttpRequestException e)
+            {
+                throw RestException.Bad(e.StatusCode == StatusCodes.Status413PayloadTooLarge ? ErrorTexts.WriteTooBig : ErrorTexts.BadRequest);
             }
             if (read.Buffer.Length > limit)
             {
@@ -368,50 +480,20 @@ internal sealed partial class RestHandler(Database database, RealtimeDbOptions o
         }
     }
 
-    private async Task WriteErrorAsync(HttpContext context, int status, string message)
+    private static async Task WriteJsonAsync(HttpContext context, int status, bool pretty, Action<JsonNodeWriter> write)
     {
-        await WriteJsonAsync(context, status, pretty: true, writer =>
-        {
-            writer.StartObject();
-            writer.WriteKey("error");
-            writer.WriteString(message, asValue: true);
-            writer.EndObject();
-        });
+        using var answer = new AnswerWriter(context, status, JsonType);
+        var writer = new JsonNodeWriter(answer, pretty);
+        write(writer);
+        writer.Finish();
+        await answer.FinishAsync();
     }
 
-    private async Task WriteJsonAsync(HttpContext context, int status, bool pretty, Action<JsonNodeWriter> write)
+    private static async Task WriteTextAsync(HttpContext context, int status, string contentType, string text)
     {
-        if (!_buffers.TryTake(out var buffer))
-        {
-            buffer = new ArrayBufferWriter<byte>(16 * 1024);
-        }
-        try
-        {
-            var writer = new JsonNodeWriter(buffer, pretty);
-            write(writer);
-            writer.Finish();
-            await WriteAsync(context, status, "application/json; charset=utf-8", buffer.WrittenMemory);
-        }
-        finally
-        {
-            // Answers are mostly small; a buffer grown for a whole-table read is left to the collector.
-            if (buffer.Capacity <= 256 * 1024)
-            {
-                buffer.ResetWrittenCount();
-                _buffers.Add(buffer);
-            }
-        }
-    }
-
-    private static async Task WriteAsync(HttpContext context, int status, string contentType, ReadOnlyMemory<byte> body)
-    {
-        var response = context.Response;
-        response.StatusCode = status;
-        response.ContentType = contentType;
-        response.Headers["Access-Control-Allow-Origin"] = "*";
-        response.Headers["Cache-Control"] = "no-cache";
-        response.ContentLength = body.Length;
-        await response.Body.WriteAsync(body, context.RequestAborted);
+        using var answer = new AnswerWriter(context, status, contentType);
+        answer.Write(System.Text.Encoding.UTF8.GetBytes(text));
+        await answer.FinishAsync();
     }
 
     [GeneratedRegex("^([0-9]+)(ms|s|seconds|min|minutes)$")]

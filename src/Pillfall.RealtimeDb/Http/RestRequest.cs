@@ -9,21 +9,25 @@ namespace Pillfall.RealtimeDb.Http;
 /// </summary>
 internal sealed class RestRequest
 {
-    private RestRequest(string path, string[] keys, Dictionary<string, string> parameters)
+    private RestRequest(string rawPath, string[] keys, Dictionary<string, string> parameters)
     {
-        Path = path;
+        RawPath = rawPath;
         Keys = keys;
         Parameters = parameters;
     }
 
-    /// <summary>The decoded path as sent, "/Leaderboard/x.json".</summary>
-    public string Path { get; }
+    /// <summary>The path exactly as sent, still encoded: "/Leaderboard/x.json".</summary>
+    public string RawPath { get; }
 
     public string[] Keys { get; }
 
     public Dictionary<string, string> Parameters { get; }
 
-    public bool IsJson => Path.EndsWith(".json", StringComparison.Ordinal);
+    /// <summary>
+    /// Whether the path ends in ".json" as sent. An encoded dot ("y%2Ejson") is part of a key, not the
+    /// ending: read decoded, it would make the keys before it vanish and the request reach the root.
+    /// </summary>
+    public bool IsJson => RawPath.EndsWith(".json", StringComparison.Ordinal);
 
     public static RestRequest Parse(string rawTarget)
     {
@@ -46,7 +50,6 @@ internal sealed class RestRequest
             var value = equals < 0 ? "" : PercentDecoder.Decode(pair.AsSpan(equals + 1), plusIsSpace: true);
             parameters.TryAdd(name, value);
         }
-        var path = PercentDecoder.Decode(rawPath, plusIsSpace: false);
         var keys = Array.Empty<string>();
         if (rawPath.EndsWith(".json", StringComparison.Ordinal))
         {
@@ -64,6 +67,6 @@ internal sealed class RestRequest
                 keys[i] = key;
             }
         }
-        return new RestRequest(path, keys, parameters);
+        return new RestRequest(rawPath, keys, parameters);
     }
 }

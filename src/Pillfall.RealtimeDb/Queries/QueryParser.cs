@@ -9,6 +9,20 @@ namespace Pillfall.RealtimeDb.Queries;
 /// <summary>Reads orderBy, the bounds and the limits of a request, refusing them as the hosted service does.</summary>
 internal static class QueryParser
 {
+    /// <summary>
+    /// The bound parameters: which end each sets and whether it includes its value. equalTo is both an
+    /// inclusive start and an inclusive end; it never comes with the others.
+    /// </summary>
+    private static readonly (string Name, bool IsStart, bool Inclusive)[] Bounds =
+    [
+        ("equalTo", true, true),
+        ("equalTo", false, true),
+        ("startAt", true, true),
+        ("startAfter", true, false),
+        ("endAt", false, true),
+        ("endBefore", false, false),
+    ];
+
     private static readonly string[] FilterNames =
         ["limitToFirst", "limitToLast", "startAt", "startAfter", "endAt", "endBefore", "equalTo"];
 
@@ -50,33 +64,27 @@ internal static class QueryParser
         IndexEntry? start = null;
         IndexEntry? end = null;
         bool startInclusive = true, endInclusive = true;
-        if (parameters.TryGetValue("equalTo", out var equalTo))
+        foreach (var (name, isStart, inclusive) in Bounds)
         {
-            var (value, key) = ParseBound(order, equalTo);
-            start = key is null ? IndexEntry.Before(value) : new IndexEntry(value, key);
-            end = key is null ? IndexEntry.After(value) : new IndexEntry(value, key);
-        }
-        if (parameters.TryGetValue("startAt", out var startAt))
-        {
-            var (value, key) = ParseBound(order, startAt);
-            start = key is null ? IndexEntry.Before(value) : new IndexEntry(value, key);
-        }
-        if (parameters.TryGetValue("startAfter", out var startAfter))
-        {
-            var (value, key) = ParseBound(order, startAfter);
-            start = key is null ? IndexEntry.After(value) : new IndexEntry(value, key);
-            startInclusive = false;
-        }
-        if (parameters.TryGetValue("endAt", out var endAt))
-        {
-            var (value, key) = ParseBound(order, endAt);
-            end = key is null ? IndexEntry.After(value) : new IndexEntry(value, key);
-        }
-        if (parameters.TryGetValue("endBefore", out var endBefore))
-        {
-            var (value, key) = ParseBound(order, endBefore);
-            end = key is null ? IndexEntry.Before(value) : new IndexEntry(value, key);
-            endInclusive = false;
+            if (!parameters.TryGetValue(name, out var text))
+            {
+                continue;
+            }
+            var (value, key) = ParseBound(order, text);
+            // Without a key, a bound stands before or after every child of its value: before for an
+            // inclusive start or an exclusive end, after for the others.
+            var entry = key is not null ? new IndexEntry(value, key)
+                : isStart == inclusive ? IndexEntry.Before(value) : IndexEntry.After(value);
+            if (isStart)
+            {
+                start = entry;
+                startInclusive = inclusive;
+            }
+            else
+            {
+                end = entry;
+                endInclusive = inclusive;
+            }
         }
         if (order == OrderKind.Key)
         {

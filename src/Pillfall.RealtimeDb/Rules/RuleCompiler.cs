@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.RegularExpressions;
 using Pillfall.RealtimeDb.Data;
 
 namespace Pillfall.RealtimeDb.Rules;
@@ -8,8 +9,9 @@ namespace Pillfall.RealtimeDb.Rules;
 /// Compiles the part of the hosted rule language our rules use into delegates: literals,
 /// auth (always null here), now, root, data, newData, $ variables, snapshot methods (val,
 /// child, parent, exists, hasChild, hasChildren, isString, isNumber, isBoolean, getPriority),
-/// string length/contains/beginsWith/endsWith/toLowerCase/toUpperCase/replace, array
-/// literals, ! - * / % + and comparisons, &amp;&amp; || and ?:.
+/// string length/contains/beginsWith/endsWith/toLowerCase/toUpperCase/replace/matches, regular
+/// expression literals (/pattern/, /pattern/i), array literals, ! - * / % + and comparisons,
+/// &amp;&amp; || and ?:.
 /// </summary>
 internal sealed class RuleCompiler
 {
@@ -17,7 +19,10 @@ internal sealed class RuleCompiler
         ["val", "child", "parent", "exists", "hasChild", "hasChildren", "isString", "isNumber", "isBoolean", "getPriority"];
 
     private static readonly HashSet<string> StringMethods =
-        ["contains", "beginsWith", "endsWith", "toLowerCase", "toUpperCase", "replace"];
+        ["contains", "beginsWith", "endsWith", "toLowerCase", "toUpperCase", "replace", "matches"];
+
+    /// <summary>A rule runs on every write: a pattern that backtracks without end must not hold the writer.</summary>
+    private static readonly TimeSpan PatternTimeLimit = TimeSpan.FromMilliseconds(50);
 
     private static readonly string[] Operators =
         ["===", "!==", "==", "!=", "<=", ">=", "&&", "||", "<", ">", "+", "-", "*", "/", "%", "!", "(", ")", "[", "]", ".", ",", "?", ":"];
@@ -131,17 +136,7 @@ internal sealed class RuleCompiler
                 {
                     throw Error($"unknown method '{name}'");
                 }
-                var arguments = new List<Func<RuleContext, RuleValue>>();
-                if (!Accept(")"))
-                {
-                    do
-                    {
-                        arguments.Add(Expression());
-                    }
-                    while (Accept(","));
-                    Expect(")");
-                }
-                var args = arguments.ToArray();
+                var args = ListUntil(")");
                 target = c => Call(on(c), name, args.Select(a => a(c)).ToArray());
             }
             else
@@ -153,6 +148,22 @@ internal sealed class RuleCompiler
             }
         }
         return target;
+    }
+
+    /// <summary>Expressions separated by commas up to <paramref name="close"/>: call arguments or array items.</summary>
+    private Func<RuleContext, RuleValue>[] ListUntil(string close)
+    {
+        var items = new List<Func<RuleContext, RuleValue>>();
+        if (!Accept(close))
+        {
+            do
+            {
+                items.Add(Expression());
+            }
+            while (Accept(","));
+            Expect(close);
+        }
+        return [.. items];
     }
 
     private Func<RuleContext, RuleValue> Primary()
@@ -171,18 +182,14 @@ internal sealed class RuleCompiler
         }
         if (Accept("["))
         {
-            var items = new List<Func<RuleContext, RuleValue>>();
-            if (!Accept("]"))
-            {
-                do
-                {
-                    items.Add(Expression());
-                }
-                while (Accept(","));
-                Expect("]");
-            }
-            var all = items.ToArray();
+            var all = ListUntil("]");
             return ctx => RuleValue.Of(all.Select(i => i(ctx)).ToArray());
+        }
+        if (c == '/')
+        {
+            // In operand position a slash opens a regular expression; elsewhere it divides.
+            var pattern = RuleValue.Of(RegexLiteral());
+            return _ => pattern;
         }
         if (c is '\'' or '"')
         {
@@ -234,6 +241,7 @@ internal sealed class RuleCompiler
                 "toLowerCase" => RuleValue.Of(text.ToLowerInvariant()),
                 "toUpperCase" => RuleValue.Of(text.ToUpperInvariant()),
                 "replace" => RuleValue.Of(text.Replace(Arg(args, 0).AsString, Arg(args, 1).AsString, StringComparison.Ordinal)),
+                "matches" => RuleValue.Of(Matches(Arg(args, 0).AsPattern, text)),
                 _ => throw new RuleEvaluationException($"strings have no method '{name}'"),
             };
         }
@@ -255,6 +263,18 @@ internal sealed class RuleCompiler
             "getPriority" => RuleValue.Null,
             _ => throw new RuleEvaluationException($"snapshots have no method '{name}'"),
         };
+    }
+
+    private static bool Matches(Regex pattern, string text)
+    {
+        try
+        {
+            return pattern.IsMatch(text);
+        }
+        catch (RegexMatchTimeoutException)
+        {
+            throw new RuleEvaluationException("the pattern took too long");
+        }
     }
 
     private static RuleValue Arg(RuleValue[] args, int index) =>
@@ -342,6 +362,46 @@ internal sealed class RuleCompiler
             throw Error("bad number");
         }
         return value;
+    }
+
+    /// <summary>/pattern/flags: "\/" stands for a slash inside; the one flag is i (ignore case).</summary>
+    private Regex RegexLiteral()
+    {
+        var start = ++_position;
+        var pattern = new StringBuilder();
+        var inClass = false;
+        while (_position < _text.Length && (_text[_position] != '/' || inClass))
+        {
+            var c = _text[_position++];
+            if (c == '\\' && _position < _text.Length)
+            {
+                var escaped = _text[_position++];
+                pattern.Append(escaped == '/' ? "/" : "\\" + escaped);
+                continue;
+            }
+            inClass = c == '[' || (inClass && c != ']');
+            // "$" ends the text, as in the hosted rules; in .NET it would also match before a final line break.
+            pattern.Append(c == '$' && !inClass ? "\\z" : c.ToString());
+        }
+        if (_position >= _text.Length)
+        {
+            _position = start;
+            throw Error("unterminated regular expression");
+        }
+        _position++;
+        var options = RegexOptions.CultureInvariant;
+        while (_position < _text.Length && char.IsAsciiLetter(_text[_position]))
+        {
+            options |= _text[_position++] == 'i' ? RegexOptions.IgnoreCase : throw Error("unknown regular expression flag");
+        }
+        try
+        {
+            return new Regex(pattern.ToString(), options, PatternTimeLimit);
+        }
+        catch (ArgumentException e)
+        {
+            throw Error("bad regular expression: " + e.Message);
+        }
     }
 
     private string StringLiteral()

@@ -56,32 +56,21 @@ internal sealed class RuleSet
     /// <summary>Every .validate touched by a write at <paramref name="path"/> passes.</summary>
     public bool Validates(Node? oldRoot, Node? newRoot, ReadOnlySpan<string> path, long now)
     {
-        var node = _root;
-        var wildcards = ImmutableDictionary<string, string>.Empty;
-        for (var depth = 0; ; depth++)
+        foreach (var (node, here, wildcards) in Walk(path))
         {
-            var here = path[..depth].ToArray();
             var newHere = newRoot?.At(here);
             if (node.Validate is not null && newHere is not null
                 && !Passes(node.Validate, new RuleContext(oldRoot, newRoot, here, wildcards, now, newHere)))
             {
                 return false;
             }
-            if (depth == path.Length)
+            if (here.Length == path.Length)
             {
                 return ValidatesBelow(node, newHere, here, wildcards, oldRoot, newRoot, now);
             }
-            var (next, binds) = node.For(path[depth]);
-            if (next is null)
-            {
-                return true;
-            }
-            if (binds is not null)
-            {
-                wildcards = wildcards.SetItem(binds, path[depth]);
-            }
-            node = next;
         }
+        // The rules end above the location: nothing deeper validates.
+        return true;
     }
 
     /// <summary>Whether the rules at <paramref name="path"/> list <paramref name="name"/> in ".indexOn".</summary>
@@ -117,23 +106,36 @@ internal sealed class RuleSet
 
     private bool Grants(ReadOnlySpan<string> path, long now, Node? oldRoot, Node? newRoot, Func<RuleNode, Func<RuleContext, RuleValue>?> rule)
     {
+        foreach (var (node, here, wildcards) in Walk(path))
+        {
+            if (rule(node) is { } expression && Passes(expression, new RuleContext(oldRoot, newRoot, here, wildcards, now)))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The rules met on the way from the root down to <paramref name="path"/>: each level's rules, its
+    /// location and the $ variables bound so far. The walk stops early where no rule covers the next key.
+    /// </summary>
+    private List<(RuleNode Node, string[] Here, ImmutableDictionary<string, string> Wildcards)> Walk(ReadOnlySpan<string> path)
+    {
+        var levels = new List<(RuleNode, string[], ImmutableDictionary<string, string>)>(path.Length + 1);
         var node = _root;
         var wildcards = ImmutableDictionary<string, string>.Empty;
         for (var depth = 0; ; depth++)
         {
-            if (rule(node) is { } expression
-                && Passes(expression, new RuleContext(oldRoot, newRoot, path[..depth].ToArray(), wildcards, now)))
-            {
-                return true;
-            }
+            levels.Add((node, path[..depth].ToArray(), wildcards));
             if (depth == path.Length)
             {
-                return false;
+                return levels;
             }
             var (next, binds) = node.For(path[depth]);
             if (next is null)
             {
-                return false;
+                return levels;
             }
             if (binds is not null)
             {

@@ -1,9 +1,10 @@
+using System.Text.RegularExpressions;
 using Pillfall.RealtimeDb.Data;
 
 namespace Pillfall.RealtimeDb.Rules;
 
 /// <summary>A value inside a rule expression.</summary>
-internal readonly record struct RuleValue(RuleValueKind Kind, bool Bool, double Number, string? Text, RuleSnapshot? Snapshot, IReadOnlyList<RuleValue>? Items)
+internal readonly record struct RuleValue(RuleValueKind Kind, bool Bool, double Number, string? Text, RuleSnapshot? Snapshot, IReadOnlyList<RuleValue>? Items, Regex? Pattern = null)
 {
     public static readonly RuleValue Null = new(RuleValueKind.Null, false, 0, null, null, null);
     public static readonly RuleValue True = new(RuleValueKind.Boolean, true, 0, null, null, null);
@@ -19,6 +20,8 @@ internal readonly record struct RuleValue(RuleValueKind Kind, bool Bool, double 
         snapshot is null ? Null : new(RuleValueKind.Snapshot, false, 0, null, snapshot, null);
 
     public static RuleValue Of(IReadOnlyList<RuleValue> items) => new(RuleValueKind.Array, false, 0, null, null, items);
+
+    public static RuleValue Of(Regex pattern) => new(RuleValueKind.Regex, false, 0, null, null, null, pattern);
 
     /// <summary>A stored value as val() reads it: primitives only, null when absent.</summary>
     public static RuleValue Of(Node? node) => node switch
@@ -36,11 +39,13 @@ internal readonly record struct RuleValue(RuleValueKind Kind, bool Bool, double 
 
     public string AsString => Kind == RuleValueKind.String ? Text! : throw new RuleEvaluationException("expected a string");
 
+    public Regex AsPattern => Kind == RuleValueKind.Regex ? Pattern! : throw new RuleEvaluationException("expected a regular expression");
+
     public RuleSnapshot AsSnapshot => Kind == RuleValueKind.Snapshot ? Snapshot! : throw new RuleEvaluationException("expected a snapshot");
 
     public bool SameAs(RuleValue other)
     {
-        if (Kind is RuleValueKind.Snapshot or RuleValueKind.Array || other.Kind is RuleValueKind.Snapshot or RuleValueKind.Array)
+        if (Kind is RuleValueKind.Snapshot or RuleValueKind.Array or RuleValueKind.Regex || other.Kind is RuleValueKind.Snapshot or RuleValueKind.Array or RuleValueKind.Regex)
         {
             throw new RuleEvaluationException("only primitives compare");
         }

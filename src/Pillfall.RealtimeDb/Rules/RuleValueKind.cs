@@ -9,4 +9,5 @@ internal enum RuleValueKind
     String,
     Snapshot,
     Array,
+    Regex,
 }

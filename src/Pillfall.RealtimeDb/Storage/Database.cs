@@ -22,19 +22,30 @@ internal sealed class Database : IAsyncDisposable
     private readonly TimeProvider _clock;
     private readonly Action<string> _log;
     private readonly int _maxPending;
+    private readonly long _maxStoreBytes;
+    private readonly Action? _beforeEachBatch;
     private readonly TaskCompletionSource _writerDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private DbState _state;
+    private long _storeBytes;
     private int _pending;
 
-    private Database(SqliteStore store, RuleSet rules, DbState state, TimeProvider clock, Action<string> log, int maxPending)
+    // A disk that refuses one batch usually refuses the next thousands too: the first is logged, the rest counted.
+    private int _refusedRun;
+    private int _refusedUnreported;
+    private long _lastRefusalReport;
+
+    private Database(SqliteStore store, RuleSet rules, DbState state, RealtimeDbOptions options, Action<string> log)
     {
         _store = store;
         Rules = rules;
         _state = state;
-        _clock = clock;
+        _storeBytes = Node.JsonBytes(state.Root);
+        _clock = options.Clock;
         _log = log;
-        _maxPending = maxPending;
-        PushIds = new PushIdGenerator(clock);
+        _maxPending = options.MaxPendingWrites;
+        _maxStoreBytes = options.MaxStoreBytes;
+        _beforeEachBatch = options.BeforeEachBatch;
+        PushIds = new PushIdGenerator(_clock);
         // One thread of its own: SQLite calls block, and the writer must not wait behind request work.
         var thread = new Thread(WriteLoop) { IsBackground = true, Name = "Realtime database writer" };
         thread.Start();
@@ -49,9 +60,9 @@ internal sealed class Database : IAsyncDisposable
     public long Now => _clock.GetUtcNow().ToUnixTimeMilliseconds();
 
     /// <summary>Opens the store, seeds a fresh one from <paramref name="seedJson"/>, and builds the indexes.</summary>
-    public static Database Open(string directory, RuleSet rules, string seedJson, TimeProvider clock, Action<string> log, int maxPending)
+    public static Database Open(RealtimeDbOptions options, RuleSet rules, string seedJson, Action<string> log)
     {
-        var store = SqliteStore.Open(directory);
+        var store = SqliteStore.Open(options.DataDirectory, options.StorePageLimit);
         try
         {
             var root = store.Load();
@@ -62,7 +73,7 @@ internal sealed class Database : IAsyncDisposable
             var indexes = rules.FixedIndexes()
                 .Select(d => ChildIndex.Build(d, root))
                 .ToImmutableDictionary(i => i.Definition.Id);
-            return new Database(store, rules, new DbState(root, indexes), clock, log, maxPending);
+            return new Database(store, rules, new DbState(root, indexes), options, log);
         }
         catch
         {
@@ -141,30 +152,33 @@ internal sealed class Database : IAsyncDisposable
         var outcomes = new List<WriteOutcome>(BatchLimit);
         while (_queue.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
+            _beforeEachBatch?.Invoke();
             batch.Clear();
             outcomes.Clear();
             while (batch.Count < BatchLimit && _queue.Reader.TryRead(out var write))
             {
                 batch.Add(write);
             }
-            var before = _state;
-            var state = before;
+            var state = _state;
+            var storeBytes = _storeBytes;
             try
             {
                 _store.Begin();
                 foreach (var write in batch)
                 {
-                    var (outcome, after) = Apply(state, write);
+                    var (outcome, after) = Apply(state, write, ref storeBytes);
                     outcomes.Add(outcome);
                     state = after;
                 }
                 _store.Commit();
+                _storeBytes = storeBytes;
                 Volatile.Write(ref _state, state);
+                NoteStored();
             }
             catch (Exception e)
             {
                 _store.Rollback();
-                _log($"A write batch of {batch.Count} could not be stored and was refused: {e.Message}");
+                NoteRefused(batch.Count, e);
                 outcomes.Clear();
                 outcomes.AddRange(batch.Select(_ => WriteOutcome.Failed));
             }
@@ -176,27 +190,69 @@ internal sealed class Database : IAsyncDisposable
         }
     }
 
-    private (WriteOutcome, DbState) Apply(DbState state, PendingWrite write)
+    /// <summary>
+    /// One write against the state so far in the batch: the new tree is made once, checked against the
+    /// rules and the size limit, and only then indexed and stored.
+    /// </summary>
+    private (WriteOutcome, DbState) Apply(DbState state, PendingWrite write, ref long storeBytes)
     {
+        var sets = write.Sets;
+        var roots = new Node?[sets.Count];
         var newRoot = state.Root;
-        foreach (var (path, value) in write.Sets)
+        for (var i = 0; i < sets.Count; i++)
         {
-            newRoot = Node.SetAt(newRoot, path, value);
+            newRoot = Node.SetAt(newRoot, sets[i].Key, sets[i].Value);
+            roots[i] = newRoot;
         }
         var now = Now;
-        foreach (var (path, _) in write.Sets)
+        var bytes = storeBytes;
+        foreach (var (path, _) in sets)
         {
             if (!Rules.CanWrite(state.Root, newRoot, path, now) || !Rules.Validates(state.Root, newRoot, path, now))
             {
                 return (WriteOutcome.Denied, state);
             }
+            bytes += Node.JsonBytesAt(newRoot, path) - Node.JsonBytesAt(state.Root, path);
+        }
+        if (bytes > storeBytes && bytes > _maxStoreBytes)
+        {
+            return (WriteOutcome.StoreFull, state);
         }
         var next = state;
-        foreach (var (path, value) in write.Sets)
+        for (var i = 0; i < sets.Count; i++)
         {
-            next = next.With(path, Node.SetAt(next.Root, path, value));
-            _store.Set(next.Root, path);
+            next = next.With(sets[i].Key, roots[i]);
+            _store.Set(newRoot, sets[i].Key);
         }
+        storeBytes = bytes;
         return (WriteOutcome.Committed, next);
+    }
+
+    private void NoteRefused(int writes, Exception e)
+    {
+        var now = Now;
+        if (++_refusedRun == 1)
+        {
+            _log($"A write batch of {writes} could not be stored and was refused: {e.Message} (further refusals are counted, not listed)");
+            _lastRefusalReport = now;
+            return;
+        }
+        _refusedUnreported++;
+        if (now - _lastRefusalReport >= 60_000)
+        {
+            _log($"{_refusedUnreported} more write batches could not be stored in the last minute: {e.Message}");
+            _refusedUnreported = 0;
+            _lastRefusalReport = now;
+        }
+    }
+
+    private void NoteStored()
+    {
+        if (_refusedRun > 0)
+        {
+            _log($"Writes are stored again, after {_refusedRun} refused write batches.");
+            _refusedRun = 0;
+            _refusedUnreported = 0;
+        }
     }
 }

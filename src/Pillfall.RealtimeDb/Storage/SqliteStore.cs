@@ -38,8 +38,11 @@ internal sealed class SqliteStore : IDisposable
         _deleteAll = Command("DELETE FROM tree");
     }
 
-    /// <summary>Opens (or creates) the store in <paramref name="directory"/>; one process at a time.</summary>
-    public static SqliteStore Open(string directory)
+    /// <summary>
+    /// Opens (or creates) the store in <paramref name="directory"/>; one process at a time. A page limit
+    /// caps the file as a full disk would.
+    /// </summary>
+    public static SqliteStore Open(string directory, long? pageLimit = null)
     {
         Directory.CreateDirectory(directory);
         FileStream lockFile;
@@ -66,6 +69,10 @@ internal sealed class SqliteStore : IDisposable
                 CREATE TABLE IF NOT EXISTS tree(path TEXT PRIMARY KEY, json TEXT NOT NULL) WITHOUT ROWID;
                 CREATE TABLE IF NOT EXISTS meta(key TEXT PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;
                 """);
+            if (pageLimit is { } pages)
+            {
+                Execute(connection, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"PRAGMA max_page_count={pages};"));
+            }
             return new SqliteStore(connection, lockFile);
         }
         catch

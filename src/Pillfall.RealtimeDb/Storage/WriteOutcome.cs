@@ -14,4 +14,7 @@ internal enum WriteOutcome
 
     /// <summary>The disk refused the transaction; nothing changed.</summary>
     Failed,
+
+    /// <summary>The data would grow past the store size limit; nothing changed.</summary>
+    StoreFull,
 }

@@ -18,7 +18,8 @@ public sealed class EmbeddedServiceTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _server = await RealtimeDbServer.StartAsync(new RealtimeDbOptions { DataDirectory = _dir });
+        // As the game embeds it: only requests addressed to its own loopback address are answered.
+        _server = await RealtimeDbServer.StartAsync(new RealtimeDbOptions { DataDirectory = _dir, RequireLoopbackHost = true });
         _host = new HeadlessHost(new EngineOptions { Settings = new Settings([new("Database:Url", "embedded")]) },
             e => e.Scenes.Register("Test", _ => { }));
         _host.Load("Test");

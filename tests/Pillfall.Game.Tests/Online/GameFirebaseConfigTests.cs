@@ -41,6 +41,28 @@ public class GameFirebaseConfigTests
         Assert.Equal(EasyQuery, Assert.Single(http.Requests).PathAndQuery);
     }
 
+    public static TheoryData<string, string, string> PartlyUnreadable => new()
+    {
+        { "a level written as a decimal", "{\"a\":{\"FbId\":\"a\",\"Level_Easy\":5.0},\"b\":{\"FbId\":\"b\",\"Level_Easy\":2}}", "b" },
+        { "a level as text", "{\"a\":{\"FbId\":\"a\",\"Level_Easy\":3},\"b\":{\"Level_Easy\":\"many\"},\"c\":{\"FbId\":\"c\",\"Level_Easy\":4}}", "c a" },
+        { "a record that is a number", "{\"a\":7,\"b\":{\"FbId\":\"b\",\"Level_Easy\":1}}", "b" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PartlyUnreadable))]
+    public void A_record_that_cannot_be_read_is_skipped_and_logged_and_the_rest_are_ranked(string name, string reply, string expected)
+    {
+        using var host = OnlineHost.Create(FakeHttpHandler.Always(HttpStatusCode.OK, reply));
+        var list = FetchEasy(host);
+        (int, LeaderConfig?)? top = null;
+        GameFirebaseConfig.Instance.GetRankTop((r, l) => top = (r, l));
+        host.Pump(() => top is not null);
+
+        Assert.True(expected == string.Join(' ', list.Select(r => r.FbId)), name);
+        Assert.Equal((1, expected.Split(' ')[0]), (top!.Value.Item1, top.Value.Item2?.FbId));
+        Assert.Contains(host.Engine.Log.Entries, e => e.Message.StartsWith("leaderboard record ", StringComparison.Ordinal) && e.Message.Contains("skipped", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(HttpStatusCode.OK, "null")]
     [InlineData(HttpStatusCode.OK, "")]
