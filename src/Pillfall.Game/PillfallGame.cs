@@ -1,6 +1,7 @@
 using Pillfall.Engine.Hosting;
 using Pillfall.Game.Art;
 using Pillfall.Game.Scenes;
+using Pillfall.Game.Screens;
 using Pillfall.Game.Sound;
 
 namespace Pillfall.Game;
@@ -9,7 +10,7 @@ namespace Pillfall.Game;
 public static class PillfallGame
 {
     /// <summary>The scene a fresh window opens.</summary>
-    public const string FirstScene = HomeScene.Name;
+    public const string FirstScene = SplashScene.Name;
 
     public static void Install(EngineContext engine) => Install(engine, null);
 
@@ -23,7 +24,12 @@ public static class PillfallGame
         PieceArt.Register(engine.Resources);
         PipeArt.Register(engine.Resources);
         ControlArt.Register(engine.Resources);
+        MenuArt.Register(engine.Resources);
+        WheelInput.Install(engine);
         engine.Scenes.Register(HomeScene.Name, HomeScene.Build);
         engine.Scenes.Register(GameScene.Name, GameScene.Build);
+        engine.Scenes.Register(SplashScene.Name, SplashScene.Build);
+        engine.Scenes.Register(LevelScene.Name, LevelScene.Build);
+        engine.Scenes.Register(LevelSettingsScene.Name, LevelSettingsScene.Build);
     }
 }
