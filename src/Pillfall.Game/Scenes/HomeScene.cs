@@ -101,7 +101,7 @@ public static class HomeScene
 
         // After the splash the home screen opens from the splash's picture; coming back, from plain dusk.
         var fromSplash = SplashHandOff.Take(engine);
-        MenuParts.Fade(fromSplash ? 0.8f : 0.3f, withTitle: fromSplash);
+        MenuParts.Fade(fromSplash ? 0.6f : 0.3f, withTitle: fromSplash, hold: fromSplash ? 0.5f : 0);
     }
 
     private static Button ModeButton(Transform ui, string name, string text, Color fill, Sprite? mark, out Label info)

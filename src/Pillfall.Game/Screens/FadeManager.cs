@@ -18,12 +18,15 @@ public sealed class FadeManager : Component
 
     public float duration = 0.4f;
 
+    /// <summary>Seconds the cover stays whole before it starts to fade (the splash's picture is seen first).</summary>
+    public float hold;
+
     private readonly List<(UiGraphic Graphic, byte Alpha, byte ShadowAlpha)> _graphics = new();
     private UiGraphic? _catcher;
     private float _elapsed;
     private Action<int, int>? _onResized;
 
-    public bool IsFading => _elapsed < duration && GameObject.ActiveInHierarchy;
+    public bool IsFading => _elapsed < hold + duration && GameObject.ActiveInHierarchy;
 
     protected override void Awake()
     {
@@ -61,7 +64,7 @@ public sealed class FadeManager : Component
     {
         // Real time: a menu opened while the game's clock is stopped must still fade in.
         _elapsed += Engine.Clock.UnscaledDeltaTime;
-        var k = duration <= 0 ? 0 : Math.Clamp(1 - _elapsed / duration, 0, 1);
+        var k = duration <= 0 ? (_elapsed < hold ? 1 : 0) : Math.Clamp(1 - (_elapsed - hold) / duration, 0, 1);
         // Ease out: most of the picture is gone early, so the menu is readable quickly.
         k *= k;
         foreach (var (g, a, sa) in _graphics)

@@ -44,7 +44,7 @@ public sealed class HomeLayout : MenuLayout
             var right = w / 4;
             var column = MathF.Min(560, w / 2 - 60);
             Put(title, left, h * 0.26f, column + 60, 130);
-            SetFont(title, 110);
+            SetFont(title, 130);
             var e = MathF.Min(h * 0.42f, column * 0.8f);
             PlaceEmblem(left, -h * 0.1f, e);
             PlaceModes(right, h * 0.24f, column, 150, 175);
@@ -99,7 +99,7 @@ public sealed class HomeLayout : MenuLayout
             Put(b.Transform.Find("Text")?.GameObject, textX, height * 0.14f, labelWidth, height * 0.42f);
             Put(b.Transform.Find("Info")?.GameObject, textX, -height * 0.24f, labelWidth, height * 0.26f);
             SetFont(b.Transform.Find("Text")?.GameObject, height * 0.34f);
-            SetFont(b.Transform.Find("Info")?.GameObject, height * 0.2f);
+            SetFont(b.Transform.Find("Info")?.GameObject, height * 0.22f);
         }
     }
 

@@ -125,7 +125,7 @@ public static class MenuParts
     /// The fade a menu opens with: a cover in the background's dusk colour (and, after the splash, the
     /// title and emblem) over everything, fading away. Build it last, after what it covers.
     /// </summary>
-    public static FadeManager Fade(float seconds, bool withTitle)
+    public static FadeManager Fade(float seconds, bool withTitle, float hold = 0)
     {
         var art = EngineContext.Current.Resources;
         var canvas = ScreenCanvas("FadeCanvas", 5000);
@@ -142,6 +142,7 @@ public static class MenuParts
         }
         var fade = cover.AddComponent<FadeManager>();
         fade.duration = seconds;
+        fade.hold = hold;
         return fade;
     }
 }
