@@ -38,6 +38,9 @@ public sealed class PanelMode : TarvoSingleton<PanelMode>
     /// <summary>The app each promotion tile was given last, by tile.</summary>
     public IReadOnlyList<TarvoApp?> TileApps => _tileApps;
 
+    /// <summary>The best player last handed to the tiles, until the panel closes.</summary>
+    public LeaderConfig? ShownTop { get; private set; }
+
     /// <summary>The mode whose best player the panel waits for or shows.</summary>
     public TYPE_MODE? OpenMode { get; private set; }
 
@@ -116,6 +119,7 @@ public sealed class PanelMode : TarvoSingleton<PanelMode>
     {
         isLoading = false;
         if (error <= 0 || leaderItem is null) return;
+        ShownTop = leaderItem;
         if (playerTop is not null) HomeServices.UpdatePlayer(playerTop, leaderItem);
         if (countryTop is not null) HomeServices.UpdateCountry(countryTop, leaderItem.CountryCode);
     }
@@ -167,6 +171,7 @@ public sealed class PanelMode : TarvoSingleton<PanelMode>
         _query++;
         isLoading = false;
         OpenMode = null;
+        ShownTop = null;
         DisplayOtherAds(false);
         if (playerTop is not null) HomeServices.ResetPlayer(playerTop);
         if (countryTop is not null) HomeServices.ResetCountry(countryTop);
