@@ -27,6 +27,7 @@ public sealed class MenuFocus : Component
 
     private Button? _focused;
     private SceneObject? _lastHovered;
+    private System.Numerics.Vector2? _lastPointer;
     private SceneObject? _ring;
     private UiImage? _ringImage;
     private Canvas? _ringCanvas;
@@ -108,11 +109,15 @@ public sealed class MenuFocus : Component
         ShowRing(Focused);
     }
 
-    // Hovering a button focuses it, once per hover, so the keys carry on from where the mouse is.
+    // Moving the mouse onto a button focuses it, once per hover, so the keys carry on from where the mouse
+    // is. A pointer that rests where a new screen happens to put a button takes nothing.
     private void FollowMouse(List<Button> buttons)
     {
         var hovered = Engine.Ui.Hovered;
-        if (ReferenceEquals(hovered, _lastHovered)) return;
+        var pointer = Engine.Input.PointerPosition;
+        var moved = _lastPointer is { } last && last != pointer;
+        _lastPointer = pointer;
+        if (ReferenceEquals(hovered, _lastHovered) || !moved) return;
         _lastHovered = hovered;
         for (var t = hovered?.Transform; t is not null; t = t.Parent)
         {

@@ -135,6 +135,7 @@ public sealed class PanelMode : TarvoSingleton<PanelMode>
         run.Level = unlocked;
         run.Hard = hard;
         AnalyticsClient.For(Engine).LogEvent("play_mode", mode.ToString());
+        Debug.Log($"Playing {mode} mode at {difficulty}, level {unlocked.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         Engine.Scenes.LoadScene(unlocked >= 2 ? LevelScene : GameScene);
     }
 
