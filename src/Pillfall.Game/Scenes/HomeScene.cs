@@ -189,6 +189,7 @@ public static class HomeScene
         back.Clicked += panel.CloseLeader;
         leader.GameObject.SetActive(false);
         panel.leaderPanel = leader.GameObject;
+        layout.leaderPanel = leader.GameObject;
         return panel;
     }
 

@@ -53,12 +53,12 @@ public static class LevelSettingsScene
         Toggle Speed(int i, string name, string text, bool on)
         {
             var row = MenuParts.ColourButton(ui, name + "Row", MenuArt.PanelFill, 24);
-            var label = MenuParts.Text(row.Transform, "Text", text, 38, MenuArt.Value, 300);
+            var label = MenuParts.Text(row.Transform, "Text", text, 34, MenuArt.Value, 300);
             label.Align = TextAlign.Left;
-            At(label, -60, 0);
+            At(label, -70, 0);
             var toggle = new SceneObject(name, row.Transform).AddComponent<Toggle>();
             toggle.GameObject.GetComponent<UiRect>()!.Size = new Vector2(100, 50);
-            At(toggle, 160, 0);
+            At(toggle, 170, 0);
             toggle.SetIsOnWithoutNotify(on);
             // Pressing the row (by key, or beside the switch) picks that speed.
             row.Clicked += () => toggle.IsOn = true;

@@ -23,6 +23,7 @@ public sealed class HomeLayout : MenuLayout
     public SceneObject? modeShade;
     public SceneObject? modeFit;
     public SceneObject? bgModePanel;
+    public SceneObject? leaderPanel;
 
     /// <summary>The rectangle banner's height in window pixels (the ad manager's answer).</summary>
     public float bannerHeightPixels;
@@ -75,7 +76,10 @@ public sealed class HomeLayout : MenuLayout
             modeFit.Transform.LocalPosition = Vector3.Zero;
         }
         // Raised by half the banner, the window is centred in the space above it.
-        if (bgModePanel is not null) bgModePanel.Transform.LocalPosition = new Vector3(0, banner / 2 / fit, 0);
+        var raised = new Vector3(0, banner / 2 / fit, 0);
+        if (bgModePanel is not null) bgModePanel.Transform.LocalPosition = raised;
+        // The leaderboard window opens exactly over the panel's.
+        if (leaderPanel is not null) leaderPanel.Transform.LocalPosition = raised;
     }
 
     private void PlaceEmblem(float x, float y, float size)

@@ -30,23 +30,26 @@ public sealed class LevelLayout : MenuLayout
         MenuParts.ScatterBubbles(bubbles, size);
 
         var top = h / 2;
+        var wide = IsWide;
         Put(home, -w / 2 + 70, top - 70, 100, 100);
         Put(home?.Transform.Find("Icon")?.GameObject, 0, 0, 64, 64);
-        Put(title, 0, top - 70, w - 300, 80);
-        Put(page, 0, top - 135, w - 300, 44);
+        // A narrow window has no room for the title beside the home button: it goes under it.
+        var header = wide ? 180f : 250f;
+        var titleY = wide ? top - 70 : top - 160;
+        Put(title, 0, titleY, w - 40, 80);
+        Put(page, 0, titleY - 62, w - 40, 44);
 
-        var wide = IsWide;
         // Room left for the grid once the header and the arrows have theirs.
         var arrow = wide ? 150f : 120f;
         var availW = wide ? w - 2 * (arrow + 60) : w - 40;
-        var availH = wide ? h - 200 - 40 : h - 200 - arrow - 60;
+        var availH = wide ? h - header - 40 : h - header - arrow - 60;
         const float gapShare = 0.14f;
         var cell = MathF.Min(availW / (Columns + (Columns - 1) * gapShare), availH / (Rows + (Rows - 1) * gapShare));
         cell = MathF.Min(cell, 170);
         var gap = cell * gapShare;
         var gridW = Columns * cell + (Columns - 1) * gap;
         var gridH = Rows * cell + (Rows - 1) * gap;
-        var gridY = wide ? -70 : (arrow + 60 - 180) / 2f;
+        var gridY = wide ? -70 : (arrow + 60 - header) / 2f;
         for (var i = 0; i < tiles.Length; i++)
         {
             int col = i % Columns, row = i / Columns;

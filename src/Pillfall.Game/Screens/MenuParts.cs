@@ -139,6 +139,8 @@ public static class MenuParts
             var title = Text(cover.Transform, "SplashTitle", "Pillfall", 96, Color.FromHex(0xFFE9A8));
             title.Shadow = Color.FromHex(0x000000, 140);
             title.Transform.LocalPosition = new Vector3(0, 250, 0);
+            var hint = Text(cover.Transform, "SplashHint", "Clear every virus in the bottle", 30, Color.FromHex(0xC8D0FF));
+            hint.Transform.LocalPosition = new Vector3(0, -210, 0);
         }
         var fade = cover.AddComponent<FadeManager>();
         fade.duration = seconds;
