@@ -64,31 +64,41 @@ public static class MenuArt
             resources.Register(path, new Sprite(image, path is LevelOn or LevelOff ? TileSize : IconSize, path));
     }
 
-    private static Dictionary<string, Image> PaintAll() => new(StringComparer.Ordinal)
+    // The pictures are independent of each other, so they are painted side by side: this runs while the
+    // window opens, and the first frame waits for it.
+    private static Dictionary<string, Image> PaintAll()
     {
-        [Background] = PaintBackground(),
-        [Bubble] = PaintBubble(),
-        [ModeEasy] = PaintChevrons(1),
-        [ModeHard] = PaintChevrons(2),
-        [ModeHardest] = PaintChevrons(3),
-        [SoundOn] = PaintSwitch(true, Speaker),
-        [SoundOff] = PaintSwitch(false, Speaker),
-        [MusicOn] = PaintSwitch(true, Note),
-        [MusicOff] = PaintSwitch(false, Note),
-        [Gift] = PaintIcon(GiftShape),
-        [Exit] = PaintIcon(PowerShape),
-        [Rate] = PaintIcon(StarShape),
-        [Page] = PaintIcon(GlobeShape),
-        [Trophy] = PaintIcon(TrophyShape),
-        [Close] = PaintIcon(CrossShape),
-        [Play] = PaintIcon(PlayShape),
-        [Home] = PaintIcon(HouseShape),
-        [Lock] = PaintIcon(LockShape),
-        [Person] = PaintIcon(PersonShape),
-        [Flag] = PaintIcon(FlagShape),
-        [LevelOn] = PaintLevelTile(true),
-        [LevelOff] = PaintLevelTile(false),
-    };
+        (string Path, Func<Image> Paint)[] jobs =
+        [
+            (Background, PaintBackground),
+            (Bubble, PaintBubble),
+            (ModeEasy, () => PaintChevrons(1)),
+            (ModeHard, () => PaintChevrons(2)),
+            (ModeHardest, () => PaintChevrons(3)),
+            (SoundOn, () => PaintSwitch(true, Speaker)),
+            (SoundOff, () => PaintSwitch(false, Speaker)),
+            (MusicOn, () => PaintSwitch(true, Note)),
+            (MusicOff, () => PaintSwitch(false, Note)),
+            (Gift, () => PaintIcon(GiftShape)),
+            (Exit, () => PaintIcon(PowerShape)),
+            (Rate, () => PaintIcon(StarShape)),
+            (Page, () => PaintIcon(GlobeShape)),
+            (Trophy, () => PaintIcon(TrophyShape)),
+            (Close, () => PaintIcon(CrossShape)),
+            (Play, () => PaintIcon(PlayShape)),
+            (Home, () => PaintIcon(HouseShape)),
+            (Lock, () => PaintIcon(LockShape)),
+            (Person, () => PaintIcon(PersonShape)),
+            (Flag, () => PaintIcon(FlagShape)),
+            (LevelOn, () => PaintLevelTile(true)),
+            (LevelOff, () => PaintLevelTile(false)),
+        ];
+        var images = new Image[jobs.Length];
+        Parallel.For(0, jobs.Length, i => images[i] = jobs[i].Paint());
+        var all = new Dictionary<string, Image>(StringComparer.Ordinal);
+        for (var i = 0; i < jobs.Length; i++) all[jobs[i].Path] = images[i];
+        return all;
+    }
 
     // The title's dusk, a narrow strip that the menus stretch over the whole window.
     private static Image PaintBackground()

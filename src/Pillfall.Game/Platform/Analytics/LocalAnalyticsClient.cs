@@ -25,7 +25,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
     private readonly bool _allowed;
     private readonly DebugLog? _log;
     private readonly Func<DateTimeOffset> _now;
-    private readonly Store _store;
+    private Store? _loaded;
     private bool _collecting;
     private DateTimeOffset? _sessionStart;
     private TimeSpan _minimumSession = TimeSpan.FromSeconds(10);
@@ -39,8 +39,10 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
         _allowed = allowed;
         _log = log;
         _now = now ?? (() => DateTimeOffset.UtcNow);
-        _store = Load();
     }
+
+    // Read on first use (the check, off the main thread), so making the client costs the first frame nothing.
+    private Store Data => _loaded ??= Load();
 
     public sealed class Entry
     {
@@ -58,7 +60,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
 
     public string InstallId
     {
-        get { lock (_gate) return _store.InstallId; }
+        get { lock (_gate) return Data.InstallId; }
     }
 
     public bool IsCollecting
@@ -68,7 +70,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
 
     public string? UserId
     {
-        get { lock (_gate) return _store.UserId; }
+        get { lock (_gate) return Data.UserId; }
     }
 
     public TimeSpan MinimumSessionDuration
@@ -83,12 +85,16 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
 
     public IReadOnlyList<Entry> Entries
     {
-        get { lock (_gate) return _store.Entries.ToArray(); }
+        get { lock (_gate) return Data.Entries.ToArray(); }
     }
 
     public Task<DependencyStatus> CheckAndFixDependenciesAsync() =>
         // Nothing to repair on the desktop; the answer still comes back asynchronously, as a library's would.
-        Task.Run(() => _allowed ? DependencyStatus.Available : DependencyStatus.UnavailableDisabled);
+        Task.Run(() =>
+        {
+            lock (_gate) _ = Data;
+            return _allowed ? DependencyStatus.Available : DependencyStatus.UnavailableDisabled;
+        });
 
     public void SetAnalyticsCollectionEnabled(bool enabled)
     {
@@ -115,7 +121,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
         lock (_gate)
         {
             if (!_collecting) return;
-            _store.UserId = userId;
+            Data.UserId = userId;
             Save();
         }
     }
@@ -169,15 +175,15 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
 
     private DateTimeOffset? LastAt()
     {
-        for (var i = _store.Entries.Count - 1; i >= 0; i--)
-            if (DateTimeOffset.TryParse(_store.Entries[i].At, CultureInfo.InvariantCulture, DateTimeStyles.None, out var at)) return at;
+        for (var i = Data.Entries.Count - 1; i >= 0; i--)
+            if (DateTimeOffset.TryParse(Data.Entries[i].At, CultureInfo.InvariantCulture, DateTimeStyles.None, out var at)) return at;
         return null;
     }
 
     private void Add(string name, string? value)
     {
-        _store.Entries.Add(new Entry { At = _now().ToString("O", CultureInfo.InvariantCulture), Event = name, Value = value });
-        if (_store.Entries.Count > MaxEntries) _store.Entries.RemoveRange(0, _store.Entries.Count - MaxEntries);
+        Data.Entries.Add(new Entry { At = _now().ToString("O", CultureInfo.InvariantCulture), Event = name, Value = value });
+        if (Data.Entries.Count > MaxEntries) Data.Entries.RemoveRange(0, Data.Entries.Count - MaxEntries);
     }
 
     private Store Load()
@@ -206,7 +212,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
         try
         {
             var tmp = _path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(_store, Json));
+            File.WriteAllText(tmp, JsonSerializer.Serialize(Data, Json));
             File.Move(tmp, _path, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
