@@ -64,6 +64,7 @@ public sealed class PanelMode : TarvoSingleton<PanelMode>
         var mode = GameFirebaseConfig.TypeMode;
         if (textMode?.GetComponent<Label>() is { } title) title.Text = Title(mode);
         DisplayOtherAds(true);
+        _leaderTween?.Kill();
         leaderPanel?.SetActive(false);
         modePanel?.SetActive(true);
         isLoading = true;
