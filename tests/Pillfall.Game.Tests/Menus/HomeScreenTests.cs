@@ -296,6 +296,20 @@ public sealed class HomeScreenTests
         Assert.True(window.X >= 0 && window.X + window.Width <= width);
     }
 
+    [Fact]
+    public void An_open_panel_stays_above_the_banner_when_the_window_is_resized()
+    {
+        using var m = MenuHost.Start().Settle();
+        m.Tap(Key.D2);
+        m.Host.Seconds(0.6f);
+
+        m.Engine.Screen.Set(400, 500);
+        m.Host.Frame();
+
+        var window = m.Find("BgModePanel").GetComponent<UiRect>()!.ScreenRect;
+        Assert.True(window.Y >= 0 && window.Y + window.Height <= 500 - HomeServices.DefaultBannerRectHeight + 0.5f, $"the window is at {window} in a 400x500 window");
+    }
+
     [Theory]
     [InlineData(null, null, false, false)]
     [InlineData("com.example.pillfall", null, true, false)]
