@@ -1,6 +1,7 @@
 using Pillfall.Engine.Hosting;
 using Pillfall.Game.Art;
 using Pillfall.Game.Scenes;
+using Pillfall.Game.Screens;
 using Pillfall.Game.Sound;
 
 namespace Pillfall.Game;
@@ -9,7 +10,7 @@ namespace Pillfall.Game;
 public static class PillfallGame
 {
     /// <summary>The scene a fresh window opens.</summary>
-    public const string FirstScene = HomeScene.Name;
+    public const string FirstScene = SplashScene.Name;
 
     public static void Install(EngineContext engine) => Install(engine, null);
 
@@ -25,8 +26,12 @@ public static class PillfallGame
         ControlArt.Register(engine.Resources);
         FlagArt.Register(engine.Resources);
         AvatarArt.Register(engine.Resources);
+        MenuArt.Register(engine.Resources);
         // Each builder is handed its scene and the engine it builds in.
+        engine.Scenes.Register(SplashScene.Name, scene => SplashScene.Build(scene, engine));
         engine.Scenes.Register(HomeScene.Name, scene => HomeScene.Build(scene, engine));
+        engine.Scenes.Register(LevelScene.Name, scene => LevelScene.Build(scene, engine));
+        engine.Scenes.Register(LevelSettingsScene.Name, scene => LevelSettingsScene.Build(scene, engine));
         engine.Scenes.Register(GameScene.Name, scene => GameScene.Build(scene, engine));
         engine.Scenes.Register(LeaderboardScene.Name, scene => LeaderboardScene.Build(scene, engine));
     }

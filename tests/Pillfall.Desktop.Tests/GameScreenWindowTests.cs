@@ -1,5 +1,4 @@
 using System.Globalization;
-using Pillfall.Game.Scenes;
 
 namespace Pillfall.Desktop.Tests;
 
@@ -13,12 +12,10 @@ public sealed class GameScreenWindowTests(XvfbDisplay display) : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    // The home screen's camera shows 10 units of height around the origin.
-    private static string PlayClick()
-    {
-        var ppu = Height / 10f;
-        return $"click {Num(Width / 2f + HomeScene.PlayButtonAt.X * ppu)} {Num(Height / 2f - HomeScene.PlayButtonAt.Y * ppu)}";
-    }
+    // From a fresh start: the splash hands over to the home screen; 2 opens the HARD mode panel and Enter
+    // presses its play button, which opens the game at level 1 at the board's usual MID speed (the menus'
+    // own tests click their way).
+    private static string PlayClick() => "wait 30\ntap 2\nwait 40\ntap Enter";
 
     // The default board in a tall window: the camera stands at (7.5, 6) and shows 36 units of height.
     private static (float X, float Y) BoardPixel(float x, float y)

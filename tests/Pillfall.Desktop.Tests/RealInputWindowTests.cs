@@ -156,18 +156,28 @@ public sealed class RealInputWindowTests(XvfbDisplay display) : IDisposable
     [Fact]
     public void A_click_of_a_millisecond_on_PLAY_starts_the_game()
     {
-        using var game = Game("wait 20\ndump home.json\nwait-for clicked\nwait 20\ndump after.json\nquit\n");
+        // Past the splash's fade, which takes the pointer while it runs.
+        using var game = Game("wait 90\ndump home.json\nwait-for mode\nwait 60\ndump panel.json\nwait-for clicked\nwait 20\ndump after.json\nquit\n");
         game.WaitFor("home.json");
         var home = DumpedScene.Read(Path.Combine(_dir, "home.json"));
         Assert.Equal("HomeScene", home.Scene);
-        var (x, y) = home.Get("ButtonPlay").Center;
-        game.Xdo("mousemove", "--window", game.Window, Num(x), Num(y));
-        // Press and release back to back, far inside one frame.
-        game.Xdo("mousedown", "1", "mouseup", "1");
+        QuickClick(game, home.Get("ButtonEasy").Center);
+        game.Signal("mode");
+        game.WaitFor("panel.json");
+        var panel = DumpedScene.Read(Path.Combine(_dir, "panel.json"));
+        Assert.True(panel.Get("ModePanel").Active);
+        QuickClick(game, panel.Get("ButtonPlay").Center);
         game.Signal("clicked");
         game.WaitForExit();
 
         Assert.Equal("GameScene", DumpedScene.Read(Path.Combine(_dir, "after.json")).Scene);
+    }
+
+    // Press and release back to back, far inside one frame.
+    private static void QuickClick(RealWindow game, (float X, float Y) at)
+    {
+        game.Xdo("mousemove", "--window", game.Window, Num(at.X), Num(at.Y));
+        game.Xdo("mousedown", "1", "mouseup", "1");
     }
 
     private static string Num(float v) => MathF.Round(v).ToString(CultureInfo.InvariantCulture);

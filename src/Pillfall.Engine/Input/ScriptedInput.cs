@@ -12,6 +12,7 @@ public sealed class ScriptedInput : IInputSource
     private bool _pointerHeld;
     private bool _pointerReleaseNext;
     private bool _pointerSet;
+    private float _wheel;
 
     public ScriptedInput(IInputSource? device = null) => _device = device;
 
@@ -54,6 +55,9 @@ public sealed class ScriptedInput : IInputSource
 
     public void Type(string text) => _typed.AddRange(text);
 
+    /// <summary>Turns the wheel for the next frame only, on top of the device's (positive away from the player).</summary>
+    public void Scroll(float steps) => _wheel += steps;
+
     public void Poll(InputSnapshot into)
     {
         // The snapshot arrives emptied, as for any source: the device adds to it, then the script.
@@ -61,6 +65,8 @@ public sealed class ScriptedInput : IInputSource
         foreach (var k in _held) into.HeldKeys.Add(k);
         into.TypedChars.AddRange(_typed);
         _typed.Clear();
+        into.Wheel += _wheel;
+        _wheel = 0;
         if (_pointerSet)
         {
             into.PointerPosition = PointerPosition;

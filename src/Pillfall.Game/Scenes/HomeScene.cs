@@ -1,48 +1,209 @@
+using Pillfall.Game.Effects;
 using System.Numerics;
 using Pillfall.Engine.Graphics;
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
+using Pillfall.Game.Art;
+using Pillfall.Game.Screens;
 using Pillfall.Game.Sound;
 
 namespace Pillfall.Game.Scenes;
 
 /// <summary>
-/// The home screen as it stands until the menus arrive: the title screen with one play button that
-/// opens the game screen at the run state's level. The pause panel's home button comes back here.
+/// The home screen: title and turning emblem, the three mode buttons with each mode's progress, the
+/// switches and small buttons, and the mode panel with its best-player tiles, promotion tiles and the
+/// leaderboard window. The layout places them; this file gives their looks and bindings.
 /// </summary>
 public static class HomeScene
 {
     public const string Name = "HomeScene";
 
-    /// <summary>Where the play button sits, in world units; the camera shows 10 units of height around the origin.</summary>
-    public static readonly Vector2 PlayButtonAt = new(0, -1.5f);
+    /// <summary>How many promotion tiles the mode panel has.</summary>
+    public const int PromotionTiles = 5;
 
     public static void Build(Scene scene, EngineContext engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        TitleBackdrop.Build(scene, engine);
-        var canvas = new SceneObject(engine, "HomeCanvas");
-        canvas.AddComponent<Canvas>().Mode = CanvasMode.World;
+        var art = engine.Resources;
+        new SceneObject("Main Camera").AddComponent<Camera>().BackgroundColor = MenuArt.Night;
+        GameAudio.AddManager(engine);
 
-        var play = new SceneObject(engine, "ButtonPlay", canvas.Transform);
-        play.Transform.Position = new Vector3(PlayButtonAt, 0);
-        var image = play.AddComponent<UiImage>();
-        image.Color = new Color(54, 146, 92);
-        image.CornerRadius = 0.3f;
-        image.Outline = new Color(150, 220, 170);
-        image.OutlineWidth = 0.04f;
-        play.GetComponent<UiRect>()!.Size = new Vector2(3.4f, 1.2f);
-        var text = new SceneObject(engine, "Text", play.Transform);
-        text.AddComponent<UiRect>().Size = new Vector2(3.4f, 0.84f);
-        var label = text.AddComponent<Label>();
-        label.Text = "PLAY";
-        label.FontSize = 0.6f;
-        label.Color = Color.White;
-        play.AddComponent<Button>().Clicked += () =>
-        {
-            SoundManager.Instance.PlaySound(SoundEffects.Click);
-            engine.Scenes.LoadScene(GameScene.Name);
-        };
+        var canvas = MenuParts.ScreenCanvas("HomeCanvas");
+        var ui = canvas.Transform;
+        var home = new SceneObject("HomeManager").AddComponent<HomeManager>();
+        var layout = home.AddComponent<HomeLayout>();
+        layout.canvas = canvas;
+        home.layout = layout;
+
+        var (background, bubbles) = MenuParts.Background(ui, 9);
+        layout.background = background;
+        layout.bubbles = bubbles;
+
+        // The emblem breathes inside a holder that the layout moves and sizes.
+        var emblemHolder = new SceneObject("Emblem", ui);
+        emblemHolder.AddComponent<UiRect>();
+        var emblem = MenuParts.Icon(emblemHolder.Transform, "EmblemImage", art.Load(TitleArt.Emblem));
+        var breathe = emblem.AddComponent<AutoScale>();
+        breathe.scaleTo = 0.95f;
+        breathe.deltaTime = 1.7f;
+        layout.emblem = emblemHolder;
+        var title = MenuParts.Text(ui, "Title", "Pillfall", 92, Color.FromHex(0xFFE9A8));
+        title.Shadow = Color.FromHex(0x000000, 140);
+        var pulse = title.AddComponent<AutoScale>();
+        pulse.scaleTo = 0.94f;
+        pulse.deltaTime = 1.2f;
+        layout.title = title.GameObject;
+
+        // The three modes, each with its speed mark and the player's progress in it.
+        var easy = ModeButton(ui, "ButtonEasy", "EASY", MenuArt.EasyColor, art.Load(MenuArt.ModeEasy), out var easyInfo);
+        var hard = ModeButton(ui, "ButtonHard", "HARD", MenuArt.HardColor, art.Load(MenuArt.ModeHard), out var hardInfo);
+        var hardest = ModeButton(ui, "ButtonHardest", "HARDEST", MenuArt.HardestColor, art.Load(MenuArt.ModeHardest), out var hardestInfo);
+        easy.Clicked += home.onPlayEaseClick;
+        hard.Clicked += home.OnPlayHardClick;
+        hardest.Clicked += home.OnPlayHardestClick;
+        layout.modeButtons = [easy, hard, hardest];
+        home.textModeInfo = [easyInfo, hardInfo, hardestInfo];
+
+        var music = MenuParts.SpriteButton(ui, "ButtonMusic", art.Load(MenuArt.MusicOn));
+        music.Clicked += home.OnMusicClick;
+        var sound = MenuParts.SpriteButton(ui, "ButtonSound", art.Load(MenuArt.SoundOn));
+        sound.Clicked += home.onSoundClick;
+        home.spriteMusic = music;
+        home.spriteSound = sound;
+        home.s_music_on = art.Load(MenuArt.MusicOn);
+        home.s_music_off = art.Load(MenuArt.MusicOff);
+        home.s_sound_on = art.Load(MenuArt.SoundOn);
+        home.s_sound_off = art.Load(MenuArt.SoundOff);
+        var gift = MenuParts.IconButton(ui, "ButtonGift", art.Load(MenuArt.Gift), MenuArt.Leave);
+        gift.Clicked += home.GiftClick;
+        var rate = MenuParts.IconButton(ui, "ButtonRate", art.Load(MenuArt.Rate), MenuArt.Quiet);
+        rate.Clicked += home.onRateClick;
+        var page = MenuParts.IconButton(ui, "ButtonPage", art.Load(MenuArt.Page), MenuArt.Quiet);
+        page.Clicked += home.FbClick;
+        var exit = MenuParts.IconButton(ui, "ButtonExit", art.Load(MenuArt.Exit), MenuArt.HardestColor);
+        exit.Clicked += home.onExitClick;
+        home.buttonRate = rate.GameObject;
+        home.buttonPage = page.GameObject;
+        layout.smallButtons = [music.GameObject, sound.GameObject, gift.GameObject, rate.GameObject, page.GameObject, exit.GameObject];
+
+        var panel = BuildModePanel(ui, layout, art);
+        home.modePanel = panel.GameObject;
+        home.bgModePanel = layout.bgModePanel;
+
+        var keys = home.AddComponent<HomeKeys>();
+        keys.home = home;
+        keys.panel = panel;
+        var focus = home.AddComponent<MenuFocus>();
+        focus.layers.Add(canvas.GameObject);
+        focus.layers.Add(panel.GameObject);
+        focus.layers.Add(panel.leaderPanel!);
+        focus.Focus(easy);
+
+        // After the splash the home screen opens from the splash's picture; coming back, from plain dusk.
+        var fromSplash = SplashHandOff.Take(engine);
+        MenuParts.Fade(fromSplash ? 0.6f : 0.3f, withTitle: fromSplash, hold: fromSplash ? 0.5f : 0);
     }
+
+    private static Button ModeButton(Transform ui, string name, string text, Color fill, Sprite? mark, out Label info)
+    {
+        var button = MenuParts.ColourButton(ui, name, fill, 30);
+        MenuParts.Icon(button.Transform, "Icon", mark);
+        var label = MenuParts.Text(button.Transform, "Text", text, 44, MenuArt.Value);
+        label.Align = TextAlign.Left;
+        info = MenuParts.Text(button.Transform, "Info", "", 26, Color.Lerp(fill, Color.White, 0.75f));
+        info.Align = TextAlign.Left;
+        return button;
+    }
+
+    // The panel: a shade that takes every click meant for the home screen, and a window of fixed units
+    // (scaled by the layout) holding the title, the best player, the promotion tiles and three buttons.
+    private static PanelMode BuildModePanel(Transform ui, HomeLayout layout, ImageResources art)
+    {
+        var root = new SceneObject("ModePanel", ui);
+        root.AddComponent<UiRect>();
+        var panel = root.AddComponent<PanelMode>();
+        var shade = root.AddComponent<Panel>();
+        shade.Color = new Color(4, 6, 14, 160);
+        layout.modeShade = root;
+
+        var fit = new SceneObject("ModeFit", root.Transform);
+        layout.modeFit = fit;
+        var window = MenuParts.Box(fit.Transform, "BgModePanel", new Color(22, 26, 52, 246), 34, MenuArt.PanelEdge, 6);
+        window.RaycastTarget = true;
+        window.GameObject.GetComponent<UiRect>()!.Size = HomeLayout.PanelWindow;
+        layout.bgModePanel = window.GameObject;
+        var w = window.Transform;
+
+        var content = new SceneObject("ModeContent", w);
+        content.AddComponent<UiRect>().Size = HomeLayout.PanelWindow;
+        panel.modePanel = content;
+        var c = content.Transform;
+
+        var titleLabel = MenuParts.Text(c, "TextMode", "EASY MODE", 54, MenuArt.Headline, 460);
+        titleLabel.Transform.LocalPosition = new Vector3(0, 318, 0);
+        panel.textMode = titleLabel.GameObject;
+        At(MenuParts.Text(c, "BestCaption", "BEST PLAYER", 28, MenuArt.Caption, 460), 0, 245);
+
+        var player = MenuParts.Box(c, "PlayerTop", MenuArt.PanelFill, 22);
+        Size(player, -62, 160, 316, 112);
+        At(Sized(MenuParts.Icon(player.Transform, "Icon", art.Load(MenuArt.Person)), 70, 70), -112, 0);
+        var playerName = MenuParts.Text(player.Transform, "TextName", "Unknown", 34, MenuArt.Value, 200);
+        playerName.Align = TextAlign.Left;
+        At(playerName, 42, 0);
+        panel.playerTop = player.GameObject;
+        var country = MenuParts.Box(c, "CountryTop", MenuArt.PanelFill, 22);
+        Size(country, 166, 160, 112, 112);
+        Sized(MenuParts.Icon(country.Transform, "Icon", art.Load(MenuArt.Flag)), 72, 72);
+        panel.countryTop = country.GameObject;
+
+        var tiles = new SceneObject[HomeScene.PromotionTiles];
+        for (var i = 0; i < tiles.Length; i++)
+        {
+            var tile = MenuParts.Box(c, "AdsOther" + i, new Color(40, 46, 86), 18);
+            Size(tile, (i - (tiles.Length - 1) / 2f) * 90, 30, 80, 80);
+            tile.RaycastTarget = true;
+            tiles[i] = tile.GameObject;
+            tile.GameObject.SetActive(false);
+        }
+        panel.adsOther = tiles;
+
+        var play = MenuParts.TextButton(c, "ButtonPlay", "PLAY", MenuArt.Go, 60);
+        Size(play, 0, -125, 380, 130);
+        play.Clicked += panel.PlayClick;
+        var ranks = MenuParts.TextButton(c, "ButtonHighScore", "RANKING", MenuArt.Again, 34);
+        Size(ranks, -118, -282, 224, 100);
+        ranks.Clicked += panel.HighScoreClick;
+        var close = MenuParts.TextButton(c, "ButtonClose", "CLOSE", MenuArt.Leave, 34);
+        Size(close, 118, -282, 224, 100);
+        close.Clicked += panel.HomeClick;
+
+        // The leaderboard window over the panel; its board is filled by the leaderboard once it has grown in.
+        var leader = MenuParts.Box(fit.Transform, "LeaderPanel", new Color(22, 26, 52, 250), 34, MenuArt.PanelEdge, 6);
+        leader.RaycastTarget = true;
+        leader.GameObject.GetComponent<UiRect>()!.Size = HomeLayout.PanelWindow;
+        At(MenuParts.Text(leader.Transform, "TextLeader", "LEADERBOARD", 50, MenuArt.Headline, 460), 0, 318);
+        Sized(MenuParts.Icon(leader.Transform, "Icon", art.Load(MenuArt.Trophy)), 120, 120);
+        var back = MenuParts.TextButton(leader.Transform, "ButtonLeaderClose", "BACK", MenuArt.Leave, 38);
+        Size(back, 0, -300, 260, 100);
+        back.Clicked += panel.CloseLeader;
+        leader.GameObject.SetActive(false);
+        panel.leaderPanel = leader.GameObject;
+        layout.leaderPanel = leader.GameObject;
+        return panel;
+    }
+
+    private static T At<T>(T c, float x, float y) where T : Component
+    {
+        c.Transform.LocalPosition = new Vector3(x, y, 0);
+        return c;
+    }
+
+    private static T Sized<T>(T c, float w, float h) where T : Component
+    {
+        c.GameObject.GetComponent<UiRect>()!.Size = new Vector2(w, h);
+        return c;
+    }
+
+    private static void Size(Component c, float x, float y, float w, float h) => Sized(At(c, x, y), w, h);
 }

@@ -89,4 +89,31 @@ public class DeviceInputTests
         host.Frame();
         Assert.Empty(host.Engine.Input.TypedChars);
     }
+
+    private sealed class TurningWheel : IInputSource
+    {
+        public float Next;
+
+        public void Poll(InputSnapshot into)
+        {
+            into.Wheel = Next;
+            Next = 0;
+        }
+    }
+
+    [Fact]
+    public void The_wheel_of_the_device_and_of_the_script_adds_up_for_one_frame_only()
+    {
+        using var host = new HeadlessHost();
+        var device = new TurningWheel();
+        var script = new ScriptedInput(device);
+        host.Engine.InputSource = script;
+
+        device.Next = -2;
+        script.Scroll(0.5f);
+        host.Frame();
+        Assert.Equal(-1.5f, host.Engine.Input.Wheel);
+        host.Frame();
+        Assert.Equal(0, host.Engine.Input.Wheel);
+    }
 }
