@@ -23,14 +23,16 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _server = await RealtimeDbServer.StartAsync(new RealtimeDbOptions { DataDirectory = Path.Combine(_dir, "db") });
+        // As the game embeds it: local profiles get their write tokens from it.
+        _server = await RealtimeDbServer.StartAsync(new RealtimeDbOptions { DataDirectory = Path.Combine(_dir, "db"), IssueLocalTokens = true, RequireLoopbackHost = true });
         _base = _server.BaseUri.ToString().TrimEnd('/');
         using var http = new HttpClient();
         foreach (var (id, name, level) in new[] { ("501", "Ona", 12), ("502", "Ray", 8), ("503", "Sil", 3) })
         {
             var record = new LeaderConfig { FbId = id, UserName = name, CountryCode = "SE", Level_Easy = level, Time_Easy = 50, Level_Hard = 1 };
-            var put = await http.PutAsync($"{_base}/Leaderboard/{id}.json", new StringContent(record.ToJson()));
-            put.EnsureSuccessStatusCode();
+            using var put = new HttpRequestMessage(HttpMethod.Put, $"{_base}/Leaderboard/{id}.json") { Content = new StringContent(record.ToJson()) };
+            put.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", _server.IssueToken(id));
+            (await http.SendAsync(put)).EnsureSuccessStatusCode();
         }
     }
 
