@@ -15,7 +15,8 @@ namespace Pillfall.RealtimeDb.Http;
 
 /// <summary>
 /// The REST protocol on /{path}.json: GET and HEAD (with shallow and ordered queries), PUT, POST, PATCH
-/// and DELETE, print=pretty and print=silent, the hosted status codes, bodies and error texts.
+/// and DELETE, print=pretty and print=silent, the hosted status codes, bodies and error texts, and the
+/// player tokens (checked on every request, handed out at <see cref="LocalTokens.Path"/> when allowed).
 /// Every refusal happens before the store is touched. A request takes its turn among
 /// <see cref="RealtimeDbOptions.MaxConcurrentRequests"/> only once its body is in, and waits in a
 /// bounded queue for it.
