@@ -8,8 +8,9 @@ namespace Pillfall.RealtimeDb;
 /// The standalone host: dotnet run --project src/Pillfall.RealtimeDb -- --urls http://127.0.0.1:9000 --data DIR
 /// [--rules FILE] [--seed FILE] [--max-body-bytes N] [--max-store-bytes N] [--max-concurrent-requests N]
 /// [--max-queued-requests N] [--body-timeout-seconds N] [--writes-per-second N] [--allowed-origins A,B]
-/// [--loopback-host-only true] [--country-lookup true]. It listens on loopback unless --urls names another
-/// address, and stops cleanly on Ctrl+C or SIGTERM.
+/// [--loopback-host-only true] [--country-lookup true] [--issue-local-tokens true] [--token-lifetime-minutes N]. It listens on loopback unless --urls names another
+/// address, and stops cleanly on Ctrl+C or SIGTERM. It hands out player tokens only when told to: on a
+/// network that would let anyone write as any player.
 /// </summary>
 internal static class Program
 {
@@ -82,5 +83,10 @@ internal static class Program
             options.AllowedOrigins = origins.Split([',', ';'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         }
         options.RequireLoopbackHost = bool.TryParse(settings["loopback-host-only"], out var loopback) && loopback;
+        options.IssueLocalTokens = bool.TryParse(settings["issue-local-tokens"], out var issue) && issue;
+        if (Number("token-lifetime-minutes") is { } minutes)
+        {
+            options.TokenLifetime = TimeSpan.FromMinutes(minutes);
+        }
     }
 }

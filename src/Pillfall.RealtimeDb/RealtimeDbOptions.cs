@@ -63,6 +63,17 @@ public sealed class RealtimeDbOptions
     /// </summary>
     public bool RequireLoopbackHost { get; set; }
 
+    /// <summary>
+    /// Hand out a signed token for any player id asked for at POST /local-auth/token. Whoever can reach the
+    /// service can then write as any player, so it is for a service only this computer's game reaches (the
+    /// embedded one turns it on, behind its loopback address and Host check). Off by default: a shared
+    /// service on a network should get its players' tokens from a sign-in of its own.
+    /// </summary>
+    public bool IssueLocalTokens { get; set; }
+
+    /// <summary>How long an issued token passes; the game asks for a new one when its own has run out.</summary>
+    public TimeSpan TokenLifetime { get; set; } = TimeSpan.FromHours(1);
+
     /// <summary>Where the service's own log lines go (start-up, refused batches); none when null.</summary>
     public Action<string>? Log { get; set; }
 

@@ -7,6 +7,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Pillfall.RealtimeDb.Auth;
 using Pillfall.RealtimeDb.Http;
 using Pillfall.RealtimeDb.Rules;
 using Pillfall.RealtimeDb.Storage;
@@ -22,12 +23,16 @@ public sealed class RealtimeDbServer : IAsyncDisposable
     private readonly WebApplication _app;
     private readonly Database _database;
     private readonly RestHandler _handler;
+    private readonly TokenSigner _tokens;
+    private readonly TimeSpan _tokenLifetime;
 
-    private RealtimeDbServer(WebApplication app, Database database, RestHandler handler, IReadOnlyList<Uri> addresses)
+    private RealtimeDbServer(WebApplication app, Database database, RestHandler handler, TokenSigner tokens, TimeSpan tokenLifetime, IReadOnlyList<Uri> addresses)
     {
         _app = app;
         _database = database;
         _handler = handler;
+        _tokens = tokens;
+        _tokenLifetime = tokenLifetime;
         Addresses = addresses;
     }
 
@@ -46,6 +51,12 @@ public sealed class RealtimeDbServer : IAsyncDisposable
         return Task.Run(() => StartOnPoolAsync(options, cancellationToken), cancellationToken);
     }
 
+    /// <summary>
+    /// A signed token for a player, as the token endpoint hands it out, for a host in the same process
+    /// (whatever <see cref="RealtimeDbOptions.IssueLocalTokens"/> says: the caller is trusted).
+    /// </summary>
+    public string IssueToken(string uid, TimeSpan? lifetime = null) => _tokens.Issue(uid, lifetime ?? _tokenLifetime);
+
     public async ValueTask DisposeAsync()
     {
         await _app.StopAsync().ConfigureAwait(false);
@@ -59,6 +70,7 @@ public sealed class RealtimeDbServer : IAsyncDisposable
         var log = options.Log ?? (_ => { });
         var rules = RuleSet.Parse(ReadText(options.RulesFile, "database.rules.json"));
         var seed = ReadText(options.SeedFile, "seed.json");
+        var tokens = new TokenSigner(SigningKey.LoadOrCreate(options.DataDirectory, log), options.Clock);
         var database = Database.Open(options, rules, seed, log);
         RestHandler? handler = null;
         try
@@ -89,7 +101,7 @@ public sealed class RealtimeDbServer : IAsyncDisposable
             }
             // The sibling apps' icons are public pictures beside the REST paths.
             app.Use(Icons.IconEndpoint.Serve);
-            handler = new RestHandler(database, options);
+            handler = new RestHandler(database, options, tokens);
             app.Run(handler.HandleAsync);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
             var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses
@@ -97,7 +109,7 @@ public sealed class RealtimeDbServer : IAsyncDisposable
                 .ToList();
             handler.ListeningOn(addresses);
             log($"Realtime database listening on {string.Join(", ", addresses)}, data in {options.DataDirectory}");
-            return new RealtimeDbServer(app, database, handler, addresses);
+            return new RealtimeDbServer(app, database, handler, tokens, options.TokenLifetime, addresses);
         }
         catch
         {

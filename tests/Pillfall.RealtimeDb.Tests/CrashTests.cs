@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
+using Pillfall.RealtimeDb.Auth;
 
 namespace Pillfall.RealtimeDb.Tests;
 
@@ -16,6 +17,10 @@ public sealed class CrashTests : IDisposable
         await using (var host = await HostProcess.StartAsync(_data))
         {
             using var client = new RestClient(host.BaseUri);
+            // The standalone host hands out no tokens unless told to; each writer signs its own with the host's key.
+            var refused = await client.SendAsync("POST", LocalTokens.Path, "{\"uid\":\"w0n0\"}");
+            Assert.Equal(404, refused.Status);
+            var signer = new TokenSigner(SigningKey.LoadOrCreate(_data, _ => { }), TimeProvider.System);
             var writers = Enumerable.Range(0, 8).Select(writer => Task.Run(async () =>
             {
                 for (var i = 0; i < 2000; i++)
@@ -25,7 +30,7 @@ public sealed class CrashTests : IDisposable
                     Reply reply;
                     try
                     {
-                        reply = await client.SendAsync("PUT", $"/Leaderboard/{id}.json", record);
+                        reply = await client.SendAsync("PUT", $"/Leaderboard/{id}.json", record, ("Authorization", "Bearer " + signer.Issue(id, TimeSpan.FromHours(1))));
                     }
                     catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
                     {

@@ -21,7 +21,9 @@ public sealed class ReadProtocolTests(ProtocolFixture server) : IClassFixture<Pr
         { "/open/q/a.json?print=bogus&shallow=yes&foo=bar", 200, """{"h":3,"n":"x"}""" },
         { "/open/q/a.json?format=export", 200, """{"h":3,"n":"x"}""" },
         { "/open/q/a.json?print=silent", 204, "" },
-        { "/open/q/a.json?timeout=3s&auth=anything", 200, """{"h":3,"n":"x"}""" },
+        { "/open/q/a.json?timeout=3s", 200, """{"h":3,"n":"x"}""" },
+        // A token that does not pass is refused even where the rules let anyone read, as the hosted service does.
+        { "/open/q/a.json?timeout=3s&auth=anything", 401, "{\n  \"error\" : \"Could not parse auth token.\"\n}\n" },
         // shallow
         { "/open/q.json?shallow=true", 200, """{"2":true,"10":true,"a":true,"b":true,"c":true,"d":true,"e":true,"f":true,"g":true,"i":true}""" },
         { "/open/text.json?shallow=true", 200, "\"he said \\\"hi\\\"\\n\"" },

@@ -59,6 +59,28 @@ public sealed class RuleSetTests
     }
 
     [Theory]
+    [InlineData("auth != null", "r", true)]
+    [InlineData("auth != null", null, false)]
+    [InlineData("auth == null", null, true)]
+    [InlineData("auth.uid === $id", "r", true)]
+    [InlineData("auth.uid === $id", "mallory", false)]
+    [InlineData("auth.uid === $id", null, false)]
+    [InlineData("auth != null && auth.uid == $id", null, false)]
+    [InlineData("auth == null || auth.uid == $id", null, true)]
+    [InlineData("auth.provider == 'custom' && auth.token.sub == auth.uid", "r", true)]
+    [InlineData("auth.token.exp > now / 1000 && auth.token.iat <= auth.token.exp", "r", true)]
+    [InlineData("auth.token.email == 'x'", "r", false)]
+    [InlineData("auth.uid.length == 1", "r", true)]
+    [InlineData("auth == auth.token", "r", false)]
+    public void Auth_is_the_verified_player_or_null(string expression, string? uid, bool expected)
+    {
+        var rules = RuleSet.Parse("""{"rules":{"t":{"$id":{".write":"#"}}}}""".Replace("#", expression.Replace("\"", "\\\"")));
+        var auth = RuleAuth.Of(uid is null ? null : new Pillfall.RealtimeDb.Auth.AuthToken(uid, 500, 4_000_000_000));
+
+        Assert.Equal(expected, rules.CanWrite(Old, New, ["t", "r"], now: 1_000_000, auth));
+    }
+
+    [Theory]
     [InlineData("""{"rules":{".read":"foo"}}""")]
     [InlineData("""{"rules":{".read":"data.nosuch()"}}""")]
     [InlineData("""{"rules":{".read":"data.val() = 1"}}""")]

@@ -12,6 +12,14 @@ public class ServerFixture : IAsyncLifetime
 
     public RestClient Client { get; private set; } = null!;
 
+    public RealtimeDbServer Server => _server!;
+
+    /// <summary>A token for <paramref name="uid"/> signed by this server, as its token endpoint issues them.</summary>
+    public string Token(string uid) => Server.IssueToken(uid);
+
+    /// <summary>The header that sends <paramref name="uid"/>'s token.</summary>
+    public (string Name, string Value) Bearer(string uid) => ("Authorization", "Bearer " + Token(uid));
+
     protected virtual string? Rules => null;
 
     protected virtual string? Seed => null;

@@ -87,7 +87,7 @@ public sealed class ShippedRulesTests(ShippedFixture server) : IClassFixture<Shi
     {
         var record = Valid.Replace("1001", id).Replace("\"Mai\"", "\"" + name + "\"");
 
-        var reply = await server.Client.SendAsync("PUT", $"/Leaderboard/{id}.json", record);
+        var reply = await server.Client.SendAsync("PUT", $"/Leaderboard/{id}.json", record, server.Bearer(id));
 
         Assert.Equal((200, record), (reply.Status, reply.Body));
         Assert.Equal(record, (await server.Client.GetAsync($"/Leaderboard/{id}.json")).Body);
@@ -111,7 +111,7 @@ public sealed class ShippedRulesTests(ShippedFixture server) : IClassFixture<Shi
         var record = Valid.Replace("1001", id).Replace(original, written);
         var expected = Valid.Replace("1001", id).Replace(original, stored);
 
-        var reply = await server.Client.SendAsync("PUT", $"/Leaderboard/{id}.json", record);
+        var reply = await server.Client.SendAsync("PUT", $"/Leaderboard/{id}.json", record, server.Bearer(id));
 
         Assert.Equal((200, expected), (reply.Status, reply.Body));
         Assert.Equal(expected, (await server.Client.GetAsync($"/Leaderboard/{id}.json")).Body);
@@ -121,10 +121,10 @@ public sealed class ShippedRulesTests(ShippedFixture server) : IClassFixture<Shi
     [MemberData(nameof(BadRecords))]
     public async Task A_record_that_is_not_a_leader_config_is_refused(string why, string record)
     {
-        // Every record names itself "1" and goes to its own key, so only the rule the row is about refuses it.
+        // Every record names itself "1" and goes to its own key with its owner's token, so only the rule the row is about refuses it.
         const string target = "/Leaderboard/1.json";
 
-        var reply = await server.Client.SendAsync("PUT", target, record);
+        var reply = await server.Client.SendAsync("PUT", target, record, server.Bearer("1"));
 
         Assert.True(reply.Status == 401, why);
         Assert.Equal("null", (await server.Client.GetAsync(target)).Body);
@@ -133,11 +133,12 @@ public sealed class ShippedRulesTests(ShippedFixture server) : IClassFixture<Shi
     [Fact]
     public async Task A_leader_config_is_stored_changed_and_never_deleted()
     {
-        var put = await server.Client.SendAsync("PUT", "/Leaderboard/1001.json", Valid);
-        var withoutCountry = await server.Client.SendAsync("PUT", "/Leaderboard/1002.json", Valid.Replace("\"CountryCode\":\"VN\",", "").Replace("1001", "1002"));
-        var member = await server.Client.SendAsync("PUT", "/Leaderboard/1001/Level_Easy.json", "13");
-        var removeMember = await server.Client.SendAsync("DELETE", "/Leaderboard/1001/Time_Hard.json");
-        var delete = await server.Client.SendAsync("DELETE", "/Leaderboard/1001.json");
+        var owner = server.Bearer("1001");
+        var put = await server.Client.SendAsync("PUT", "/Leaderboard/1001.json", Valid, owner);
+        var withoutCountry = await server.Client.SendAsync("PUT", "/Leaderboard/1002.json", Valid.Replace("\"CountryCode\":\"VN\",", "").Replace("1001", "1002"), server.Bearer("1002"));
+        var member = await server.Client.SendAsync("PUT", "/Leaderboard/1001/Level_Easy.json", "13", owner);
+        var removeMember = await server.Client.SendAsync("DELETE", "/Leaderboard/1001/Time_Hard.json", (string?)null, owner);
+        var delete = await server.Client.SendAsync("DELETE", "/Leaderboard/1001.json", (string?)null, owner);
 
         Assert.Equal((200, Valid), (put.Status, put.Body));
         Assert.Equal(200, withoutCountry.Status);
@@ -155,7 +156,7 @@ public sealed class ShippedRulesTests(ShippedFixture server) : IClassFixture<Shi
             var id = "rank" + i;
             levels[id] = (i * 37) % 23;
             var record = Valid.Replace("\"FbId\":\"1001\"", $"\"FbId\":\"{id}\"").Replace("\"Level_Hard\":3", $"\"Level_Hard\":{levels[id]}");
-            Assert.Equal(200, (await server.Client.SendAsync("PUT", $"/Leaderboard/{id}.json", record)).Status);
+            Assert.Equal(200, (await server.Client.SendAsync("PUT", $"/Leaderboard/{id}.json", record, server.Bearer(id))).Status);
         }
         var expected = levels.OrderBy(l => l.Value).ThenBy(l => l.Key, StringComparer.Ordinal).TakeLast(50).Select(l => l.Key).Order(StringComparer.Ordinal).ToList();
 
@@ -174,10 +175,10 @@ public sealed class ShippedRulesTests(ShippedFixture server) : IClassFixture<Shi
     [InlineData("/Leaderboard%2ejson", 400, "Append .json to your URL to use the REST API.")]
     public async Task An_encoded_json_ending_cannot_reach_another_record(string target, int status, string answer)
     {
-        // Read decoded, the target would be the root, and the body's path a record the rules let anyone write.
+        // Read decoded, the target would be the root, and the body's path a record the rules let its owner write.
         var record = Valid.Replace("1001", "p7");
 
-        var reply = await server.Client.SendAsync("PATCH", target, "{\"Leaderboard/p7\":" + record + "}");
+        var reply = await server.Client.SendAsync("PATCH", target, "{\"Leaderboard/p7\":" + record + "}", server.Bearer("p7"));
 
         Assert.Equal((status, answer), (reply.Status, reply.Body));
         Assert.Equal("null", (await server.Client.GetAsync("/Leaderboard/p7.json")).Body);

@@ -19,6 +19,9 @@ public sealed class LeaderboardServer : IAsyncDisposable
 
     public HttpClient Http { get; }
 
+    /// <summary>The owner's token for a record, which the shipped rules ask of every write.</summary>
+    public string Token(string id) => _server.IssueToken(id);
+
     public static async Task<LeaderboardServer> StartAsync(int records)
     {
         var directory = Path.Combine(Path.GetTempPath(), "pillfall-bench-" + Guid.NewGuid().ToString("N"));

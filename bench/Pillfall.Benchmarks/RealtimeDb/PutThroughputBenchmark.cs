@@ -35,8 +35,9 @@ public class PutThroughputBenchmark
             for (var i = 0; i < each; i++)
             {
                 var id = $"r{round}c{client}n{i}";
-                using var content = new StringContent(LeaderboardServer.Record(id, i, i * 1.5));
-                using var reply = await _server.Http.PutAsync($"Leaderboard/{id}.json", content);
+                using var put = new HttpRequestMessage(HttpMethod.Put, $"Leaderboard/{id}.json") { Content = new StringContent(LeaderboardServer.Record(id, i, i * 1.5)) };
+                put.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", _server.Token(id));
+                using var reply = await _server.Http.SendAsync(put);
                 reply.EnsureSuccessStatusCode();
             }
         }));

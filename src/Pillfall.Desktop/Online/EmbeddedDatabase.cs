@@ -25,6 +25,8 @@ public sealed class EmbeddedDatabase : IAsyncDisposable
             DataDirectory = Path.Combine(dataPath, "database"),
             // Only this game reaches it: no web page (no CORS allowance, no foreign Host name), and no write limit.
             RequireLoopbackHost = true,
+            // Local profiles get their write tokens from it; only this computer can ask, through its own loopback name.
+            IssueLocalTokens = true,
             Log = line => log.Write(LogLevel.Info, line),
         };
         var server = startAfter is null

@@ -11,6 +11,7 @@ public sealed class WebRequest
 {
     private readonly string? _body;
     private readonly string _contentType;
+    private readonly List<KeyValuePair<string, string>> _headers = [];
     private EngineContext? _engine;
 
     private WebRequest(string method, string url, string? body, string contentType)
@@ -47,6 +48,19 @@ public sealed class WebRequest
     public static WebRequest Put(string url, string body, string contentType = "application/json") =>
         new("PUT", url, body ?? throw new ArgumentNullException(nameof(body)), contentType);
 
+    public static WebRequest Post(string url, string body, string contentType = "application/json") =>
+        new("POST", url, body ?? throw new ArgumentNullException(nameof(body)), contentType);
+
+    /// <summary>A header sent with the request ("Authorization" and the like); its value is never part of an error text.</summary>
+    public WebRequest SetRequestHeader(string name, string value)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        ArgumentNullException.ThrowIfNull(value);
+        if (_engine is not null) throw new InvalidOperationException("headers are set before the request is sent");
+        _headers.Add(new(name, value));
+        return this;
+    }
+
     public WebRequest Send()
     {
         if (_engine is not null) throw new InvalidOperationException("a request is sent once");
@@ -73,6 +87,7 @@ public sealed class WebRequest
             using var cts = new CancellationTokenSource(timeout);
             using var msg = new HttpRequestMessage(new HttpMethod(Method), uri);
             if (_body is not null) msg.Content = new StringContent(_body, Encoding.UTF8, _contentType);
+            foreach (var (name, value) in _headers) msg.Headers.TryAddWithoutValidation(name, value);
             using var resp = await engine.Http.SendAsync(msg, cts.Token).ConfigureAwait(false);
             code = (int)resp.StatusCode;
             bytes = await ReadBodyAsync(resp.Content, MaxBodyBytes, cts.Token).ConfigureAwait(false);

@@ -9,7 +9,8 @@ namespace Pillfall.Game.Online;
 /// The game's only gateway to its realtime database, over the database's REST protocol. A builder chain
 /// (<see cref="GetAllData"/> or <see cref="GetDataById"/>, then filters) makes a <see cref="FirebaseQuery"/>
 /// value for one GET, which <see cref="Build(FirebaseQuery, Action{int, string})"/> turns into a routine;
-/// <see cref="Save{T}"/> writes one record with PUT.
+/// <see cref="Save{T}"/> writes one record with PUT, carrying the player's <see cref="DatabaseToken"/> in the
+/// Authorization header (never in the URL, so no logged address or error text can show it).
 /// Table names and ids are checked as database keys and every piece of the URL is percent-encoded, so no
 /// text reaches another node or adds a query parameter. Failures come back through the callbacks only.
 /// </summary>
@@ -119,8 +120,23 @@ public sealed class FirebaseManager : TarvoSingleton<FirebaseManager>
             yield break;
         }
 
-        var request = Put(baseUrl, table, id, body);
+        var tokens = DatabaseToken.For(Engine);
+        if (tokens.TokenFor(id) is null && tokens.MayAskFor(id)) yield return Wait.For(tokens.Ask(baseUrl, id));
+        var token = tokens.TokenFor(id);
+        var request = Put(baseUrl, table, id, body, token);
         yield return Wait.For(request);
+
+        if (token is not null && IsRefusedToken(request))
+        {
+            // The service no longer takes this token (its signing key was replaced): ask once for a new one.
+            tokens.Forget();
+            if (tokens.MayAskFor(id)) yield return Wait.For(tokens.Ask(baseUrl, id));
+            if (tokens.TokenFor(id) is { } fresh)
+            {
+                request = Put(baseUrl, table, id, body, fresh);
+                yield return Wait.For(request);
+            }
+        }
 
         if (request.Result != WebRequestResult.Success)
         {
@@ -152,16 +168,24 @@ public sealed class FirebaseManager : TarvoSingleton<FirebaseManager>
         // Even an answer known now comes on a later frame, as a network reply would.
         yield return Wait.NextFrame;
         yield return Wait.For(endpoint.WaitSettled());
-        if (endpoint.BaseUrl is { } baseUrl) Put(baseUrl, table, id, body);
+        if (endpoint.BaseUrl is not { } baseUrl) yield break;
+        var tokens = DatabaseToken.For(Engine);
+        if (tokens.TokenFor(id) is null && tokens.MayAskFor(id)) yield return Wait.For(tokens.Ask(baseUrl, id));
+        Put(baseUrl, table, id, body, tokens.TokenFor(id));
     }
 
-    private WebRequest Put(string baseUrl, string table, string id, string body)
+    private WebRequest Put(string baseUrl, string table, string id, string body, string? token)
     {
         var url = baseUrl + "/" + DatabaseKey.Escape(table) + "/" + DatabaseKey.Escape(id) + ".json";
         var request = WebRequest.Put(url, body);
         request.Timeout = RequestTimeoutSeconds;
+        if (token is not null) request.SetRequestHeader("Authorization", "Bearer " + token);
         return request.Send();
     }
+
+    // The service's words for a token it cannot check or that has run out, as against a write the rules refuse.
+    private static bool IsRefusedToken(WebRequest request) =>
+        request.ResponseCode == 401 && request.Text.Contains("auth token", StringComparison.OrdinalIgnoreCase);
 
     // A null record would be written as the JSON literal null, which deletes the node.
     private static string? WriteProblem<T>(T data, string table, string id) =>

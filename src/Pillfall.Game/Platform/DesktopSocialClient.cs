@@ -12,7 +12,7 @@ namespace Pillfall.Game.Platform;
 /// The desktop's social client: local profiles instead of a network. Signing in asks for a display name in
 /// the window; the id is a random number; pictures are painted from the id; the players one may invite
 /// are the other local profiles and the players the leaderboard has shown; an invitation is confirmed in
-/// the window and recorded. Every answer comes on a later frame, as a real client's would.
+/// the window and recorded. Signing in also asks the local database service for the profile's write token. Every answer comes on a later frame, as a real client's would.
 /// </summary>
 public sealed class DesktopSocialClient : ISocialClient
 {
@@ -70,12 +70,24 @@ public sealed class DesktopSocialClient : ISocialClient
                 Later(callback, SocialResult.Cancel());
                 return;
             }
-            Profiles.SignIn(name, NewId);
+            var profile = Profiles.SignIn(name, NewId);
+            AskDatabaseToken(profile.Id);
             Later(callback, SocialResult.Json(MeJson()));
         });
     }
 
-    public void SignOut() => Profiles.SignOut();
+    public void SignOut()
+    {
+        Profiles.SignOut();
+        DatabaseToken.For(_engine).Forget();
+    }
+
+    /// <summary>The profile's token for writing its leaderboard record, asked of the database service now, so the first win need not wait.</summary>
+    private void AskDatabaseToken(string id)
+    {
+        var tokens = DatabaseToken.For(_engine);
+        if (tokens.TokenFor(id) is null) FirebaseManager.Instance.StartRoutine(tokens.AskWhenReady(id));
+    }
 
     public void API(string query, Action<SocialResult> callback)
     {

@@ -31,6 +31,8 @@ internal static class ErrorTexts
     public const string WriteSizeLimit = "writeSizeLimit should be one of {tiny, large, small, medium, unlimited}";
     public const string Timeout = "timeout must contain length and unit (s/seconds/min/minutes), such as 1s, 2seconds, or 3min";
     public const string TimeoutTooLong = "timeout must not be longer than 15 minutes";
+    public const string BadAuthToken = "Could not parse auth token.";
+    public const string ExpiredAuthToken = "Auth token is expired";
     public const string Busy = "Service Unavailable";
     public const string StoreFailed = "Internal server error";
 
@@ -39,6 +41,9 @@ internal static class ErrorTexts
     public const string BodyTimeout = "The request body did not arrive in time.";
     public const string TooManyWrites = "Too many writes from this client; try again in a moment.";
     public const string UnknownHost = "Bad Request: unknown host";
+    public const string NoTokenIssuing = "Not Found";
+    public const string TokenForPage = "Tokens are not handed to web pages.";
+    public const string BadTokenRequest = "Send {\"uid\": \"player id\"}: a database key of at most 128 characters.";
 
     public static string MustBeInteger(string name) => name + " must be an integer";
 

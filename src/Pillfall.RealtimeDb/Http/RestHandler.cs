@@ -5,15 +5,18 @@ using System.Text.RegularExpressions;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
+using Pillfall.RealtimeDb.Auth;
 using Pillfall.RealtimeDb.Data;
 using Pillfall.RealtimeDb.Queries;
+using Pillfall.RealtimeDb.Rules;
 using Pillfall.RealtimeDb.Storage;
 
 namespace Pillfall.RealtimeDb.Http;
 
 /// <summary>
 /// The REST protocol on /{path}.json: GET and HEAD (with shallow and ordered queries), PUT, POST, PATCH
-/// and DELETE, print=pretty and print=silent, the hosted status codes, bodies and error texts.
+/// and DELETE, print=pretty and print=silent, the hosted status codes, bodies and error texts, and the
+/// player tokens (checked on every request, handed out at <see cref="LocalTokens.Path"/> when allowed).
 /// Every refusal happens before the store is touched. A request takes its turn among
 /// <see cref="RealtimeDbOptions.MaxConcurrentRequests"/> only once its body is in, and waits in a
 /// bounded queue for it.
@@ -29,12 +32,14 @@ internal sealed partial class RestHandler : IDisposable
     private readonly ConcurrencyLimiter _turns;
     private readonly LoadTrim _trim;
     private readonly string _countryAnswer;
+    private readonly TokenSigner _tokens;
     private IReadOnlySet<string> _loopbackHosts = new HashSet<string>();
 
-    public RestHandler(Database database, RealtimeDbOptions options)
+    public RestHandler(Database database, RealtimeDbOptions options, TokenSigner tokens)
     {
         _database = database;
         _options = options;
+        _tokens = tokens;
         _countryAnswer = "{\"countryCode\":\"" + CountryLookup.Region(options.Environment) + "\"}";
         _trim = new LoadTrim(options.Clock);
         _turns = new ConcurrencyLimiter(new ConcurrencyLimiterOptions
@@ -103,10 +108,15 @@ internal sealed partial class RestHandler : IDisposable
         {
             throw RestException.Bad(ErrorTexts.UnknownHost);
         }
-        var fromPage = AllowOrigin(context);
         var raw = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? context.Request.Path + context.Request.QueryString;
         var request = RestRequest.Parse(raw);
         var method = context.Request.Method.ToUpperInvariant();
+        if (request.RawPath == LocalTokens.Path)
+        {
+            await IssueTokenAsync(context, method);
+            return;
+        }
+        var fromPage = AllowOrigin(context);
         // Only a POST may say it stands for another method, and only in the header: a query parameter would let
         // any web page's plain form post reach PUT and DELETE.
         if (method == "POST" && context.Request.Headers["X-HTTP-Method-Override"].FirstOrDefault() is { } overridden)
@@ -151,6 +161,7 @@ internal sealed partial class RestHandler : IDisposable
         }
 
         var parameters = request.Parameters;
+        var auth = RuleAuth.Of(Authenticate(context, parameters));
         if (parameters.TryGetValue("format", out var format) && format != "export")
         {
             throw RestException.Bad(ErrorTexts.ExportFormat);
@@ -191,11 +202,11 @@ internal sealed partial class RestHandler : IDisposable
         }
         if (method == "GET")
         {
-            await GetAsync(context, request.Keys, query, shallow, shallowLimit, pretty, silent);
+            await GetAsync(context, request.Keys, query, shallow, shallowLimit, pretty, silent, auth);
         }
         else
         {
-            await WriteDataAsync(context, method, request.Keys, body, pretty, silent);
+            await WriteDataAsync(context, method, request.Keys, body, pretty, silent, auth);
         }
     }
 
@@ -220,7 +231,7 @@ internal sealed partial class RestHandler : IDisposable
         return true;
     }
 
-    private async Task GetAsync(HttpContext context, string[] keys, QueryRequest? query, bool shallow, int shallowLimit, bool pretty, bool silent)
+    private async Task GetAsync(HttpContext context, string[] keys, QueryRequest? query, bool shallow, int shallowLimit, bool pretty, bool silent, RuleValue auth)
     {
         var rules = _database.Rules;
         if (query?.IndexName is { } index && !rules.HasIndex(keys, index))
@@ -228,7 +239,7 @@ internal sealed partial class RestHandler : IDisposable
             throw RestException.Bad(ErrorTexts.IndexNotDefined(index, DataPath.Display(keys)));
         }
         var state = _database.Current;
-        if (!rules.CanRead(state.Root, keys, _database.Now))
+        if (!rules.CanRead(state.Root, keys, _database.Now, auth))
         {
             throw new RestException(401, ErrorTexts.PermissionDenied);
         }
@@ -278,7 +289,7 @@ internal sealed partial class RestHandler : IDisposable
         await answer.FinishAsync();
     }
 
-    private async Task WriteDataAsync(HttpContext context, string method, string[] keys, byte[]? body, bool pretty, bool silent)
+    private async Task WriteDataAsync(HttpContext context, string method, string[] keys, byte[]? body, bool pretty, bool silent, RuleValue auth)
     {
         List<KeyValuePair<string[], Node?>> sets;
         Action<JsonNodeWriter> echo;
@@ -329,7 +340,7 @@ internal sealed partial class RestHandler : IDisposable
             }
         }
 
-        var outcome = await _database.WriteAsync(sets);
+        var outcome = await _database.WriteAsync(sets, auth);
         switch (outcome)
         {
             case WriteOutcome.Denied:
@@ -347,6 +358,95 @@ internal sealed partial class RestHandler : IDisposable
             return;
         }
         await WriteJsonAsync(context, 200, pretty, echo);
+    }
+
+    /// <summary>
+    /// The player a request speaks for: the token in "Authorization: Bearer" and in the auth parameter, both
+    /// checked when both are sent and then naming the same player. No token: nobody (rules see auth as null).
+    /// A token that does not pass is refused with 401 before anything is read or written.
+    /// </summary>
+    private AuthToken? Authenticate(HttpContext context, Dictionary<string, string> parameters)
+    {
+        AuthToken? found = null;
+        foreach (var token in PresentedTokens(context, parameters))
+        {
+            var verified = _tokens.Verify(token, out var refusal);
+            if (verified is null)
+            {
+                throw new RestException(401, refusal ?? ErrorTexts.BadAuthToken);
+            }
+            if (found is not null && found.Uid != verified.Uid)
+            {
+                throw new RestException(401, ErrorTexts.BadAuthToken);
+            }
+            found = verified;
+        }
+        return found;
+    }
+
+    private static IEnumerable<string> PresentedTokens(HttpContext context, Dictionary<string, string> parameters)
+    {
+        foreach (var header in context.Request.Headers.Authorization)
+        {
+            if (header is null)
+            {
+                continue;
+            }
+            const string bearer = "Bearer ";
+            // Another scheme is not a token of ours; a bearer token is checked like any other.
+            if (header.StartsWith(bearer, StringComparison.OrdinalIgnoreCase))
+            {
+                yield return header[bearer.Length..].Trim();
+            }
+            else
+            {
+                throw new RestException(401, ErrorTexts.BadAuthToken);
+            }
+        }
+        if (parameters.TryGetValue("auth", out var inQuery))
+        {
+            yield return inQuery;
+        }
+    }
+
+    /// <summary>
+    /// POST /local-auth/token with {"uid": "..."}: a signed token for that player, when the settings let this
+    /// service issue them. Never for a web page: a request naming an origin is refused whatever origins are allowed.
+    /// </summary>
+    private async Task IssueTokenAsync(HttpContext context, string method)
+    {
+        if (!_options.IssueLocalTokens)
+        {
+            throw new RestException(404, ErrorTexts.NoTokenIssuing);
+        }
+        if (!string.IsNullOrEmpty(context.Request.Headers.Origin.FirstOrDefault()))
+        {
+            throw new RestException(403, ErrorTexts.TokenForPage);
+        }
+        if (method != "POST")
+        {
+            throw new RestException(405, ErrorTexts.UnsupportedMethod);
+        }
+        var body = await ReadBodyAsync(context);
+        var uid = LocalTokens.ReadUid(body);
+        if (!TokenSigner.IsValidUid(uid))
+        {
+            throw RestException.Bad(ErrorTexts.BadTokenRequest);
+        }
+        var lifetime = _options.TokenLifetime;
+        var token = _tokens.Issue(uid!, lifetime);
+        using var answer = new AnswerWriter(context, 200, JsonType);
+        // A token is the player's alone: no cache along the way may keep it.
+        context.Response.Headers.CacheControl = "no-store";
+        var writer = new JsonNodeWriter(answer, pretty: false);
+        writer.StartObject();
+        writer.WriteKey("token");
+        writer.WriteString(token, asValue: true);
+        writer.WriteKey("expiresIn");
+        writer.WriteLeaf(LeafNode.Of((long)lifetime.TotalSeconds));
+        writer.EndObject();
+        writer.Finish();
+        await answer.FinishAsync();
     }
 
     private static void CheckWritePath(string[] keys)

@@ -7,7 +7,7 @@ namespace Pillfall.RealtimeDb.Rules;
 
 /// <summary>
 /// Compiles the part of the hosted rule language our rules use into delegates: literals,
-/// auth (always null here), now, root, data, newData, $ variables, snapshot methods (val,
+/// auth (null without a verified token; else auth.uid, auth.provider and auth.token's claims), now, root, data, newData, $ variables, snapshot methods (val,
 /// child, parent, exists, hasChild, hasChildren, isString, isNumber, isBoolean, getPriority),
 /// string length/contains/beginsWith/endsWith/toLowerCase/toUpperCase/replace/matches, regular
 /// expression literals (/pattern/, /pattern/i), array literals, ! - * / % + and comparisons,
@@ -141,10 +141,12 @@ internal sealed class RuleCompiler
             }
             else
             {
-                // auth.uid and the like read as errors at run time, so such a rule denies: nobody signs in here.
-                target = c => name == "length"
-                    ? RuleValue.Of(on(c).AsString.Length)
-                    : throw new RuleEvaluationException($"no property '{name}'");
+                // A member of null (auth.uid without a token) is an error at run time, so such a rule denies.
+                target = c => on(c) is var value && value.Kind == RuleValueKind.Map
+                    ? value.Member(name)
+                    : name == "length"
+                        ? RuleValue.Of(value.AsString.Length)
+                        : throw new RuleEvaluationException($"no property '{name}'");
             }
         }
         return target;
@@ -210,8 +212,9 @@ internal sealed class RuleCompiler
             case "false":
                 return _ => RuleValue.False;
             case "null":
-            case "auth":
                 return _ => RuleValue.Null;
+            case "auth":
+                return ctx => ctx.Auth;
             case "now":
                 return ctx => RuleValue.Of(ctx.Now);
             case "root":

@@ -3,14 +3,14 @@ using Pillfall.RealtimeDb.Data;
 
 namespace Pillfall.RealtimeDb.Rules;
 
-/// <summary>Where a rule is evaluated: the data before and after the write, the rule's location and its $ variables.</summary>
-internal sealed class RuleContext(Node? oldRoot, Node? newRoot, string[] path, ImmutableDictionary<string, string> wildcards, long now)
+/// <summary>Where a rule is evaluated: the data before and after the write, the rule's location, its $ variables and who asks.</summary>
+internal sealed class RuleContext(Node? oldRoot, Node? newRoot, string[] path, ImmutableDictionary<string, string> wildcards, long now, RuleValue auth)
 {
     private RuleSnapshot? _data;
     private RuleSnapshot? _newData;
 
-    public RuleContext(Node? oldRoot, Node? newRoot, string[] path, ImmutableDictionary<string, string> wildcards, long now, Node? newNode)
-        : this(oldRoot, newRoot, path, wildcards, now)
+    public RuleContext(Node? oldRoot, Node? newRoot, string[] path, ImmutableDictionary<string, string> wildcards, long now, RuleValue auth, Node? newNode)
+        : this(oldRoot, newRoot, path, wildcards, now, auth)
     {
         _newData = RuleSnapshot.Known(newRoot, path, newNode);
     }
@@ -22,6 +22,9 @@ internal sealed class RuleContext(Node? oldRoot, Node? newRoot, string[] path, I
     public ImmutableDictionary<string, string> Wildcards { get; } = wildcards;
 
     public long Now { get; } = now;
+
+    /// <summary>The request's verified token as rules see it (uid, provider, token), or null without one.</summary>
+    public RuleValue Auth { get; } = auth;
 
     public RuleSnapshot Root => new(OldRoot, []);
 

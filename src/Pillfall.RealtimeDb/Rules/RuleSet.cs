@@ -47,26 +47,26 @@ internal sealed class RuleSet
         }
     }
 
-    public bool CanRead(Node? root, ReadOnlySpan<string> path, long now) =>
-        Grants(path, now, root, root, static n => n.Read);
+    public bool CanRead(Node? root, ReadOnlySpan<string> path, long now, RuleValue auth = default) =>
+        Grants(path, now, auth, root, root, static n => n.Read);
 
-    public bool CanWrite(Node? oldRoot, Node? newRoot, ReadOnlySpan<string> path, long now) =>
-        Grants(path, now, oldRoot, newRoot, static n => n.Write);
+    public bool CanWrite(Node? oldRoot, Node? newRoot, ReadOnlySpan<string> path, long now, RuleValue auth = default) =>
+        Grants(path, now, auth, oldRoot, newRoot, static n => n.Write);
 
     /// <summary>Every .validate touched by a write at <paramref name="path"/> passes.</summary>
-    public bool Validates(Node? oldRoot, Node? newRoot, ReadOnlySpan<string> path, long now)
+    public bool Validates(Node? oldRoot, Node? newRoot, ReadOnlySpan<string> path, long now, RuleValue auth = default)
     {
         foreach (var (node, here, wildcards) in Walk(path))
         {
             var newHere = newRoot?.At(here);
             if (node.Validate is not null && newHere is not null
-                && !Passes(node.Validate, new RuleContext(oldRoot, newRoot, here, wildcards, now, newHere)))
+                && !Passes(node.Validate, new RuleContext(oldRoot, newRoot, here, wildcards, now, auth, newHere)))
             {
                 return false;
             }
             if (here.Length == path.Length)
             {
-                return ValidatesBelow(node, newHere, here, wildcards, oldRoot, newRoot, now);
+                return ValidatesBelow(node, newHere, here, wildcards, oldRoot, newRoot, now, auth);
             }
         }
         // The rules end above the location: nothing deeper validates.
@@ -104,11 +104,11 @@ internal sealed class RuleSet
         return found;
     }
 
-    private bool Grants(ReadOnlySpan<string> path, long now, Node? oldRoot, Node? newRoot, Func<RuleNode, Func<RuleContext, RuleValue>?> rule)
+    private bool Grants(ReadOnlySpan<string> path, long now, RuleValue auth, Node? oldRoot, Node? newRoot, Func<RuleNode, Func<RuleContext, RuleValue>?> rule)
     {
         foreach (var (node, here, wildcards) in Walk(path))
         {
-            if (rule(node) is { } expression && Passes(expression, new RuleContext(oldRoot, newRoot, here, wildcards, now)))
+            if (rule(node) is { } expression && Passes(expression, new RuleContext(oldRoot, newRoot, here, wildcards, now, auth)))
             {
                 return true;
             }
@@ -146,7 +146,7 @@ internal sealed class RuleSet
     }
 
     private static bool ValidatesBelow(RuleNode rules, Node? data, string[] path, ImmutableDictionary<string, string> wildcards,
-        Node? oldRoot, Node? newRoot, long now)
+        Node? oldRoot, Node? newRoot, long now, RuleValue auth)
     {
         if (data is not BranchNode branch)
         {
@@ -162,11 +162,11 @@ internal sealed class RuleSet
             var childPath = (string[])[.. path, key];
             var childWildcards = binds is null ? wildcards : wildcards.SetItem(binds, key);
             if (next.Validate is not null
-                && !Passes(next.Validate, new RuleContext(oldRoot, newRoot, childPath, childWildcards, now, child)))
+                && !Passes(next.Validate, new RuleContext(oldRoot, newRoot, childPath, childWildcards, now, auth, child)))
             {
                 return false;
             }
-            if (!ValidatesBelow(next, child, childPath, childWildcards, oldRoot, newRoot, now))
+            if (!ValidatesBelow(next, child, childPath, childWildcards, oldRoot, newRoot, now, auth))
             {
                 return false;
             }

@@ -4,7 +4,7 @@ using Pillfall.RealtimeDb.Data;
 namespace Pillfall.RealtimeDb.Rules;
 
 /// <summary>A value inside a rule expression.</summary>
-internal readonly record struct RuleValue(RuleValueKind Kind, bool Bool, double Number, string? Text, RuleSnapshot? Snapshot, IReadOnlyList<RuleValue>? Items, Regex? Pattern = null)
+internal readonly record struct RuleValue(RuleValueKind Kind, bool Bool, double Number, string? Text, RuleSnapshot? Snapshot, IReadOnlyList<RuleValue>? Items, Regex? Pattern = null, IReadOnlyDictionary<string, RuleValue>? Members = null)
 {
     public static readonly RuleValue Null = new(RuleValueKind.Null, false, 0, null, null, null);
     public static readonly RuleValue True = new(RuleValueKind.Boolean, true, 0, null, null, null);
@@ -20,6 +20,9 @@ internal readonly record struct RuleValue(RuleValueKind Kind, bool Bool, double 
         snapshot is null ? Null : new(RuleValueKind.Snapshot, false, 0, null, snapshot, null);
 
     public static RuleValue Of(IReadOnlyList<RuleValue> items) => new(RuleValueKind.Array, false, 0, null, null, items);
+
+    /// <summary>An object with named members, as auth and auth.token are.</summary>
+    public static RuleValue Of(IReadOnlyDictionary<string, RuleValue> members) => new(RuleValueKind.Map, false, 0, null, null, null, null, members);
 
     public static RuleValue Of(Regex pattern) => new(RuleValueKind.Regex, false, 0, null, null, null, pattern);
 
@@ -43,8 +46,17 @@ internal readonly record struct RuleValue(RuleValueKind Kind, bool Bool, double 
 
     public RuleSnapshot AsSnapshot => Kind == RuleValueKind.Snapshot ? Snapshot! : throw new RuleEvaluationException("expected a snapshot");
 
+    /// <summary>A member of an object; asking an object for a member it lacks, or anything else for one, is an error.</summary>
+    public RuleValue Member(string name) =>
+        Kind == RuleValueKind.Map && Members!.TryGetValue(name, out var member) ? member : throw new RuleEvaluationException($"no property '{name}'");
+
     public bool SameAs(RuleValue other)
     {
+        // An object equals only itself; against null it says whether it is there ("auth != null").
+        if (Kind == RuleValueKind.Map || other.Kind == RuleValueKind.Map)
+        {
+            return Kind == other.Kind && ReferenceEquals(Members, other.Members);
+        }
         if (Kind is RuleValueKind.Snapshot or RuleValueKind.Array or RuleValueKind.Regex || other.Kind is RuleValueKind.Snapshot or RuleValueKind.Array or RuleValueKind.Regex)
         {
             throw new RuleEvaluationException("only primitives compare");

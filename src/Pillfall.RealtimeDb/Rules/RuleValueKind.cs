@@ -10,4 +10,5 @@ internal enum RuleValueKind
     Snapshot,
     Array,
     Regex,
+    Map,
 }

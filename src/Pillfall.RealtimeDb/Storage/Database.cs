@@ -82,15 +82,15 @@ internal sealed class Database : IAsyncDisposable
         }
     }
 
-    /// <summary>Queues a write; the task ends once it is on disk, refused, or failed.</summary>
-    public Task<WriteOutcome> WriteAsync(IReadOnlyList<KeyValuePair<string[], Node?>> sets)
+    /// <summary>Queues a write on behalf of <paramref name="auth"/>; the task ends once it is on disk, refused, or failed.</summary>
+    public Task<WriteOutcome> WriteAsync(IReadOnlyList<KeyValuePair<string[], Node?>> sets, RuleValue auth)
     {
         if (Interlocked.Increment(ref _pending) > _maxPending)
         {
             Interlocked.Decrement(ref _pending);
             return Task.FromResult(WriteOutcome.Busy);
         }
-        var write = new PendingWrite(sets);
+        var write = new PendingWrite(sets, auth);
         if (!_queue.Writer.TryWrite(write))
         {
             Interlocked.Decrement(ref _pending);
@@ -208,7 +208,7 @@ internal sealed class Database : IAsyncDisposable
         var bytes = storeBytes;
         foreach (var (path, _) in sets)
         {
-            if (!Rules.CanWrite(state.Root, newRoot, path, now) || !Rules.Validates(state.Root, newRoot, path, now))
+            if (!Rules.CanWrite(state.Root, newRoot, path, now, write.Auth) || !Rules.Validates(state.Root, newRoot, path, now, write.Auth))
             {
                 return (WriteOutcome.Denied, state);
             }

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Http.Json;
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Input;
@@ -5,6 +6,7 @@ using Pillfall.Engine.UI;
 using Pillfall.Game.Data;
 using Pillfall.Game.Online;
 using Pillfall.Game.Platform;
+using Pillfall.Game.Platform.Social;
 using Pillfall.Game.Tests.Online;
 using Pillfall.RealtimeDb;
 using Xunit;
@@ -23,14 +25,16 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _server = await RealtimeDbServer.StartAsync(new RealtimeDbOptions { DataDirectory = Path.Combine(_dir, "db") });
+        // As the game embeds it: local profiles get their write tokens from it.
+        _server = await RealtimeDbServer.StartAsync(new RealtimeDbOptions { DataDirectory = Path.Combine(_dir, "db"), IssueLocalTokens = true, RequireLoopbackHost = true });
         _base = _server.BaseUri.ToString().TrimEnd('/');
         using var http = new HttpClient();
         foreach (var (id, name, level) in new[] { ("501", "Ona", 12), ("502", "Ray", 8), ("503", "Sil", 3) })
         {
             var record = new LeaderConfig { FbId = id, UserName = name, CountryCode = "SE", Level_Easy = level, Time_Easy = 50, Level_Hard = 1 };
-            var put = await http.PutAsync($"{_base}/Leaderboard/{id}.json", new StringContent(record.ToJson()));
-            put.EnsureSuccessStatusCode();
+            using var put = new HttpRequestMessage(HttpMethod.Put, $"{_base}/Leaderboard/{id}.json") { Content = new StringContent(record.ToJson()) };
+            put.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", _server.IssueToken(id));
+            (await http.SendAsync(put)).EnsureSuccessStatusCode();
         }
     }
 
@@ -107,6 +111,56 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
         Assert.Equal([("1", "Ona"), ("2", "Tess"), ("3", "Ray"), ("4", "Sil")], Listed(again));
         Assert.Equal("2", again.leaderMe!.textPosition!.Text);
         Assert.Equal((9, 42.5f), (DataManager.GetMeLeader()!.Level_Easy, DataManager.GetMeLeader()!.Time_Easy));
+    }
+
+    [Fact]
+    public void A_win_is_uploaded_with_the_player_s_own_token_and_another_profile_s_token_cannot_overwrite_it()
+    {
+        string id, token;
+        using (var first = Machine("tess"))
+        {
+            SignIn(first, "Tess");
+            id = DataManager.GetFbId();
+            token = new TokenStore(Path.Combine(_dir, "tess")).Load()!;
+            Assert.NotNull(token);
+
+            var own = DataManager.GetMeLeader()!;
+            own.SetValue(TYPE_MODE.EASY, 20, 61.5f);
+            GameFirebaseConfig.Instance.SendScore(own);
+            first.Pump(() => Fetch(id) is { Level_Easy: 20 }, 15_000);
+            Assert.DoesNotContain(first.Engine.Log.Lines, l => l.Contains(token, StringComparison.Ordinal));
+        }
+        Assert.Equal(id, RankedEasy()[0]);
+        var stored = Fetch(id)!.ToJson();
+
+        using var second = Machine("mallory");
+        SignIn(second, "Mallory");
+        var mallory = new TokenStore(Path.Combine(_dir, "mallory")).Load()!;
+        var forged = LeaderConfigModes.Create(id, "Mallory", "SE");
+        forged.Level_Easy = 999;
+        // Through the game: it asks no token for a player who is not the one signed in.
+        int? saved = null;
+        FirebaseManager.Instance.SaveData(forged, GameFirebaseConfig.DefaultTable, id, r => saved = r);
+        second.Pump(() => saved is not null, 15_000);
+        // By hand, with the second profile's own valid token.
+        using var http = new HttpClient();
+        using var put = new HttpRequestMessage(HttpMethod.Put, $"{_base}/Leaderboard/{id}.json") { Content = new StringContent(forged.ToJson()) };
+        put.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", mallory);
+        using var reply = http.Send(put);
+
+        Assert.Equal(0, saved);
+        Assert.Equal(HttpStatusCode.Unauthorized, reply.StatusCode);
+        Assert.Equal(stored, Fetch(id)!.ToJson());
+        Assert.NotEqual(token, mallory);
+        Assert.DoesNotContain(second.Engine.Log.Lines, l => l.Contains(mallory, StringComparison.Ordinal) || l.Contains(token, StringComparison.Ordinal));
+    }
+
+    private List<string> RankedEasy()
+    {
+        using var http = new HttpClient();
+        var text = http.GetStringAsync($"{_base}/Leaderboard.json?orderBy=%22Level_Easy%22&limitToLast=50").GetAwaiter().GetResult();
+        return System.Text.Json.JsonDocument.Parse(text).RootElement.EnumerateObject()
+            .OrderByDescending(p => p.Value.GetProperty("Level_Easy").GetInt32()).Select(p => p.Name).ToList();
     }
 
     private LeaderConfig? Fetch(string id)

@@ -3,6 +3,7 @@ using Pillfall.Engine.Net;
 using Pillfall.Engine.Scenes;
 using Pillfall.Game.Data;
 using Pillfall.Game.Online;
+using Pillfall.Game.Platform;
 using Pillfall.Game.Tests.Config;
 using Pillfall.RealtimeDb;
 using TarvoGame;
@@ -19,7 +20,7 @@ public sealed class EmbeddedServiceTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         // As the game embeds it: only requests addressed to its own loopback address are answered.
-        _server = await RealtimeDbServer.StartAsync(new RealtimeDbOptions { DataDirectory = _dir, RequireLoopbackHost = true });
+        _server = await RealtimeDbServer.StartAsync(new RealtimeDbOptions { DataDirectory = _dir, RequireLoopbackHost = true, IssueLocalTokens = true });
         _host = new HeadlessHost(new EngineOptions { Settings = new Settings([new("Database:Url", "embedded")]) },
             e => e.Scenes.Register("Test", _ => { }));
         _host.Load("Test");
@@ -76,8 +77,10 @@ public sealed class EmbeddedServiceTests : IAsyncLifetime
     public void A_won_level_is_uploaded_and_reads_back_in_the_ranking()
     {
         var host = Host;
-        DataManager.SetFbId("player-7");
-        var mine = LeaderConfigModes.Create("player-7", "Ada", "FR");
+        // A local profile signed in on an earlier run, with no token kept yet: the write asks for one first.
+        ((DesktopSocialClient)SocialClient.Current).Profiles.SignIn("Ada", () => "7000000000000007");
+        DataManager.SetFbId("7000000000000007");
+        var mine = LeaderConfigModes.Create("7000000000000007", "Ada", "FR");
         mine.Level_Easy = 12;
         mine.Time_Easy = 81.5f;
         int? saved = null;

@@ -36,7 +36,8 @@ public sealed class FakeHttpHandler : HttpMessageHandler
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
     {
         var body = request.Content is null ? null : await request.Content.ReadAsStringAsync(cancellationToken).ConfigureAwait(false);
-        var recorded = new RecordedRequest(request.Method.Method, request.RequestUri!.AbsoluteUri, request.RequestUri.PathAndQuery, body);
+        var recorded = new RecordedRequest(request.Method.Method, request.RequestUri!.AbsoluteUri, request.RequestUri.PathAndQuery, body,
+            request.Headers.Authorization?.ToString());
         lock (_gate) _requests.Add(recorded);
         return await _reply(recorded, cancellationToken).ConfigureAwait(false);
     }

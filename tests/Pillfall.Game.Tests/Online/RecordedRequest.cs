@@ -1,3 +1,3 @@
 namespace Pillfall.Game.Tests.Online;
 
-public sealed record RecordedRequest(string Method, string Url, string PathAndQuery, string? Body);
+public sealed record RecordedRequest(string Method, string Url, string PathAndQuery, string? Body, string? Authorization = null);

@@ -1,0 +1,74 @@
+using Pillfall.RealtimeDb.Auth;
+
+namespace Pillfall.RealtimeDb.Tests;
+
+/// <summary>The signing key file: made owner-only, kept across starts, its rights narrowed, a damaged one replaced.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+public sealed class SigningKeyTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("pillfall-key-").FullName;
+    private readonly List<string> _log = [];
+
+    private string File_ => Path.Combine(_dir, SigningKey.FileName);
+
+    [Fact]
+    public void A_new_key_is_owner_only_and_the_same_on_the_next_start()
+    {
+        var first = SigningKey.LoadOrCreate(_dir, _log.Add);
+        var second = SigningKey.LoadOrCreate(_dir, _log.Add);
+
+        Assert.Equal(first, second);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(File_));
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void A_key_file_others_could_read_is_narrowed_and_kept()
+    {
+        var key = SigningKey.LoadOrCreate(_dir, _log.Add);
+        File.SetUnixFileMode(File_, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+
+        var again = SigningKey.LoadOrCreate(_dir, _log.Add);
+
+        Assert.Equal(key, again);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(File_));
+        var line = Assert.Single(_log);
+        Assert.DoesNotContain(Convert.ToBase64String(key), line, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("not base64 !")]
+    [InlineData("c2hvcnQ=")]
+    public void A_damaged_key_is_replaced_and_tokens_signed_with_it_stop_passing(string contents)
+    {
+        var old = SigningKey.LoadOrCreate(_dir, _log.Add);
+        var token = new TokenSigner(old, TimeProvider.System).Issue("1", TimeSpan.FromHours(1));
+        File.WriteAllText(File_, contents);
+
+        var fresh = SigningKey.LoadOrCreate(_dir, _log.Add);
+
+        Assert.Equal(SigningKey.Bytes, fresh.Length);
+        Assert.Null(new TokenSigner(fresh, TimeProvider.System).Verify(token, out var why));
+        Assert.Equal("Could not parse auth token.", why);
+        Assert.Single(_log);
+    }
+
+    [Fact]
+    public void A_token_with_another_algorithm_or_altered_claims_does_not_pass()
+    {
+        var signer = new TokenSigner(SigningKey.LoadOrCreate(_dir, _log.Add), TimeProvider.System);
+        var token = signer.Issue("1001", TimeSpan.FromHours(1));
+        var parts = token.Split('.');
+        static string Encode(string json) => System.Buffers.Text.Base64Url.EncodeToString(System.Text.Encoding.UTF8.GetBytes(json));
+
+        var unsigned = Encode("""{"alg":"none","typ":"JWT"}""") + "." + parts[1] + ".";
+        var otherPlayer = parts[0] + "." + Encode("""{"uid":"1002","sub":"1002","iat":1,"exp":99999999999}""") + "." + parts[2];
+
+        Assert.Equal("1001", signer.Verify(token, out _)!.Uid);
+        Assert.Null(signer.Verify(unsigned, out _));
+        Assert.Null(signer.Verify(otherPlayer, out _));
+        Assert.Null(signer.Verify(token + "x", out _));
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+}
