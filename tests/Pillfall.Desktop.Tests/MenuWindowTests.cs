@@ -32,8 +32,13 @@ public sealed class MenuWindowTests(XvfbDisplay display) : IDisposable
         using var http = new HttpClient();
         foreach (var p in players)
         {
-            var put = await http.PutAsync($"{server.BaseUri.ToString().TrimEnd('/')}/Leaderboard/{p.Id}.json",
-                new StringContent(Record(p.Id, p.Name, p.Level, p.Country), Encoding.UTF8, "application/json"));
+            // Each record is written by its owner, as the shipped rules ask.
+            using var request = new HttpRequestMessage(HttpMethod.Put, $"{server.BaseUri.ToString().TrimEnd('/')}/Leaderboard/{p.Id}.json")
+            {
+                Content = new StringContent(Record(p.Id, p.Name, p.Level, p.Country), Encoding.UTF8, "application/json"),
+            };
+            request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", server.IssueToken(p.Id));
+            var put = await http.SendAsync(request);
             Assert.True(put.IsSuccessStatusCode, await put.Content.ReadAsStringAsync());
         }
     }

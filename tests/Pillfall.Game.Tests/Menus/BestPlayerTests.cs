@@ -65,7 +65,10 @@ public sealed class BestPlayerTests
         {
             foreach (var (id, body) in new[] { ("p1", Record("p1", "Mira", "Hard", 12, "SE")), ("p2", Record("p2", "Otto", "Hard", 4)), ("p3", Record("p3", "Eve", "Easy", 40)) })
             {
-                var put = await client.PutAsync($"{baseUrl}/Leaderboard/{id}.json", new StringContent(body, Encoding.UTF8, "application/json"));
+                // Each record is written by its owner, as the shipped rules ask.
+                using var request = new HttpRequestMessage(HttpMethod.Put, $"{baseUrl}/Leaderboard/{id}.json") { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+                request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", server.IssueToken(id));
+                var put = await client.SendAsync(request);
                 Assert.True(put.IsSuccessStatusCode, await put.Content.ReadAsStringAsync());
             }
         }
