@@ -46,8 +46,8 @@ public sealed class GameManager : Component
     public Label? textLevel;
     public Label? textClock;
     public Label? textVirus;
-    // The game screen's promotion tile; it gets its own type when the promotion tiles arrive.
-    public SceneObject? otherAds;
+    // The game screen's promotion tile; the game screen's hooks show and hide it.
+    public AdsOther? otherAds;
     public Vector2 pillSpawnLocation;
     public PillHolder? previewPillHolder;
     public PillHolder? activePillHolder;

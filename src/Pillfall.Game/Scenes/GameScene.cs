@@ -61,8 +61,8 @@ public static class GameScene
         var status = StatusPanel(ui, gm, screen);
         var (pausePanel, pauseBox) = PausePanel(ui, gm, screen);
         // After the pause panel, so the tile is drawn and clicked above its shade.
-        var ads = AdsPanel(ui, gm);
-        board.AddComponent<GameScreenHooks>().otherAds = AdsOtherTile.Build(ads);
+        var ads = AdsPanel(ui);
+        gm.otherAds = board.AddComponent<GameScreenHooks>().otherAds = AdsOtherTile.Build(ads);
 
         board.AddComponent(new BoardDecorator
         {
@@ -152,11 +152,10 @@ public static class GameScene
     }
 
     // The promotion tile's place; the tile itself belongs to the game screen's hooks.
-    private static SceneObject AdsPanel(Transform ui, GameManager gm)
+    private static SceneObject AdsPanel(Transform ui)
     {
         var panel = Area(ui, "AdsOtherPanel");
         panel.SetActive(false);
-        gm.otherAds = panel;
         return panel;
     }
 
