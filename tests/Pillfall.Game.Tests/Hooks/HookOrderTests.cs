@@ -151,4 +151,20 @@ public sealed class HookOrderTests
     }
 
     private static List<string> Names(List<string> steps) => steps.Select(s => s.Split(" | ")[0]).ToList();
+
+    [Fact]
+    public void The_boards_own_operations_reach_the_tile_and_the_own_store_page()
+    {
+        using var g = HookedGame.Open();
+        g.SetSwitches(0, 0, 0);
+
+        g.Game.DisplayAdsOther(true);
+        Assert.True(g.Game.otherAds!.GameObject.ActiveSelf);
+        Assert.Same(g.Tile, g.Game.otherAds);
+        g.Game.DisplayAdsOther(false);
+        Assert.False(g.Tile.GameObject.ActiveSelf);
+
+        g.Game.AdsOtherClick();
+        Assert.Equal(["market://details?id=com.tarvo.pillfall"], ((Pillfall.Engine.Platform.RecordingUrlOpener)g.Host.Engine.UrlOpener).Opened);
+    }
 }

@@ -253,6 +253,26 @@ public sealed class HomeScreenTests
     }
 
     [Fact]
+    public void The_leaderboards_own_close_button_leaves_the_panel_open_with_its_banner_back()
+    {
+        using var m = MenuHost.Start(recordAds: true).Settle();
+        m.Tap(Key.D1);
+        m.Host.Seconds(0.6f);
+        m.Click("ButtonHighScore");
+        m.Host.Seconds(0.3f);
+        Assert.False(m.Ads.isShowBanner);
+
+        var close = m.Find("LeaderPanel").GetComponentsInChildren<UiRect>().Single(r => r.GameObject.Name == "ButtonClose").ScreenRect.Center;
+        m.Host.Input.Click(close.X, close.Y);
+        m.Host.Seconds(0.3f);
+
+        Assert.False(m.IsShown("LeaderPanel"));
+        Assert.True(m.IsShown("ModePanel"));
+        Assert.True(m.Ads.isShowBanner && m.Ads.isBannerRect);
+        Assert.Single(m.Engine.Scenes.FindObjectsOfType<LeaderManager>(includeInactive: true));
+    }
+
+    [Fact]
     public void Closing_the_panel_during_its_grow_in_stops_it_so_nothing_fills_or_reshows_it()
     {
         using var m = MenuHost.Start(recordAds: true).Settle();
