@@ -8,8 +8,8 @@ namespace Pillfall.Game.Board;
 
 /// <summary>
 /// The game screen's handlers: the pause button and the pause panel (resume, replay, home) and the end panel
-/// shown after the board wins or loses a round. Whatever else the screen does at these moments (result
-/// upload, promotion tile, ads) attaches to the events here rather than to the board.
+/// shown after the board wins or loses a round. The result upload, promotion tile and ads run at fixed steps
+/// inside these handlers, so they are called there directly; anything else attaches to the events here.
 /// </summary>
 public sealed class GameScreenController : Component
 {
