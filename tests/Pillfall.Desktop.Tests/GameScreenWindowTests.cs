@@ -31,7 +31,9 @@ public sealed class GameScreenWindowTests(XvfbDisplay display) : IDisposable
         var path = Path.Combine(_dir, "play.script");
         File.WriteAllText(path, script);
         var run = DesktopRun.Run(display.Display, TimeSpan.FromSeconds(150), "--script", path, "--fixed-step", "--seed", "1",
-            "--data-dir", Path.Combine(_dir, "data"), "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture));
+            "--data-dir", Path.Combine(_dir, "data"), "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture),
+            // The round is what these tests watch: no interstitial covers its end panel.
+            "--Ads:Enabled=false");
         Assert.True(run.ExitCode == 0, run.Output);
         return run;
     }

@@ -60,6 +60,9 @@ public sealed class MenuWindowTests(XvfbDisplay display) : IDisposable
         File.Copy(shot, Path.Combine(folder, name), overwrite: true);
     }
 
+    // The mode panel's title; the leaderboard's header has a mode line of the same name.
+    private static string? ModeTitle(DumpedScene s) => s.Items.Single(i => i.Path.EndsWith("/ModeContent/TextMode", StringComparison.Ordinal)).Text;
+
     private static bool Shown(DumpedScene s, string name) => s.Items.Any(i => i.Name == name && i.Active);
 
     private static bool Faded(DumpedScene s) => !Shown(s, "Fade");
@@ -81,10 +84,8 @@ public sealed class MenuWindowTests(XvfbDisplay display) : IDisposable
         Assert.True(SpinWait.SpinUntil(() => sink.RecordedSeconds > 5, TimeSpan.FromSeconds(30)), "the sink recorded too little");
 
         game.Click(home.Get("ButtonHard"));
-        var panel = game.WaitFor(s => Shown(s, "ModePanel") && s.Get("TextMode").Text == "HARD MODE", "the HARD panel");
-        game.WaitForOutput("[HomeServices] UpdatePlayer Mira");
-        game.WaitForOutput("[HomeServices] UpdateCountry SE");
-        Assert.Contains("[HomeServices] SetApp AdsOther0", game.Output);
+        var panel = game.WaitFor(s => Shown(s, "ModePanel") && ModeTitle(s) == "HARD MODE", "the HARD panel");
+        panel = game.WaitFor(s => s.Items.Any(i => i.Path.EndsWith("/PlayerTop/TextName", StringComparison.Ordinal) && i.Text == "Mira"), "the best player's name");
         Assert.True(Shown(panel, "AdsOther0"), "the promotion tiles are hidden");
 
         game.Click(panel.Get("ButtonHighScore"));
@@ -130,7 +131,7 @@ public sealed class MenuWindowTests(XvfbDisplay display) : IDisposable
         game.WaitFor(Faded, "the home screen");
 
         game.Key("1");
-        game.WaitFor(s => Shown(s, "ModePanel") && s.Get("TextMode").Text == "EASY MODE", "1 to open the EASY panel");
+        game.WaitFor(s => Shown(s, "ModePanel") && ModeTitle(s) == "EASY MODE", "1 to open the EASY panel");
         game.Key("Return");
         var list = game.WaitFor(s => s.Scene == "LevelScene" && s.Get("TextPage").Text == "Page 3 / 3", "the level list on page 3");
         Assert.Equal("41", FirstLevel(list));
@@ -196,6 +197,8 @@ public sealed class MenuWindowTests(XvfbDisplay display) : IDisposable
             Thread.Sleep(400);
             Shot(game, "leaderboard");
             game.Key("Escape");
+            // The leaderboard shrinks away first; a second Escape then closes the panel.
+            game.WaitFor(s => !Shown(s, "LeaderPanel") && Shown(s, "ModePanel"), "the leaderboard to close");
             game.Key("Escape");
             game.WaitFor(s => !Shown(s, "ModePanel"), "back home");
             game.Key("Escape");

@@ -4,6 +4,7 @@ using Pillfall.Engine.Diagnostics;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.Timing;
 using Pillfall.Engine.UI;
+using Pillfall.Game.Ads;
 using Pillfall.Game.Data;
 using Pillfall.Game.Sound;
 using TarvoGame;
@@ -45,8 +46,8 @@ public sealed class GameManager : Component
     public Label? textLevel;
     public Label? textClock;
     public Label? textVirus;
-    // The game screen's promotion tile; it gets its own type when the promotion tiles arrive.
-    public SceneObject? otherAds;
+    // The game screen's promotion tile; the game screen's hooks show and hide it.
+    public AdsOther? otherAds;
     public Vector2 pillSpawnLocation;
     public PillHolder? previewPillHolder;
     public PillHolder? activePillHolder;
@@ -190,6 +191,16 @@ public sealed class GameManager : Component
     public void PauseReplayClick() => Screen.PauseReplayClick();
 
     public void HomeClick() => Screen.HomeClick();
+
+    // ---- Result upload and promotion tile: the game screen's hooks do them ----
+
+    public void SendScore(int level, float time) => Hooks?.SendScore(level, time);
+
+    public void DisplayAdsOther(bool isShown) => Hooks?.DisplayAdsOther(isShown);
+
+    public void AdsOtherClick() => Hooks?.AdsOtherClick();
+
+    private GameScreenHooks? Hooks => GetComponent<GameScreenHooks>();
 
     private GameScreenController Screen => _screen ??= GetComponent<GameScreenController>() ?? AddComponent<GameScreenController>();
 
@@ -470,6 +481,7 @@ public sealed class GameManager : Component
         SoundManager.Instance.PlaySound(SoundEffects.Win);
         gameRunning = false;
         gameWon = true;
+        Hooks?.OnWinOutcome(currentLevel, totalTime);
         LevelProgress.StoreWin(currentLevel, Hard);
         Won?.Invoke();
     }

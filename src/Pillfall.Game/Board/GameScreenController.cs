@@ -1,5 +1,6 @@
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
+using Pillfall.Game.Ads;
 using Pillfall.Game.Scenes;
 using Pillfall.Game.Sound;
 
@@ -7,8 +8,8 @@ namespace Pillfall.Game.Board;
 
 /// <summary>
 /// The game screen's handlers: the pause button and the pause panel (resume, replay, home) and the end panel
-/// shown after the board wins or loses a round. Whatever else the screen does at these moments (result
-/// upload, promotion tile, ads) attaches to the events here rather than to the board.
+/// shown after the board wins or loses a round. The result upload, promotion tile and ads run at fixed steps
+/// inside these handlers, so they are called there directly; anything else attaches to the events here.
 /// </summary>
 public sealed class GameScreenController : Component
 {
@@ -41,6 +42,9 @@ public sealed class GameScreenController : Component
         ?? throw new InvalidOperationException("the game screen needs the board controller on its object");
 
     private GameManager? _bound;
+
+    // The result upload, the promotion tile and the ads, where the scene gave the board them.
+    private GameScreenHooks? Hooks => GetComponent<GameScreenHooks>();
 
     // Bound as soon as the board is there: at wake-up, or at the first frame when the board came second.
     protected override void Awake() => Bind();
@@ -80,6 +84,7 @@ public sealed class GameScreenController : Component
     {
         var board = Board;
         board.panelStatus?.SetActive(true);
+        Hooks?.OnEndPanelShown();
         SetText(board.textStatus, won ? WinTitle : LossTitle);
         SetText(board.textNext, won ? WinButton : LossButton);
         EndPanelShown?.Invoke(won);
@@ -92,6 +97,7 @@ public sealed class GameScreenController : Component
         var won = board.gameWon;
         var next = board.StartNextRound();
         board.panelStatus?.SetActive(false);
+        Hooks?.OnNextOrRetry();
         if (next) NextRoundStarted?.Invoke(won);
     }
 
@@ -100,7 +106,9 @@ public sealed class GameScreenController : Component
     {
         var sound = SoundManager.Instance;
         if (sound.IsMusicOn) sound.PauseMusic(GameTheme.Name);
+        Hooks?.OnPauseClicked();
         Board.panelPause?.SetActive(true);
+        Hooks?.OnPausePanelShown();
         Engine.Clock.TimeScale = 0;
         Paused?.Invoke();
     }
@@ -111,6 +119,7 @@ public sealed class GameScreenController : Component
         var sound = SoundManager.Instance;
         sound.PlaySound(SoundEffects.Click);
         Board.panelPause?.SetActive(false);
+        Hooks?.OnPausePanelHidden();
         if (sound.IsMusicOn) sound.ResumeMusic(GameTheme.Name);
         Resumed?.Invoke();
     }
@@ -121,7 +130,10 @@ public sealed class GameScreenController : Component
         Engine.Clock.TimeScale = 1;
         SoundManager.Instance.PlaySound(SoundEffects.Click);
         Board.panelPause?.SetActive(false);
+        var hooks = Hooks;
+        hooks?.OnPausePanelHidden();
         Leave(GameScene.Name);
+        hooks?.OnReplayLoading();
     }
 
     public void HomeClick()
@@ -129,6 +141,7 @@ public sealed class GameScreenController : Component
         SoundManager.Instance.PlaySound(SoundEffects.Click);
         Engine.Clock.TimeScale = 1;
         Board.panelPause?.SetActive(false);
+        Hooks?.OnHome();
         Leave(HomeScene.Name);
     }
 

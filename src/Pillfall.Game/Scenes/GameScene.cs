@@ -3,9 +3,11 @@ using Pillfall.Engine.Graphics;
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
+using Pillfall.Game.Ads;
 using Pillfall.Game.Art;
 using Pillfall.Game.Board;
 using Pillfall.Game.Sound;
+using TarvoGame;
 using static Pillfall.Game.Scenes.UiParts;
 
 namespace Pillfall.Game.Scenes;
@@ -56,9 +58,11 @@ public static class GameScene
         var levelPanel = LevelPanel(ui, gm);
         var movement = MovementPanel(ui, input, art);
         var rotation = RotationPanel(ui, input, art);
-        var ads = AdsPanel(ui, gm);
         var status = StatusPanel(ui, gm, screen);
         var (pausePanel, pauseBox) = PausePanel(ui, gm, screen);
+        // After the pause panel, so the tile is drawn and clicked above its shade.
+        var ads = AdsPanel(ui);
+        gm.otherAds = board.AddComponent<GameScreenHooks>().otherAds = AdsOtherTile.Build(ads);
 
         board.AddComponent(new BoardDecorator
         {
@@ -148,11 +152,10 @@ public static class GameScene
     }
 
     // The promotion tile's place; the tile itself belongs to the game screen's hooks.
-    private static SceneObject AdsPanel(Transform ui, GameManager gm)
+    private static SceneObject AdsPanel(Transform ui)
     {
         var panel = Area(ui, "AdsOtherPanel");
         panel.SetActive(false);
-        gm.otherAds = panel;
         return panel;
     }
 

@@ -5,8 +5,10 @@ using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Art;
+using Pillfall.Game.Online;
 using Pillfall.Game.Screens;
 using Pillfall.Game.Sound;
+using TarvoGame;
 
 namespace Pillfall.Game.Scenes;
 
@@ -21,6 +23,9 @@ public static class HomeScene
 
     /// <summary>How many promotion tiles the mode panel has.</summary>
     public const int PromotionTiles = 5;
+
+    /// <summary>The leaderboard window's object in this scene.</summary>
+    public const string LeaderPanelName = "LeaderPanel";
 
     public static void Build(Scene scene, EngineContext engine)
     {
@@ -147,23 +152,28 @@ public static class HomeScene
 
         var player = MenuParts.Box(c, "PlayerTop", MenuArt.PanelFill, 22);
         Size(player, -62, 160, 316, 112);
-        At(Sized(MenuParts.Icon(player.Transform, "Icon", art.Load(MenuArt.Person)), 70, 70), -112, 0);
+        var face = At(Sized(MenuParts.Icon(player.Transform, "Icon", art.Load(MenuArt.Person)), 70, 70), -112, 0);
         var playerName = MenuParts.Text(player.Transform, "TextName", "Unknown", 34, MenuArt.Value, 200);
         playerName.Align = TextAlign.Left;
         At(playerName, 42, 0);
+        var best = player.AddComponent<PlayerItem>();
+        best.textName = playerName;
+        best.imageProfile = face;
         panel.playerTop = player.GameObject;
         var country = MenuParts.Box(c, "CountryTop", MenuArt.PanelFill, 22);
         Size(country, 166, 160, 112, 112);
-        Sized(MenuParts.Icon(country.Transform, "Icon", art.Load(MenuArt.Flag)), 72, 72);
+        var flag = Sized(MenuParts.Icon(country.Transform, "Icon", art.Load(MenuArt.Flag)), 72, 72);
+        flag.PreserveAspect = true;
+        country.AddComponent<CountryItem>().imageCountry = flag;
         panel.countryTop = country.GameObject;
 
-        var tiles = new SceneObject[HomeScene.PromotionTiles];
+        var tiles = new AdsOther[HomeScene.PromotionTiles];
         for (var i = 0; i < tiles.Length; i++)
         {
             var tile = MenuParts.Box(c, "AdsOther" + i, new Color(40, 46, 86), 18);
             Size(tile, (i - (tiles.Length - 1) / 2f) * 90, 30, 80, 80);
-            tile.RaycastTarget = true;
-            tiles[i] = tile.GameObject;
+            tiles[i] = AdsOtherTile.Build(tile.GameObject);
+            tile.CornerRadius = 18;
             tile.GameObject.SetActive(false);
         }
         panel.adsOther = tiles;
@@ -178,18 +188,10 @@ public static class HomeScene
         Size(close, 118, -282, 224, 100);
         close.Clicked += panel.HomeClick;
 
-        // The leaderboard window over the panel; its board is filled by the leaderboard once it has grown in.
-        var leader = MenuParts.Box(fit.Transform, "LeaderPanel", new Color(22, 26, 52, 250), 34, MenuArt.PanelEdge, 6);
-        leader.RaycastTarget = true;
-        leader.GameObject.GetComponent<UiRect>()!.Size = HomeLayout.PanelWindow;
-        At(MenuParts.Text(leader.Transform, "TextLeader", "LEADERBOARD", 50, MenuArt.Headline, 460), 0, 318);
-        Sized(MenuParts.Icon(leader.Transform, "Icon", art.Load(MenuArt.Trophy)), 120, 120);
-        var back = MenuParts.TextButton(leader.Transform, "ButtonLeaderClose", "BACK", MenuArt.Leave, 38);
-        Size(back, 0, -300, 260, 100);
-        back.Clicked += panel.CloseLeader;
-        leader.GameObject.SetActive(false);
-        panel.leaderPanel = leader.GameObject;
-        layout.leaderPanel = leader.GameObject;
+        // The leaderboard window over the panel: the game's one leaderboard, closed until RANKING opens it.
+        var leader = LeaderboardPanel.Build().GameObject;
+        leader.Name = LeaderPanelName;
+        panel.leaderPanel = leader;
         return panel;
     }
 

@@ -4,6 +4,7 @@ using Pillfall.Engine.Graphics;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.Tweening;
 using Pillfall.Engine.UI;
+using Pillfall.Game.Ads;
 using Pillfall.Game.Data;
 using Pillfall.Game.Online;
 using Pillfall.Game.Sound;
@@ -43,7 +44,7 @@ public sealed class HomeManager : Component
 
     protected override void Start()
     {
-        HomeServices.SetupAds();
+        TarvoAdsManager.Instance.setup();
         if (Sound.IsMusicOn)
         {
             SetImage(spriteMusic, s_music_on);
@@ -61,7 +62,7 @@ public sealed class HomeManager : Component
         // The banner's height is in window pixels; the layout turns it into the panel's units at every size.
         if (layout is not null)
         {
-            layout.bannerHeightPixels = HomeServices.CalculateBannerRectHeight();
+            layout.bannerHeightPixels = TarvoAdsManager.Instance.CalculateBannerRectHeight();
             layout.Apply();
         }
         modePanel?.SetActive(false);
@@ -108,7 +109,7 @@ public sealed class HomeManager : Component
         tween.OnComplete(() =>
         {
             if (panel is not null && !ReferenceEquals(panel.growTween, tween)) return;
-            HomeServices.ShowBannerRect();
+            TarvoAdsManager.Instance.ShowBannerRect();
             PanelMode.Instance.LoadData();
         });
         if (panel is not null) panel.growTween = tween;
@@ -171,7 +172,7 @@ public sealed class HomeManager : Component
         if (page.Length > 0) Engine.UrlOpener.Open(page);
     }
 
-    public void GiftClick() => HomeServices.ShowVideoReward();
+    public void GiftClick() => TarvoAdsManager.Instance.ShowVideoReward();
 
     private static void Click()
     {

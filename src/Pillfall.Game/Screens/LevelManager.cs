@@ -1,5 +1,6 @@
 using System.Globalization;
 using Pillfall.Engine.UI;
+using Pillfall.Game.Ads;
 using Pillfall.Game.Sound;
 using TarvoGame;
 
@@ -44,7 +45,7 @@ public sealed class LevelManager : TarvoSingleton<LevelManager>
         curentPage = pageLocked = PageOf(curentLevel);
         if (textTitle is not null) textTitle.Text = ModeTitle(run.Hard);
         SetCurrentPage(curentPage);
-        HomeServices.ShowBanner();
+        TarvoAdsManager.Instance.ShowBanner();
     }
 
     public static string ModeTitle(int hard) => hard switch

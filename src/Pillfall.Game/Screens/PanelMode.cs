@@ -2,6 +2,7 @@ using Pillfall.Engine.Diagnostics;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.Tweening;
 using Pillfall.Engine.UI;
+using Pillfall.Game.Ads;
 using Pillfall.Game.Board;
 using Pillfall.Game.Data;
 using Pillfall.Game.Online;
@@ -25,18 +26,19 @@ public sealed class PanelMode : TarvoSingleton<PanelMode>
     public SceneObject? leaderPanel;
     public SceneObject? playerTop;
     public SceneObject? countryTop;
-    public SceneObject[] adsOther = [];
+    public AdsOther[] adsOther = [];
     public bool isLoading;
 
     /// <summary>The window's grow-in, stopped when the panel closes or opens again.</summary>
     public Tween? growTween;
 
-    private Tween? _leaderTween;
     private int _query;
-    private TarvoApp?[] _tileApps = [];
+    private LeaderManager? _boundLeader;
 
     /// <summary>The app each promotion tile was given last, by tile.</summary>
-    public IReadOnlyList<TarvoApp?> TileApps => _tileApps;
+    public IReadOnlyList<TarvoApp?> TileApps => adsOther.Select(t => t.appCap).ToArray();
+
+    private LeaderManager? Leader => leaderPanel?.GetComponent<LeaderManager>();
 
     /// <summary>The best player last handed to the tiles, until the panel closes.</summary>
     public LeaderConfig? ShownTop { get; private set; }
@@ -64,7 +66,6 @@ public sealed class PanelMode : TarvoSingleton<PanelMode>
         var mode = GameFirebaseConfig.TypeMode;
         if (textMode?.GetComponent<Label>() is { } title) title.Text = Title(mode);
         DisplayOtherAds(true);
-        _leaderTween?.Kill();
         leaderPanel?.SetActive(false);
         modePanel?.SetActive(true);
         isLoading = true;
@@ -92,37 +93,15 @@ public sealed class PanelMode : TarvoSingleton<PanelMode>
         }
     }
 
-    public void DisplayOtherAds(bool isShown)
-    {
-        var apps = TarvoExecute.Instance.listApp;
-        var n = apps.Count;
-        if (n > 0)
-        {
-            if (_tileApps.Length != adsOther.Length) _tileApps = new TarvoApp?[adsOther.Length];
-            var index = Engine.Random.Range(0, n);
-            for (var i = 0; i < adsOther.Length; i++)
-            {
-                var tile = adsOther[i];
-                tile.SetActive(isShown);
-                if (index >= apps.Count) index = 0;
-                var app = apps[index];
-                _tileApps[i] = app;
-                HomeServices.SetApp(tile, app);
-                if (isShown) HomeServices.LoadImageAds(tile);
-                index++;
-            }
-        }
-        if (isShown) HomeServices.ShowBannerRect();
-        else HomeServices.ShowBanner();
-    }
+    public void DisplayOtherAds(bool isShown) => AdsOtherRow.DisplayOtherAds(adsOther, isShown);
 
     public void ProcessPlayerTop(int error, LeaderConfig? leaderItem)
     {
         isLoading = false;
         if (error <= 0 || leaderItem is null) return;
         ShownTop = leaderItem;
-        if (playerTop is not null) HomeServices.UpdatePlayer(playerTop, leaderItem);
-        if (countryTop is not null) HomeServices.UpdateCountry(countryTop, leaderItem.CountryCode);
+        playerTop?.GetComponent<PlayerItem>()?.UpdatePlayer(leaderItem);
+        countryTop?.GetComponent<CountryItem>()?.UpdateCountry(leaderItem.CountryCode);
     }
 
     public void PlayClick()
@@ -140,43 +119,52 @@ public sealed class PanelMode : TarvoSingleton<PanelMode>
         Engine.Scenes.LoadScene(unlocked >= 2 ? LevelScene : GameScene);
     }
 
+    /// <summary>Opens the leaderboard window: it grows in, then fills itself for the chosen mode.</summary>
     public void HighScoreClick()
     {
-        if (leaderPanel is null) return;
-        if (!leaderPanel.ActiveSelf) leaderPanel.Transform.LocalScale = new System.Numerics.Vector3(0, 0, 1);
-        leaderPanel.SetActive(true);
-        HomeServices.DisableAds();
-        _leaderTween?.Kill();
-        var panel = leaderPanel;
-        _leaderTween = leaderPanel.Transform.TweenScale(System.Numerics.Vector3.One, 0.25f).OnComplete(() => HomeServices.StartLeader(panel));
+        if (Leader is not { } leader) return;
+        if (!ReferenceEquals(_boundLeader, leader))
+        {
+            // However the window closes (its own button, Escape, this panel), the rectangle banner comes back.
+            leader.Closed += OnLeaderClosed;
+            _boundLeader = leader;
+        }
+        leader.Open();
+        TarvoAdsManager.Instance.DisableAds();
     }
 
     /// <summary>Closes the leaderboard window back to the panel (Escape, or its own close button).</summary>
     public void CloseLeader()
     {
-        _leaderTween?.Kill();
-        _leaderTween = null;
         if (leaderPanel is null || !leaderPanel.ActiveSelf) return;
-        leaderPanel.SetActive(false);
-        HomeServices.ShowBannerRect();
+        Leader?.CloseLeaderBoard();
+    }
+
+    private void OnLeaderClosed()
+    {
+        if (Exists && GameObject.ActiveInHierarchy) TarvoAdsManager.Instance.ShowBannerRect();
     }
 
     public bool IsLeaderOpen => leaderPanel is { ActiveInHierarchy: true };
+
+    protected override void OnDestroy()
+    {
+        if (_boundLeader is not null) _boundLeader.Closed -= OnLeaderClosed;
+        _boundLeader = null;
+    }
 
     public void HomeClick()
     {
         // Closing stops the grow-in, so its completion never fills or re-shows a closed panel.
         growTween?.Kill();
         growTween = null;
-        _leaderTween?.Kill();
-        _leaderTween = null;
         _query++;
         isLoading = false;
         OpenMode = null;
         ShownTop = null;
         DisplayOtherAds(false);
-        if (playerTop is not null) HomeServices.ResetPlayer(playerTop);
-        if (countryTop is not null) HomeServices.ResetCountry(countryTop);
+        playerTop?.GetComponent<PlayerItem>()?.ResetData();
+        countryTop?.GetComponent<CountryItem>()?.ResetData();
         GameObject.SetActive(false);
     }
 }

@@ -45,8 +45,7 @@ public sealed class BestPlayerTests
         m.Host.Pump(() => m.Engine.Log.Contains("[PanelMode] dropped the best player of EASY"));
 
         Assert.Equal("Bob", Panel(m).ShownTop!.UserName);
-        Assert.Equal(1, m.LogCount("[HomeServices] UpdatePlayer Bob"));
-        Assert.Equal(0, m.LogCount("[HomeServices] UpdatePlayer Ann"));
+        Assert.Equal("Bob", m.Text("TextName"));
         // What is kept as HARD's ranking is HARD's own; asking again needs no request.
         var requests = http.Requests.Count;
         List<LeaderConfig>? hard = null;
@@ -81,13 +80,14 @@ public sealed class BestPlayerTests
             m.Host.Pump(() => !Panel(m).isLoading);
 
             Assert.Equal("Mira", Panel(m).ShownTop!.UserName);
-            Assert.Equal(1, m.LogCount("[HomeServices] UpdatePlayer Mira"));
-            Assert.Equal(1, m.LogCount("[HomeServices] UpdateCountry SE"));
+            Assert.Equal("Mira", m.Text("TextName"));
+            var flag = m.Find("CountryTop").GetComponent<CountryItem>()!.imageCountry!;
+            Assert.Same(m.Engine.Resources.Load("Flags/SE"), flag.Sprite);
 
             m.Tap(Key.Escape);
             Assert.Null(Panel(m).ShownTop);
-            Assert.Equal(1, m.LogCount("[HomeServices] ResetPlayer"));
-            Assert.Equal(1, m.LogCount("[HomeServices] ResetCountry"));
+            Assert.Equal("Unknown", m.FindAny("TextName")!.GetComponent<Pillfall.Engine.UI.Label>()!.Text);
+            Assert.Same(m.Engine.Resources.Load(CountryItem.UnknownFlag), flag.Sprite);
         }
         finally
         {
@@ -106,7 +106,6 @@ public sealed class BestPlayerTests
         m.Host.Pump(() => !Panel(m).isLoading);
 
         Assert.Null(Panel(m).ShownTop);
-        Assert.Equal(0, m.LogCount("[HomeServices] UpdatePlayer"));
         Assert.Equal("Unknown", m.Text("TextName"));
     }
 }

@@ -134,21 +134,21 @@ public sealed class HomeScreenTests
         panel.DisplayOtherAds(true);
 
         Assert.Equal(["A2", "A0", "A1", "A2", "A0"], panel.TileApps.Select(a => a!.appName));
-        Assert.All(panel.adsOther, t => Assert.True(t.ActiveSelf));
-        Assert.Equal(5, m.LogCount("[HomeServices] LoadImageAds"));
+        Assert.All(panel.adsOther, t => Assert.True(t.GameObject.ActiveSelf));
     }
 
     [Fact]
     public void An_empty_promotion_list_leaves_the_tiles_hidden_and_still_switches_the_banner()
     {
-        using var m = MenuHost.Start().Settle();
+        using var m = MenuHost.Start(recordAds: true).Settle();
         TarvoExecute.Instance.listApp = new List<TarvoApp>();
 
         m.Tap(Key.D1);
         m.Host.Seconds(0.6f);
 
         Assert.All(Enumerable.Range(0, HomeScene.PromotionTiles), i => Assert.False(m.IsShown("AdsOther" + i)));
-        Assert.True(m.LogCount("[HomeServices] ShowBannerRect") >= 1);
+        Assert.True(m.BannerCount("show") >= 1);
+        Assert.True(m.Ads.isBannerRect);
     }
 
     [Fact]
@@ -224,18 +224,26 @@ public sealed class HomeScreenTests
     [Fact]
     public void Escape_goes_back_from_the_leaderboard_to_the_panel_to_the_exit_question()
     {
-        using var m = MenuHost.Start().Settle();
+        using var m = MenuHost.Start(recordAds: true).Settle();
         m.Tap(Key.D2);
         m.Host.Seconds(0.6f);
+        var hides = m.BannerCount("hide");
         m.Click("ButtonHighScore");
         m.Host.Seconds(0.3f);
         Assert.True(m.IsShown("LeaderPanel"));
-        Assert.Equal(1f, m.Find("LeaderPanel").Transform.LocalScale.X, 3);
-        Assert.Equal(1, m.LogCount("[HomeServices] StartLeader"));
-        Assert.Equal(1, m.LogCount("[HomeServices] DisableAds"));
+        var leader = m.Find("LeaderPanel").GetComponent<LeaderManager>()!;
+        Assert.Equal(1f, leader.window!.LocalScale.X, 3);
+        // Grown in, the board has filled itself for the mode chosen.
+        Assert.Equal((TYPE_MODE.HARD, "HARD"), (leader.typeMode, leader.textTitle!.Text));
+        Assert.Equal(hides + 1, m.BannerCount("hide"));
+        Assert.False(m.Ads.isShowBanner);
 
+        var shows = m.BannerCount("show");
         m.Tap(Key.Escape);
+        m.Host.Seconds(0.3f);
         Assert.False(m.IsShown("LeaderPanel"));
+        Assert.Equal(shows + 1, m.BannerCount("show"));
+        Assert.True(m.Ads.isShowBanner && m.Ads.isBannerRect);
         Assert.True(m.IsShown("ModePanel"));
         m.Tap(Key.Escape);
         Assert.False(m.IsShown("ModePanel"));
@@ -245,26 +253,47 @@ public sealed class HomeScreenTests
     }
 
     [Fact]
+    public void The_leaderboards_own_close_button_leaves_the_panel_open_with_its_banner_back()
+    {
+        using var m = MenuHost.Start(recordAds: true).Settle();
+        m.Tap(Key.D1);
+        m.Host.Seconds(0.6f);
+        m.Click("ButtonHighScore");
+        m.Host.Seconds(0.3f);
+        Assert.False(m.Ads.isShowBanner);
+
+        var close = m.Find("LeaderPanel").GetComponentsInChildren<UiRect>().Single(r => r.GameObject.Name == "ButtonClose").ScreenRect.Center;
+        m.Host.Input.Click(close.X, close.Y);
+        m.Host.Seconds(0.3f);
+
+        Assert.False(m.IsShown("LeaderPanel"));
+        Assert.True(m.IsShown("ModePanel"));
+        Assert.True(m.Ads.isShowBanner && m.Ads.isBannerRect);
+        Assert.Single(m.Engine.Scenes.FindObjectsOfType<LeaderManager>(includeInactive: true));
+    }
+
+    [Fact]
     public void Closing_the_panel_during_its_grow_in_stops_it_so_nothing_fills_or_reshows_it()
     {
-        using var m = MenuHost.Start().Settle();
+        using var m = MenuHost.Start(recordAds: true).Settle();
         m.Tap(Key.D1);
         m.Host.Seconds(0.2f);
         m.Click("ButtonClose");
-        var banners = m.LogCount("[HomeServices] ShowBannerRect");
+        var banners = m.BannerCount("show");
 
         m.Host.Seconds(1);
 
         Assert.False(m.IsShown("ModePanel"));
         Assert.Single(m.Engine.Scenes.FindObjectsOfType<PanelMode>(includeInactive: true));
-        Assert.Equal(banners, m.LogCount("[HomeServices] ShowBannerRect"));
+        Assert.Equal(banners, m.BannerCount("show"));
         Assert.Null(m.FindAny("ModePanel")!.GetComponent<PanelMode>()!.OpenMode);
     }
 
     [Fact]
     public void Opening_another_mode_during_the_grow_in_fills_the_panel_once_for_the_new_mode()
     {
-        using var m = MenuHost.Start().Settle();
+        using var m = MenuHost.Start(recordAds: true).Settle();
+        var before = m.BannerCount("show");
         m.Tap(Key.D1);
         m.Host.Seconds(0.2f);
         m.Tap(Key.D3);
@@ -273,7 +302,7 @@ public sealed class HomeScreenTests
 
         Assert.Equal("HARDEST MODE", m.Text("TextMode"));
         // One grow-in completed: its own banner call and the one of filling the panel.
-        Assert.Equal(2, m.LogCount("[HomeServices] ShowBannerRect"));
+        Assert.Equal(before + 2, m.BannerCount("show"));
         Assert.Equal(TYPE_MODE.HARDEST, m.Find("ModePanel").GetComponent<PanelMode>()!.OpenMode);
     }
 
@@ -291,8 +320,8 @@ public sealed class HomeScreenTests
 
         var window = m.Find("BgModePanel").GetComponent<UiRect>()!.ScreenRect;
         Assert.True(window.Y >= 0, $"the window's top is {window.Y} px, off the window");
-        Assert.True(window.Y + window.Height <= height - HomeServices.DefaultBannerRectHeight + 0.5f,
-            $"the window reaches {window.Y + window.Height} px, into the banner's {HomeServices.DefaultBannerRectHeight} px at the bottom of {height}");
+        Assert.True(window.Y + window.Height <= height - m.Ads.CalculateBannerRectHeight() + 0.5f,
+            $"the window reaches {window.Y + window.Height} px, into the banner's {m.Ads.CalculateBannerRectHeight()} px at the bottom of {height}");
         Assert.True(window.X >= 0 && window.X + window.Width <= width);
     }
 
@@ -307,7 +336,7 @@ public sealed class HomeScreenTests
         m.Host.Frame();
 
         var window = m.Find("BgModePanel").GetComponent<UiRect>()!.ScreenRect;
-        Assert.True(window.Y >= 0 && window.Y + window.Height <= 500 - HomeServices.DefaultBannerRectHeight + 0.5f, $"the window is at {window} in a 400x500 window");
+        Assert.True(window.Y >= 0 && window.Y + window.Height <= 500 - m.Ads.CalculateBannerRectHeight() + 0.5f, $"the window is at {window} in a 400x500 window");
     }
 
     [Theory]
@@ -328,12 +357,14 @@ public sealed class HomeScreenTests
     [Fact]
     public void Gift_asks_for_a_rewarded_video_without_a_click()
     {
-        using var m = MenuHost.Start().Settle();
+        using var m = MenuHost.Start(recordAds: true).Settle();
         m.Host.Audio.ClearEvents();
+        m.Admob.Video.Loaded = true;
+        TarvoExecute.Instance.TimeReward = 1000;
 
         m.Click("ButtonGift");
 
-        Assert.Equal(1, m.LogCount("[HomeServices] ShowVideoReward"));
+        Assert.Single(m.Admob.Log, "admob video show");
         Assert.DoesNotContain(m.Host.Audio.Events, e => e.Clip == "click");
     }
 }

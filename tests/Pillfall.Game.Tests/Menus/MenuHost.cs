@@ -2,7 +2,10 @@ using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Input;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
+using Pillfall.Game.Ads;
+using Pillfall.Game.Platform.Ads;
 using Pillfall.Game.Screens;
+using Pillfall.Game.Tests.Ads;
 using Pillfall.Game.Sound;
 using Xunit;
 
@@ -17,9 +20,20 @@ public sealed class MenuHost : IDisposable
     public EngineContext Engine => Host.Engine;
     public string Scene => Engine.Scenes.ActiveScene.Name;
 
+    private FakeAdmob? _admob;
+
+    /// <summary>The scripted first ad network, when the host was started with <c>recordAds</c>.</summary>
+    public FakeAdmob Admob => _admob ?? throw new InvalidOperationException("start the host with recordAds: true");
+
+    public AdScheduler Ads => AdScheduler.For(Engine);
+
+    /// <summary>How often the banner was asked to show or hide.</summary>
+    public int BannerCount(string what) => Admob.Log.Count(l => l == "banner0 " + what);
+
     /// <param name="before">Runs on the fresh game before its first scene (stored values, a fake client).</param>
     public static MenuHost Start(string scene = PillfallGame.FirstScene, int width = 540, int height = 960, string? dataPath = null,
-        IDictionary<string, string?>? settings = null, Action<EngineContext>? before = null, int seed = 5, HttpClient? http = null)
+        IDictionary<string, string?>? settings = null, Action<EngineContext>? before = null, int seed = 5, HttpClient? http = null,
+        bool recordAds = false)
     {
         GameAudio.AllClipsReady.Wait(TimeSpan.FromSeconds(60));
         var host = new HeadlessHost(new EngineOptions
@@ -27,10 +41,18 @@ public sealed class MenuHost : IDisposable
             Width = width, Height = height, Seed = seed, DataPath = dataPath, Http = http,
             Settings = new Settings(settings ?? new Dictionary<string, string?>()),
         }, PillfallGame.Install);
+        FakeAdmob? admob = null;
+        if (recordAds)
+        {
+            admob = new FakeAdmob();
+            var clients = AdClients.For(host.Engine);
+            clients.Admob = admob;
+            clients.Kesto = new FakeKesto(admob.Log);
+        }
         before?.Invoke(host.Engine);
         host.Load(scene);
         host.Frame();
-        return new MenuHost(host);
+        return new MenuHost(host) { _admob = admob };
     }
 
     /// <summary>Lets the opening fade end, so the pointer reaches the menu.</summary>
