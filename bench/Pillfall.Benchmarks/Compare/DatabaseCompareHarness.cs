@@ -1,7 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Microsoft.Data.Sqlite;
 using Pillfall.Benchmarks.RealtimeDb;
 
@@ -11,7 +16,7 @@ namespace Pillfall.Benchmarks.Compare;
 /// The two database rows of bench/compare.sh, each beside its yardstick in the same process, rounds
 /// interleaved: durable PUTs a second with 64 clients against plain SQLite (WAL, synchronous=FULL)
 /// committing batches of 64 rows; a lone client's median PUT against one SQLite commit plus one
-/// loopback round trip of a request's size. Prints one line of key=value pairs.
+/// loopback HTTP round trip of a record's size. Prints one line of key=value pairs.
 /// </summary>
 public static class DatabaseCompareHarness
 {
@@ -36,7 +41,7 @@ public static class DatabaseCompareHarness
         try
         {
             using var sqlite = OpenSqlite(Path.Combine(dir, "yardstick.db"));
-            using var loopback = new LoopbackEcho(record.Length + 200);
+            using var loopback = new LoopbackEcho(record);
             // Warm both sides (tiered compilation, connection pools) before anything counts.
             PutRate(server, 1, 0).GetAwaiter().GetResult();
             SqliteRate(sqlite, record, 1);
@@ -152,64 +157,41 @@ public static class DatabaseCompareHarness
         transaction.Commit();
     }
 
-    /// <summary>A loopback TCP peer that answers each request of a PUT's size with a short reply.</summary>
+    /// <summary>A bare HTTP endpoint on loopback (Kestrel, as the service uses) that answers a PUT of a record's size with 200.</summary>
     private sealed class LoopbackEcho : IDisposable
     {
-        private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-        private readonly Socket _client;
-        private readonly Socket _served;
-        private readonly Thread _thread;
-        private readonly byte[] _request;
+        private readonly WebApplication _app;
+        private readonly HttpClient _http;
+        private readonly string _body;
 
-        public LoopbackEcho(int requestBytes)
+        public LoopbackEcho(string body)
         {
-            _request = new byte[requestBytes];
-            _listener.Start();
-            _client = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
-            _client.Connect((IPEndPoint)_listener.LocalEndpoint);
-            _served = _listener.AcceptSocket();
-            _served.NoDelay = true;
-            _thread = new Thread(Serve) { IsBackground = true };
-            _thread.Start();
-        }
-
-        private void Serve()
-        {
-            var buffer = new byte[_request.Length];
-            var reply = new byte[64];
-            try
+            _body = body;
+            var builder = WebApplication.CreateSlimBuilder();
+            builder.Logging.ClearProviders();
+            builder.WebHost.UseUrls("http://127.0.0.1:0");
+            _app = builder.Build();
+            _app.MapPut("/{**path}", async (HttpRequest request) =>
             {
-                while (true)
-                {
-                    var got = 0;
-                    while (got < buffer.Length)
-                    {
-                        var n = _served.Receive(buffer, got, buffer.Length - got, SocketFlags.None);
-                        if (n == 0) return;
-                        got += n;
-                    }
-                    _served.Send(reply);
-                }
-            }
-            catch (SocketException)
-            {
-                // Closed at the end.
-            }
-            catch (ObjectDisposedException)
-            {
-            }
+                using var reader = new StreamReader(request.Body);
+                await reader.ReadToEndAsync();
+                return Results.Text("null", "application/json");
+            });
+            _app.StartAsync().GetAwaiter().GetResult();
+            var address = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+            _http = new HttpClient { BaseAddress = new Uri(address) };
+            RoundTripMedian(200);
         }
 
         public double RoundTripMedian(int count)
         {
             var times = new List<double>(count);
-            var reply = new byte[64];
             for (var i = 0; i < count; i++)
             {
                 var start = Stopwatch.GetTimestamp();
-                _client.Send(_request);
-                var got = 0;
-                while (got < reply.Length) got += _client.Receive(reply, got, reply.Length - got, SocketFlags.None);
+                using var content = new StringContent(_body);
+                using var reply = _http.PutAsync("Leaderboard/x.json", content).GetAwaiter().GetResult();
+                reply.EnsureSuccessStatusCode();
                 times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             }
             return Median(times);
@@ -217,9 +199,9 @@ public static class DatabaseCompareHarness
 
         public void Dispose()
         {
-            _client.Dispose();
-            _served.Dispose();
-            _listener.Stop();
+            _http.Dispose();
+            _app.StopAsync().GetAwaiter().GetResult();
+            ((IDisposable)_app).Dispose();
         }
     }
 }
