@@ -55,6 +55,10 @@ for r in $(seq "$rounds"); do
 done
 echo "database rows ..." >&2
 db=$(dotnet "$bench" db-compare "$rounds" 3 | grep '^put64_per_s=')
+# The raw figures, one line each, before the table.
+for f in play_game play_bare home_game home_bare; do echo "$f: $(tr '\n' ' ' < "$tmp/$f")" >&2; done
+for f in play_game_cpu play_bare_cpu first_game first_bare; do echo "$f: $(tr '\n' ' ' < "$tmp/$f")" >&2; done
+echo "db: $db" >&2
 
 play_g=$(median < "$tmp/play_game_cpu"); play_b=$(median < "$tmp/play_bare_cpu")
 mem_g=$(field peak_kib < "$tmp/play_game" | median); mem_b=$(field peak_kib < "$tmp/play_bare" | median)
@@ -66,11 +70,11 @@ awk -v pg="$play_g" -v pb="$play_b" -v mg="$mem_g" -v mb="$mem_b" -v hg="$home_g
     -v p50="$(echo "$db" | field put1_p50_ms)" -v commit="$(echo "$db" | field commit_p50_ms)" -v trip="$(echo "$db" | field loopback_p50_ms)" 'BEGIN {
   verdict = "met"; nv = "not met"
   printf "| What | Pillfall | Yardstick | Ratio | Goal |\n|---|---|---|---|---|\n"
-  printf "| CPU over %d s of full-board play | %.1f CPU-s | bare Raylib-cs window, %d sprites: %.1f | %.2f | <= 1.15 (%s) |\n", sec, pg, sp, pb, pg / pb, pg / pb <= 1.15 ? verdict : nv
-  printf "| Peak memory over %d s of play | %.0f MiB | bare window, same sprites, same time: %.0f MiB | %.2f | <= 1.3 (%s) |\n", sec, mg / 1024, mb / 1024, mg / mb, mg / mb <= 1.3 ? verdict : nv
-  printf "| CPU in the first 3 s (start + home screen) | %.2f CPU-s | bare window: %.2f | %.2f | <= 1.3 (%s) |\n", hg, hb, hg / hb, hg / hb <= 1.3 ? verdict : nv
-  printf "| First frame after start | %d ms | %d ms | %.2f | <= 1.2 (%s) |\n", fg, fb, fg / fb, fg / fb <= 1.2 ? verdict : nv
-  printf "| Durable PUTs/s, 64 clients, local service | %.1f k/s | plain Microsoft.Data.Sqlite, WAL, synchronous=FULL, batches of 64: %.0f k rows/s | %.2f | >= 0.3 (%s) |\n", put / 1000, sql / 1000, put / sql, put / sql >= 0.3 ? verdict : nv
-  printf "| Durable PUT, 1 client, p50 | %.3f ms | one SQLite commit %.3f ms + one loopback round trip %.3f ms | %.2f | <= 0.25 ms (%s) |\n", p50, commit, trip, p50 / (commit + trip), p50 <= 0.25 ? verdict : nv
+  printf "| CPU over %d s of full-board play | %.1f CPU-s | bare Raylib-cs window, %d sprites: %.1f | %.2f | <= 1.15 (%s) |\n", sec, pg, sp, pb, pg / pb, (pg / pb <= 1.15) ? verdict : nv
+  printf "| Peak memory over %d s of play | %.0f MiB | bare window, same sprites, same time: %.0f MiB | %.2f | <= 1.3 (%s) |\n", sec, mg / 1024, mb / 1024, mg / mb, (mg / mb <= 1.3) ? verdict : nv
+  printf "| CPU in the first 3 s (start + home screen) | %.2f CPU-s | bare window: %.2f | %.2f | <= 1.3 (%s) |\n", hg, hb, hg / hb, (hg / hb <= 1.3) ? verdict : nv
+  printf "| First frame after start | %d ms | %d ms | %.2f | <= 1.2 (%s) |\n", fg, fb, fg / fb, (fg / fb <= 1.2) ? verdict : nv
+  printf "| Durable PUTs/s, 64 clients, local service | %.1f k/s | plain Microsoft.Data.Sqlite, WAL, synchronous=FULL, batches of 64: %.0f k rows/s | %.2f | >= 0.3 (%s) |\n", put / 1000, sql / 1000, put / sql, (put / sql >= 0.3) ? verdict : nv
+  printf "| Durable PUT, 1 client, p50 | %.3f ms | one SQLite commit %.3f ms + one loopback round trip %.3f ms | %.2f | <= 0.25 ms (%s) |\n", p50, commit, trip, p50 / (commit + trip), (p50 <= 0.25) ? verdict : nv
   printf "\nMedians of %d interleaved rounds (3 start-ups a round); CPU figures include whatever else the machine runs.\n", n
 }'

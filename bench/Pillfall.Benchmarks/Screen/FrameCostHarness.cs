@@ -56,6 +56,8 @@ public static class FrameCostHarness
         PillfallGame.Install(engine);
         // The clips are made once, in the background, at start-up; the measurement is of play.
         GameAudio.AllClipsReady.Wait();
+        // As the game does once start-up is over.
+        StartupCollection.Run();
         Raylib.SetTargetFPS(60);
         var loop = new EngineHost(engine) { FixedStep = 1f / 60 };
         StateHolder.virusLevel = 1;
