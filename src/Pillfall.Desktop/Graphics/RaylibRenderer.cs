@@ -9,17 +9,25 @@ using RColor = Raylib_cs.Color;
 namespace Pillfall.Desktop.Graphics;
 
 /// <summary>
-/// Draws the engine's frame with Raylib. Each engine image becomes one texture, uploaded on first use and
-/// again only when its version changes; text uses one TTF font loaded large and filtered, so it stays
-/// smooth at every window size. No mipmaps: on software GL they cost more than a hundred milliseconds a
-/// texture at start-up, and the art is painted close to the size it is shown at.
+/// Draws the engine's frame with Raylib. Each engine image takes a place in a shared atlas page (a large one
+/// keeps a texture of its own), uploaded on first use and again only when its version changes; the glyphs
+/// of the font and a white block for boxes live in the same page, so a frame rarely changes texture. Text
+/// uses one TTF font loaded large and filtered, so it stays smooth at every window size. No mipmaps: on
+/// software GL they cost more than a hundred milliseconds a texture at start-up, and the art is painted
+/// close to the size it is shown at.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private const int FontBaseSize = 64;
-    private readonly Dictionary<EImage, (Texture2D Texture, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EImage, Placed> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly TextureAtlas _atlas = new();
+    private bool _atlasReady;
     private Font _font;
+    private Texture2D _fontTexture;
     private bool _hasFont;
+
+    // Where an image's pixels are: its page (or own texture) and the offset of its top-left pixel there.
+    private readonly record struct Placed(Texture2D Texture, int X, int Y, int Version, bool Own);
 
     public Action? BeforePresent { get; set; }
 
@@ -34,21 +42,62 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _font = Raylib.LoadFontFromMemory(".ttf", ms.ToArray(), FontBaseSize, codepoints, codepoints.Length);
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
         _hasFont = _font.Texture.Id != 0;
+        if (_hasFont) MoveFontIntoAtlas();
+    }
+
+    // The glyphs are copied into an atlas page and the font's glyph rectangles moved along, so text draws
+    // from the same texture as the sprites around it; the font's own texture stays for unloading.
+    private unsafe void MoveFontIntoAtlas()
+    {
+        EnsureAtlas();
+        var image = Raylib.LoadImageFromTexture(_font.Texture);
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            if (!_atlas.TryReserve(image.Width, image.Height, out var page, out var x, out var y)) return;
+            TextureAtlas.Upload(page, x, y, image.Width, image.Height, new ReadOnlySpan<EColor>(image.Data, image.Width * image.Height));
+            for (var i = 0; i < _font.GlyphCount; i++)
+            {
+                _font.Recs[i].X += x;
+                _font.Recs[i].Y += y;
+            }
+            _fontTexture = _font.Texture;
+            _font.Texture = page;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    // The first page starts with a white block that Raylib's boxes and rounded boxes sample instead of its
+    // own one-pixel white texture: the same white, without a change of texture.
+    private void EnsureAtlas()
+    {
+        if (_atlasReady) return;
+        _atlasReady = true;
+        const int block = 4;
+        if (!_atlas.TryReserve(block, block, out var page, out var x, out var y)) return;
+        var white = new EColor[block * block];
+        Array.Fill(white, new EColor(255, 255, 255, 255));
+        TextureAtlas.Upload(page, x, y, block, block, white);
+        Raylib.SetShapesTexture(page, new Rectangle(x + 1, y + 1, block - 2, block - 2));
     }
 
     public void BeginFrame(int width, int height, EColor clear)
     {
+        EnsureAtlas();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRaylib(clear));
     }
 
     public void DrawImage(EImage image, RectF dest, float rotationClockwise, bool flipX, bool flipY, EColor tint)
     {
-        var tex = TextureOf(image);
-        var src = new Rectangle(0, 0, flipX ? -image.Width : image.Width, flipY ? -image.Height : image.Height);
+        var placed = TextureOf(image);
+        var src = new Rectangle(placed.X, placed.Y, flipX ? -image.Width : image.Width, flipY ? -image.Height : image.Height);
         var c = dest.Center;
         var d = new Rectangle(c.X, c.Y, dest.Width, dest.Height);
-        Raylib.DrawTexturePro(tex, src, d, new Vector2(dest.Width / 2, dest.Height / 2), rotationClockwise, ToRaylib(tint));
+        Raylib.DrawTexturePro(placed.Texture, src, d, new Vector2(dest.Width / 2, dest.Height / 2), rotationClockwise, ToRaylib(tint));
     }
 
     public void FillRect(RectF rect, EColor color, float cornerRadius = 0)
@@ -86,17 +135,25 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.EndDrawing();
     }
 
-    private unsafe Texture2D TextureOf(EImage image)
+    private unsafe Placed TextureOf(EImage image)
     {
-        if (_textures.TryGetValue(image, out var entry) && entry.Version == image.Version) return entry.Texture;
+        if (_textures.TryGetValue(image, out var entry))
+        {
+            if (entry.Version == image.Version) return entry;
+            // Repainted: new pixels in the same place.
+            if (entry.Own)
+                fixed (EColor* pixels = image.Pixels) Raylib.UpdateTexture(entry.Texture, pixels);
+            else TextureAtlas.Upload(entry.Texture, entry.X, entry.Y, image.Width, image.Height, image.Pixels);
+            return _textures[image] = entry with { Version = image.Version };
+        }
+        EnsureAtlas();
+        if (_atlas.TryReserve(image.Width, image.Height, out var page, out var x, out var y))
+        {
+            TextureAtlas.Upload(page, x, y, image.Width, image.Height, image.Pixels);
+            return _textures[image] = new Placed(page, x, y, image.Version, Own: false);
+        }
         fixed (EColor* pixels = image.Pixels)
         {
-            if (entry.Texture.Id != 0)
-            {
-                Raylib.UpdateTexture(entry.Texture, pixels);
-                _textures[image] = (entry.Texture, image.Version);
-                return entry.Texture;
-            }
             var rimg = new Raylib_cs.Image
             {
                 Data = pixels,
@@ -110,8 +167,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             // Textures repeat by default, and filtering at an edge then blends in the opposite edge:
             // thin stray lines and seams where pipe pieces meet.
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            _textures[image] = (tex, image.Version);
-            return tex;
+            return _textures[image] = new Placed(tex, 0, 0, image.Version, Own: true);
         }
     }
 
@@ -137,10 +193,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
-        foreach (var (tex, _) in _textures.Values) Raylib.UnloadTexture(tex);
+        foreach (var placed in _textures.Values)
+            if (placed.Own) Raylib.UnloadTexture(placed.Texture);
         _textures.Clear();
-        if (_hasFont) Raylib.UnloadFont(_font);
+        if (_hasFont)
+        {
+            if (_fontTexture.Id != 0) _font.Texture = _fontTexture;
+            Raylib.UnloadFont(_font);
+        }
         _hasFont = false;
+        if (_atlasReady)
+        {
+            // Back to Raylib's own white pixel before the page that held ours goes.
+            Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+                new Rectangle(0, 0, 1, 1));
+            _atlas.Dispose();
+            _atlasReady = false;
+        }
     }
 
     static RaylibRenderer()
