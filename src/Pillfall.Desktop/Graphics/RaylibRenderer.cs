@@ -10,8 +10,8 @@ namespace Pillfall.Desktop.Graphics;
 
 /// <summary>
 /// Draws the engine's frame with Raylib. Each engine image takes a place in a shared atlas page (a large one
-/// keeps a texture of its own), uploaded on first use and again only when its version changes; the glyphs
-/// of the font and a white block for boxes live in the same page, so a frame rarely changes texture. Text
+/// keeps a texture of its own), uploaded on first use and again only when its version changes; a white block
+/// for boxes lives in the same page, so sprites and boxes draw without changing texture. Text
 /// uses one TTF font loaded large and filtered, so it stays smooth at every window size. No mipmaps: on
 /// software GL they cost more than a hundred milliseconds a texture at start-up, and the art is painted
 /// close to the size it is shown at.
@@ -20,10 +20,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private const int FontBaseSize = 64;
     private readonly Dictionary<EImage, Placed> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly TextureAtlas _atlas = new();
+    // One page holds the art of both screens; the font keeps its own texture (a page that also took its
+    // glyphs would need four times the memory, to save a few texture changes).
+    private readonly TextureAtlas _atlas = new(1024);
     private bool _atlasReady;
     private Font _font;
-    private Texture2D _fontTexture;
     private bool _hasFont;
 
     // Where an image's pixels are: its page (or own texture) and the offset of its top-left pixel there.
@@ -42,32 +43,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _font = Raylib.LoadFontFromMemory(".ttf", ms.ToArray(), FontBaseSize, codepoints, codepoints.Length);
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
         _hasFont = _font.Texture.Id != 0;
-        if (_hasFont) MoveFontIntoAtlas();
-    }
-
-    // The glyphs are copied into an atlas page and the font's glyph rectangles moved along, so text draws
-    // from the same texture as the sprites around it; the font's own texture stays for unloading.
-    private unsafe void MoveFontIntoAtlas()
-    {
-        EnsureAtlas();
-        var image = Raylib.LoadImageFromTexture(_font.Texture);
-        try
-        {
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            if (!_atlas.TryReserve(image.Width, image.Height, out var page, out var x, out var y)) return;
-            TextureAtlas.Upload(page, x, y, image.Width, image.Height, new ReadOnlySpan<EColor>(image.Data, image.Width * image.Height));
-            for (var i = 0; i < _font.GlyphCount; i++)
-            {
-                _font.Recs[i].X += x;
-                _font.Recs[i].Y += y;
-            }
-            _fontTexture = _font.Texture;
-            _font.Texture = page;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
     }
 
     // The first page starts with a white block that Raylib's boxes and rounded boxes sample instead of its
@@ -198,7 +173,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _textures.Clear();
         if (_hasFont)
         {
-            if (_fontTexture.Id != 0) _font.Texture = _fontTexture;
             Raylib.UnloadFont(_font);
         }
         _hasFont = false;

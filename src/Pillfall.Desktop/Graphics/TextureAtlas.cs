@@ -4,9 +4,9 @@ using EColor = Pillfall.Engine.Graphics.Color;
 namespace Pillfall.Desktop.Graphics;
 
 /// <summary>
-/// Pages of one large texture each that hold many small images side by side, so that a frame of sprites,
-/// boxes and text draws from one texture and Raylib's batch is not cut at every change of texture (each
-/// cut is a GL draw call, costly on software GL). Images go on shelves, left to right, each inside a
+/// Pages of one large texture each that hold many small images side by side, so that a frame of sprites
+/// and boxes draws from one texture and Raylib's batch is not cut at every change of texture (each cut is
+/// a GL draw call, costly on software GL). Images go on shelves, left to right, each inside a
 /// gutter that repeats its edge pixels: filtering at an image's edge then reads what a texture of its own,
 /// clamped, would read, so the pixels drawn stay the same.
 /// </summary>
@@ -25,7 +25,7 @@ internal sealed class TextureAtlas : IDisposable
         public int ShelfHeight;
     }
 
-    public TextureAtlas(int pageSize = 2048) => _size = pageSize;
+    public TextureAtlas(int pageSize) => _size = pageSize;
 
     /// <summary>The largest image side a page takes; larger images keep a texture of their own.</summary>
     public int MaxSide => _size / 2;
