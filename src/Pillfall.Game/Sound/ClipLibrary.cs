@@ -34,12 +34,20 @@ public sealed class ClipLibrary
             // After the previous heavy clip, whether it rendered or failed.
             Task<AudioClip> task = lastHeavy is null
                 ? Task.Run(() => render(name))
-                : lastHeavy.ContinueWith(_ => render(name), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+                : lastHeavy.ContinueWith(_ => RenderAfterCollecting(render, name), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
             clips[name] = task;
             lastHeavy = task;
         }
         Names = names.ToArray();
         WhenAll = Task.WhenAll(clips.Values);
+    }
+
+    // The previous heavy clip's working buffers are garbage by now; without a full collection they would still
+    // be held while the next one allocates its own, and the process would need room for both.
+    private static AudioClip RenderAfterCollecting(Func<string, AudioClip> render, string name)
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
+        return render(name);
     }
 
     /// <summary>Starts rendering every clip of <see cref="GameClips"/>, the music one piece at a time.</summary>
