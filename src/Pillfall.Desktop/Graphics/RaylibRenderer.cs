@@ -171,10 +171,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         foreach (var placed in _textures.Values)
             if (placed.Own) Raylib.UnloadTexture(placed.Texture);
         _textures.Clear();
-        if (_hasFont)
-        {
-            Raylib.UnloadFont(_font);
-        }
+        if (_hasFont) Raylib.UnloadFont(_font);
         _hasFont = false;
         if (_atlasReady)
         {
