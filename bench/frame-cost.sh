@@ -17,9 +17,14 @@ warmup=180
 dotnet build -c Release -v q bench/Pillfall.Benchmarks >/dev/null
 dotnet build -c Release -v q bench/BareWindow >/dev/null
 if [ -z "${DISPLAY:-}" ]; then
-  Xvfb :96 -screen 0 1920x1200x24 -nolisten tcp >/dev/null 2>&1 & xvfb=$!
-  trap 'kill $xvfb' EXIT
-  export DISPLAY=:96; sleep 1
+  # A display of our own: Xvfb picks a free number and writes it to the given descriptor.
+  dfile=$(mktemp)
+  exec 3>"$dfile"
+  Xvfb -displayfd 3 -screen 0 1920x1200x24 -nolisten tcp >/dev/null 2>&1 & xvfb=$!
+  exec 3>&-
+  trap 'kill $xvfb; rm -f "$dfile"' EXIT
+  for _ in $(seq 50); do [ -s "$dfile" ] && break; sleep 0.1; done
+  export DISPLAY=":$(head -n1 "$dfile")"
 fi
 tmp=$(mktemp -d)
 field() { sed -n "s/.*\b$1=\([^ ]*\).*/\1/p"; }

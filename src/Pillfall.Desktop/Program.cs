@@ -141,6 +141,8 @@ public static class Program
         var database = EmbeddedDatabase.StartIfWanted(engine, dataPath, log, window.FirstFrameShown);
         // Painting the art and registering scenes needs no window, so it runs while the window opens.
         var install = Task.Run(() => game.Install(engine, window.FirstFrameShown));
+        // Start-up is over once the first frame is shown and every clip is made (they start after that frame).
+        StartupCollection.After(window.FirstFrameShown.ContinueWith(_ => Pillfall.Game.Sound.GameAudio.AllClipsReady, TaskScheduler.Default).Unwrap(), engine.MainThread);
         window.Open(width, height, settings.GetBool("Window:Fullscreen", false));
         renderer.LoadFont();
         if (script is not null) loop.BeforeInput = new ScriptRunner(script, engine, (ScriptedInput)input, window, baseDir).BeforeFrame;

@@ -21,8 +21,9 @@ namespace Pillfall.Benchmarks.Screen;
 /// Per frame it times the engine's update with every draw call issued (submit), then Raylib handing its
 /// batch to GL (flush); the buffer swap and the frame-rate wait are not counted. Over the measured
 /// frames it reads the process's CPU time. Prints one line of key=value pairs for bench/frame-cost.sh;
-/// with --profile a second line splits the frame, and --group-textures tries drawing each texture's
-/// sprites together, to see what that would save; --banner puts the in-window rectangle banner on screen.
+/// with --profile a second line splits the frame (with the pixels each kind of draw covers), and --group-textures
+/// tries drawing each texture's sprites together, to see what that would save; --banner puts the in-window
+/// rectangle banner on screen.
 /// </summary>
 public static class FrameCostHarness
 {
@@ -57,6 +58,8 @@ public static class FrameCostHarness
         PillfallGame.Install(engine);
         // The clips are made once, in the background, at start-up; the measurement is of play.
         GameAudio.AllClipsReady.Wait();
+        // As the game does once start-up is over.
+        StartupCollection.Run();
         Raylib.SetTargetFPS(60);
         var loop = new EngineHost(engine) { FixedStep = 1f / 60 };
         StateHolder.virusLevel = 1;
@@ -103,6 +106,7 @@ public static class FrameCostHarness
                     profiler.Images, profiler.Boxes, profiler.Texts,
                     Stopwatch.GetElapsedTime(profiler.BeganAt, drawn).TotalMilliseconds - profiler.Images - profiler.Boxes - profiler.Texts,
                     flush[i], profiler.ImageChanges, profiler.Calls,
+                    profiler.ImagePixels, profiler.BoxPixels, profiler.TextPixels, profiler.Invisible,
                 ]);
             full.KeepFull();
         }
@@ -116,7 +120,7 @@ public static class FrameCostHarness
             $"frames={frames} sprites={sprites} boxes={boxes} texts={texts} submit_median_ms={Median(submit):0.000} submit_p90_ms={Quantile(submit, 0.9):0.000} flush_median_ms={Median(flush):0.000} total_median_ms={Median(total):0.000} total_p99_ms={Quantile(total, 0.99):0.000} cpu_s={cpu.TotalSeconds:0.000} wall_s={wall.Elapsed.TotalSeconds:0.000} playing={playing}"));
         if (profiler is not null)
         {
-            string[] names = ["update", "images", "boxes", "texts", "walk", "flush", "image_changes", "draw_calls"];
+            string[] names = ["update", "images", "boxes", "texts", "walk", "flush", "image_changes", "draw_calls", "image_px", "box_px", "text_px", "invisible"];
             Console.WriteLine("median_parts " + string.Join(' ', names.Select((n, k) =>
                 string.Create(CultureInfo.InvariantCulture, $"{n}={Median(parts.Select(p => p[k]).ToArray()):0.###}"))));
         }

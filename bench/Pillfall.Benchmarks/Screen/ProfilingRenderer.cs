@@ -23,11 +23,21 @@ public sealed class ProfilingRenderer : IRenderer
     public int ImageChanges { get; private set; }
     public int Calls { get; private set; }
 
+    /// <summary>Pixels covered this frame by images, boxes and texts (rectangles' areas; what the rasterizer fills).</summary>
+    public double ImagePixels { get; private set; }
+    public double BoxPixels { get; private set; }
+    public double TextPixels { get; private set; }
+
+    /// <summary>Draws this frame in a colour with no opacity: they change no pixel, and cost their pixels all the same.</summary>
+    public int Invisible { get; private set; }
+
     public void BeginFrame(int width, int height, Color clear)
     {
         BeganAt = Stopwatch.GetTimestamp();
         Images = Boxes = Texts = 0;
         ImageChanges = Calls = 0;
+        ImagePixels = BoxPixels = TextPixels = 0;
+        Invisible = 0;
         _lastImage = null;
         _inner.BeginFrame(width, height, clear);
     }
@@ -38,6 +48,8 @@ public sealed class ProfilingRenderer : IRenderer
         _lastImage = image;
         var t = Stopwatch.GetTimestamp();
         _inner.DrawImage(image, dest, rotationClockwise, flipX, flipY, tint);
+        ImagePixels += dest.Width * dest.Height;
+        if (tint.A == 0) Invisible++;
         Images += Stopwatch.GetElapsedTime(t).TotalMilliseconds;
         Calls++;
     }
@@ -46,6 +58,8 @@ public sealed class ProfilingRenderer : IRenderer
     {
         var t = Stopwatch.GetTimestamp();
         _inner.FillRect(rect, color, cornerRadius);
+        BoxPixels += rect.Width * rect.Height;
+        if (color.A == 0) Invisible++;
         Boxes += Stopwatch.GetElapsedTime(t).TotalMilliseconds;
         Calls++;
     }
@@ -54,6 +68,7 @@ public sealed class ProfilingRenderer : IRenderer
     {
         var t = Stopwatch.GetTimestamp();
         _inner.OutlineRect(rect, color, thickness, cornerRadius);
+        BoxPixels += 2 * thickness * (rect.Width + rect.Height);
         Boxes += Stopwatch.GetElapsedTime(t).TotalMilliseconds;
         Calls++;
     }
@@ -62,6 +77,8 @@ public sealed class ProfilingRenderer : IRenderer
     {
         var t = Stopwatch.GetTimestamp();
         _inner.DrawText(text, topLeft, size, color);
+        TextPixels += _inner.MeasureText(text, size).X * size;
+        if (color.A == 0) Invisible++;
         Texts += Stopwatch.GetElapsedTime(t).TotalMilliseconds;
         Calls++;
     }

@@ -19,7 +19,6 @@ public sealed class RaylibAudioDevice : IAudioDevice
     private readonly RecordingAudioDevice _clock = new(recordEvents: false);
     private readonly List<RaylibVoice> _voices = new();
     private readonly Dictionary<AudioClip, Sound> _sounds = new();
-    private readonly Dictionary<AudioClip, PinnedWav> _musicData = new();
     private readonly HashSet<AudioClip> _unplayable = new();
     private readonly DebugLog? _log;
     private bool _disposed;
@@ -68,12 +67,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
         if (!_sounds.TryGetValue(clip, out var sound))
         {
             if (!Playable(clip)) return false;
-            var wave = Raylib.LoadWaveFromMemory(".wav", PinnedWav.Encode(clip));
-            if (Raylib.IsWaveValid(wave))
-            {
-                sound = Raylib.LoadSoundFromWave(wave);
-                Raylib.UnloadWave(wave);
-            }
+            sound = LoadSound(clip);
             if (!Raylib.IsSoundValid(sound)) return Unplayable(clip);
             _sounds[clip] = sound;
         }
@@ -81,22 +75,28 @@ public sealed class RaylibAudioDevice : IAudioDevice
         return Raylib.IsSoundValid(alias) || Unplayable(clip);
     }
 
-    internal bool TryLoadMusic(AudioClip clip, out Music music)
+    // raylib copies the samples into a sound of the device's own format; the clip's array is only read here.
+    private static unsafe Sound LoadSound(AudioClip clip)
     {
-        music = default;
-        if (!Playable(clip)) return false;
-        if (!_musicData.TryGetValue(clip, out var wav))
+        fixed (short* samples = clip.Pcm16)
         {
-            wav = new PinnedWav(clip);
-            _musicData[clip] = wav;
+            var wave = new Wave { SampleCount = (uint)clip.SampleCount, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = samples };
+            return Raylib.LoadSoundFromWave(wave);
         }
-        music = Raylib.LoadMusicStreamFromMemory(".wav", wav.Bytes);
-        return Raylib.IsMusicValid(music) || Unplayable(clip);
+    }
+
+    /// <summary>A stream of the clip for one voice; null when the device will not take it.</summary>
+    internal ClipStream? TryLoadMusic(AudioClip clip)
+    {
+        if (!Playable(clip)) return null;
+        var stream = ClipStream.Load(clip, StreamBufferFrames);
+        if (stream is null) Unplayable(clip);
+        return stream;
     }
 
     internal void Forget(RaylibVoice voice) => _voices.Remove(voice);
 
-    private bool Playable(AudioClip clip) => clip.Samples.Length > 0 && !_unplayable.Contains(clip);
+    private bool Playable(AudioClip clip) => clip.SampleCount > 0 && !_unplayable.Contains(clip);
 
     private bool Unplayable(AudioClip clip)
     {
@@ -122,8 +122,6 @@ public sealed class RaylibAudioDevice : IAudioDevice
         }
         _voices.Clear();
         _sounds.Clear();
-        foreach (var w in _musicData.Values) w.Dispose();
-        _musicData.Clear();
         _clock.Dispose();
     }
 }

@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Pillfall.Desktop.Audio;
 
 /// <summary>
-/// One clip on raylib's device. A voice started with looping on plays as a music stream, which raylib
-/// refills from the clip and wraps without a gap; one started without it plays as an alias of the clip's
+/// One clip on raylib's device. A voice started with looping on plays as an audio stream refilled from the
+/// clip's samples, wrapping without a gap (<see cref="ClipStream"/>); one started without it plays as an alias of the clip's
 /// shared sound. Its state and position come from a virtual voice that keeps the same time, so paused,
 /// stopped and ended read exactly as on the recording device whatever raylib's buffering does.
 /// </summary>
@@ -17,7 +17,7 @@ internal sealed class RaylibVoice : IAudioVoice
     private readonly VirtualVoice _timing;
     private Backing _backing;
     private Sound _sound;
-    private Music _music;
+    private ClipStream? _music;
     private bool _released;
 
     public RaylibVoice(RaylibAudioDevice device, VirtualVoice timing)
@@ -36,7 +36,7 @@ internal sealed class RaylibVoice : IAudioVoice
         set
         {
             _timing.Loop = value;
-            if (_backing == Backing.Music) _music.Looping = value;
+            if (_backing == Backing.Music) _music!.Looping = value;
         }
     }
 
@@ -61,10 +61,9 @@ internal sealed class RaylibVoice : IAudioVoice
                     Raylib.PlaySound(_sound);
                     break;
                 case Backing.Music:
-                    // A music stream keeps its read position across play; a restart must stop it first.
+                    // A stream keeps its read position across play; a restart must stop it first.
                     StopBacking();
-                    Raylib.PlayMusicStream(_music);
-                    Raylib.UpdateMusicStream(_music);
+                    _music!.Play();
                     break;
             }
         }
@@ -77,7 +76,7 @@ internal sealed class RaylibVoice : IAudioVoice
         switch (_backing)
         {
             case Backing.Sound: Raylib.PauseSound(_sound); break;
-            case Backing.Music: Raylib.PauseMusicStream(_music); break;
+            case Backing.Music: _music!.Pause(); break;
         }
         _timing.Pause();
     }
@@ -88,7 +87,7 @@ internal sealed class RaylibVoice : IAudioVoice
         switch (_backing)
         {
             case Backing.Sound: Raylib.ResumeSound(_sound); break;
-            case Backing.Music: Raylib.ResumeMusicStream(_music); break;
+            case Backing.Music: _music!.Resume(); break;
         }
         _timing.Resume();
     }
@@ -105,7 +104,7 @@ internal sealed class RaylibVoice : IAudioVoice
         switch (_backing)
         {
             case Backing.Music when _timing.IsPlaying:
-                Raylib.UpdateMusicStream(_music);
+                _music!.Refill();
                 break;
             case Backing.Sound when _timing.IsPlaying && _timing.Loop && !Raylib.IsSoundPlaying(_sound):
                 // Looping was switched on after a one-shot start: go round again, with a small seam.
@@ -124,7 +123,7 @@ internal sealed class RaylibVoice : IAudioVoice
                 _sound = alias;
                 _backing = Backing.Sound;
                 break;
-            case Backing.Music when _device.TryLoadMusic(Clip, out var music):
+            case Backing.Music when _device.TryLoadMusic(Clip) is { } music:
                 _music = music;
                 _music.Looping = Loop;
                 _backing = Backing.Music;
@@ -138,7 +137,7 @@ internal sealed class RaylibVoice : IAudioVoice
         switch (_backing)
         {
             case Backing.Sound: Raylib.SetSoundVolume(_sound, volume); break;
-            case Backing.Music: Raylib.SetMusicVolume(_music, volume); break;
+            case Backing.Music: _music!.SetVolume(volume); break;
         }
     }
 
@@ -162,11 +161,11 @@ internal sealed class RaylibVoice : IAudioVoice
             case Backing.Music:
                 if (_timing.IsPaused)
                 {
-                    Raylib.SetMusicVolume(_music, 0);
-                    Raylib.ResumeMusicStream(_music);
+                    _music!.SetVolume(0);
+                    _music.Resume();
                 }
-                Raylib.StopMusicStream(_music);
-                Raylib.SetMusicVolume(_music, _timing.Volume);
+                _music!.Stop();
+                _music.SetVolume(_timing.Volume);
                 break;
         }
     }
@@ -180,13 +179,13 @@ internal sealed class RaylibVoice : IAudioVoice
                 Raylib.UnloadSoundAlias(_sound);
                 break;
             case Backing.Music:
-                Raylib.StopMusicStream(_music);
-                Raylib.UnloadMusicStream(_music);
+                _music!.Stop();
+                _music.Unload();
                 break;
         }
         _backing = Backing.None;
         _sound = default;
-        _music = default;
+        _music = null;
     }
 
     /// <summary>The device is closing: let go of raylib and keep only the time.</summary>

@@ -9,17 +9,26 @@ using RColor = Raylib_cs.Color;
 namespace Pillfall.Desktop.Graphics;
 
 /// <summary>
-/// Draws the engine's frame with Raylib. Each engine image becomes one texture, uploaded on first use and
-/// again only when its version changes; text uses one TTF font loaded large and filtered, so it stays
-/// smooth at every window size. No mipmaps: on software GL they cost more than a hundred milliseconds a
-/// texture at start-up, and the art is painted close to the size it is shown at.
+/// Draws the engine's frame with Raylib. Each engine image takes a place in a shared atlas page (a large one
+/// keeps a texture of its own), uploaded on first use and again only when its version changes; a white block
+/// for boxes lives in the same page, so sprites and boxes draw without changing texture. Text
+/// uses one TTF font loaded large and filtered, so it stays smooth at every window size. No mipmaps: on
+/// software GL they cost more than a hundred milliseconds a texture at start-up, and the art is painted
+/// close to the size it is shown at.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private const int FontBaseSize = 64;
-    private readonly Dictionary<EImage, (Texture2D Texture, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EImage, Placed> _textures = new(ReferenceEqualityComparer.Instance);
+    // One page holds the art of both screens; the font keeps its own texture (a page that also took its
+    // glyphs would need four times the memory, to save a few texture changes).
+    private readonly TextureAtlas _atlas = new(1024);
+    private bool _atlasReady;
     private Font _font;
     private bool _hasFont;
+
+    // Where an image's pixels are: its page (or own texture) and the offset of its top-left pixel there.
+    private readonly record struct Placed(Texture2D Texture, int X, int Y, int Version, bool Own);
 
     public Action? BeforePresent { get; set; }
 
@@ -42,8 +51,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _hasFont = _font.Texture.Id != 0;
     }
 
+    // The first page starts with a white block that Raylib's boxes and rounded boxes sample instead of its
+    // own one-pixel white texture: the same white, without a change of texture.
+    private void EnsureAtlas()
+    {
+        if (_atlasReady) return;
+        _atlasReady = true;
+        const int block = 4;
+        if (!_atlas.TryReserve(block, block, out var page, out var x, out var y)) return;
+        var white = new EColor[block * block];
+        Array.Fill(white, new EColor(255, 255, 255, 255));
+        TextureAtlas.Upload(page, x, y, block, block, white);
+        Raylib.SetShapesTexture(page, new Rectangle(x + 1, y + 1, block - 2, block - 2));
+    }
+
     public void BeginFrame(int width, int height, EColor clear)
     {
+        EnsureAtlas();
         if (Redrawing) Rlgl.LoadIdentity();
         else Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRaylib(clear));
@@ -51,11 +75,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawImage(EImage image, RectF dest, float rotationClockwise, bool flipX, bool flipY, EColor tint)
     {
-        var tex = TextureOf(image);
-        var src = new Rectangle(0, 0, flipX ? -image.Width : image.Width, flipY ? -image.Height : image.Height);
+        var placed = TextureOf(image);
+        var src = new Rectangle(placed.X, placed.Y, flipX ? -image.Width : image.Width, flipY ? -image.Height : image.Height);
         var c = dest.Center;
         var d = new Rectangle(c.X, c.Y, dest.Width, dest.Height);
-        Raylib.DrawTexturePro(tex, src, d, new Vector2(dest.Width / 2, dest.Height / 2), rotationClockwise, ToRaylib(tint));
+        Raylib.DrawTexturePro(placed.Texture, src, d, new Vector2(dest.Width / 2, dest.Height / 2), rotationClockwise, ToRaylib(tint));
     }
 
     public void FillRect(RectF rect, EColor color, float cornerRadius = 0)
@@ -94,17 +118,25 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         else Raylib.EndDrawing();
     }
 
-    private unsafe Texture2D TextureOf(EImage image)
+    private unsafe Placed TextureOf(EImage image)
     {
-        if (_textures.TryGetValue(image, out var entry) && entry.Version == image.Version) return entry.Texture;
+        if (_textures.TryGetValue(image, out var entry))
+        {
+            if (entry.Version == image.Version) return entry;
+            // Repainted: new pixels in the same place.
+            if (entry.Own)
+                fixed (EColor* pixels = image.Pixels) Raylib.UpdateTexture(entry.Texture, pixels);
+            else TextureAtlas.Upload(entry.Texture, entry.X, entry.Y, image.Width, image.Height, image.Pixels);
+            return _textures[image] = entry with { Version = image.Version };
+        }
+        EnsureAtlas();
+        if (_atlas.TryReserve(image.Width, image.Height, out var page, out var x, out var y))
+        {
+            TextureAtlas.Upload(page, x, y, image.Width, image.Height, image.Pixels);
+            return _textures[image] = new Placed(page, x, y, image.Version, Own: false);
+        }
         fixed (EColor* pixels = image.Pixels)
         {
-            if (entry.Texture.Id != 0)
-            {
-                Raylib.UpdateTexture(entry.Texture, pixels);
-                _textures[image] = (entry.Texture, image.Version);
-                return entry.Texture;
-            }
             var rimg = new Raylib_cs.Image
             {
                 Data = pixels,
@@ -118,8 +150,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             // Textures repeat by default, and filtering at an edge then blends in the opposite edge:
             // thin stray lines and seams where pipe pieces meet.
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            _textures[image] = (tex, image.Version);
-            return tex;
+            return _textures[image] = new Placed(tex, 0, 0, image.Version, Own: true);
         }
     }
 
@@ -145,10 +176,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
-        foreach (var (tex, _) in _textures.Values) Raylib.UnloadTexture(tex);
+        foreach (var placed in _textures.Values)
+            if (placed.Own) Raylib.UnloadTexture(placed.Texture);
         _textures.Clear();
         if (_hasFont) Raylib.UnloadFont(_font);
         _hasFont = false;
+        if (_atlasReady)
+        {
+            // Back to Raylib's own white pixel before the page that held ours goes.
+            Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+                new Rectangle(0, 0, 1, 1));
+            _atlas.Dispose();
+            _atlasReady = false;
+        }
     }
 
     static RaylibRenderer()

@@ -28,6 +28,8 @@ public static class CountryLookup
 
     private static IEnumerator<Wait> Lookup(EngineContext engine, IRunState state)
     {
+        // Switching the database off switches every online request off, the country lookup too.
+        if (DatabaseEndpoint.IsOff(engine.Settings)) yield break;
         var setting = engine.Settings.Get(SettingKey, DatabaseEndpoint.Embedded).Trim();
         string address;
         if (string.Equals(setting, DatabaseEndpoint.Embedded, StringComparison.OrdinalIgnoreCase))

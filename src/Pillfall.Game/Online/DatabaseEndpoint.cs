@@ -7,13 +7,17 @@ namespace Pillfall.Game.Online;
 /// Where this host's realtime database answers: a base URL (scheme, host, optional path; no trailing "/").
 /// The host decides it. A database address in "Database:Url" is used as it is; for "embedded" the host starts
 /// the local service and hands over its address with <see cref="Set(Task{string})"/>, possibly before the
-/// service is listening, so requests wait for it in a routine instead of holding up a frame.
+/// service is listening, so requests wait for it in a routine instead of holding up a frame, or with
+/// <see cref="SetOnFirstNeed"/>, so the service starts only when something first asks. "off" turns every
+/// online request off.
 /// </summary>
 public sealed class DatabaseEndpoint
 {
     public const string SettingKey = "Database:Url";
     public const string Embedded = "embedded";
+    public const string Off = "off";
 
+    private Func<Task<string>>? _start;
     private Task<string>? _pending;
     private string? _baseUrl;
     private string? _error;
@@ -34,6 +38,10 @@ public sealed class DatabaseEndpoint
     /// <summary>True when "Database:Url" asks for the service started in-process (also when it is unset).</summary>
     public static bool IsEmbedded(Settings settings) =>
         string.Equals(settings.Get(SettingKey, Embedded).Trim(), Embedded, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>True when "Database:Url" is "off": nothing online is asked for.</summary>
+    public static bool IsOff(Settings settings) =>
+        string.Equals(settings.Get(SettingKey, Embedded).Trim(), Off, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The base URL once known; null while it is pending or when there is none.</summary>
     public string? BaseUrl
@@ -67,6 +75,7 @@ public sealed class DatabaseEndpoint
 
     public void Set(string baseUrl)
     {
+        _start = null;
         _pending = null;
         _decided = true;
         Accept(baseUrl);
@@ -76,10 +85,25 @@ public sealed class DatabaseEndpoint
     public void Set(Task<string> baseUrl)
     {
         _pending = baseUrl ?? throw new ArgumentNullException(nameof(baseUrl));
+        _start = null;
         _decided = true;
         _baseUrl = null;
         _error = null;
         Decide();
+    }
+
+    /// <summary>
+    /// An address that only exists once something needs it: <paramref name="start"/> runs once, the first
+    /// time the base URL, the error or the settled state is asked for, and its task is then waited for
+    /// as with <see cref="Set(Task{string})"/>.
+    /// </summary>
+    public void SetOnFirstNeed(Func<Task<string>> start)
+    {
+        _start = start ?? throw new ArgumentNullException(nameof(start));
+        _pending = null;
+        _decided = true;
+        _baseUrl = null;
+        _error = null;
     }
 
     /// <summary>
@@ -98,9 +122,15 @@ public sealed class DatabaseEndpoint
             // Nothing handed over by the host: a plain address in the settings is the database itself.
             _decided = true;
             var settings = _settings ?? EngineContext.Current.Settings;
-            if (IsEmbedded(settings)) _error = "the embedded database service is not running";
+            if (IsOff(settings)) _error = SettingKey + " is off: the game plays offline";
+            else if (IsEmbedded(settings)) _error = "the embedded database service is not running";
             else Accept(settings.Get(SettingKey, ""));
             return;
+        }
+        if (_start is { } start)
+        {
+            _start = null;
+            _pending = start();
         }
         if (_pending is not { IsCompleted: true } done) return;
         _pending = null;

@@ -6,7 +6,8 @@ namespace Pillfall.Game.Sound;
 
 /// <summary>
 /// The game's clips, rendered in the background the moment the library is made: each clip on its own worker,
-/// started in the order of the names (effects first, then music). Anything can ask for a clip at any time:
+/// started in the order of the names (effects first, then music), except that the clips named as heavy (the
+/// music) render one after another, so that their large working buffers are never all held at once. Anything can ask for a clip at any time:
 /// <see cref="TryGet"/> answers now, <see cref="OnReady"/> and <see cref="WhenReady"/> wait for it.
 /// <para>
 /// A sound player that is asked for a clip still rendering calls <c>OnReady(name, clip => ...)</c> and plays it from
@@ -18,27 +19,49 @@ public sealed class ClipLibrary
 {
     private readonly Dictionary<string, Task<AudioClip>> clips;
 
-    private ClipLibrary(IReadOnlyList<string> names, Func<string, AudioClip> render)
+    private ClipLibrary(IReadOnlyList<string> names, Func<string, AudioClip> render, Func<string, bool> heavy)
     {
         clips = new Dictionary<string, Task<AudioClip>>(StringComparer.Ordinal);
+        Task? lastHeavy = null;
         foreach (string name in names)
         {
             if (clips.ContainsKey(name)) throw new ArgumentException($"The clip name \"{name}\" is given twice.", nameof(names));
-            clips[name] = Task.Run(() => render(name));
+            if (!heavy(name))
+            {
+                clips[name] = Task.Run(() => render(name));
+                continue;
+            }
+            // After the previous heavy clip, whether it rendered or failed.
+            Task<AudioClip> task = lastHeavy is null
+                ? Task.Run(() => render(name))
+                : lastHeavy.ContinueWith(_ => RenderAfterCollecting(render, name), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            clips[name] = task;
+            lastHeavy = task;
         }
         Names = names.ToArray();
         WhenAll = Task.WhenAll(clips.Values);
     }
 
-    /// <summary>Starts rendering every clip of <see cref="GameClips"/>.</summary>
-    public static ClipLibrary StartRendering() => StartRendering(GameClips.Names, GameClips.Render);
+    // The previous heavy clip's working buffers are garbage by now; without a full collection they would still
+    // be held while the next one allocates its own, and the process would need room for both.
+    private static AudioClip RenderAfterCollecting(Func<string, AudioClip> render, string name)
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
+        return render(name);
+    }
 
-    /// <summary>Starts rendering the given names with <paramref name="render"/>, e.g. short stand-in clips in tests.</summary>
-    public static ClipLibrary StartRendering(IReadOnlyList<string> names, Func<string, AudioClip> render)
+    /// <summary>Starts rendering every clip of <see cref="GameClips"/>, the music one piece at a time.</summary>
+    public static ClipLibrary StartRendering() => StartRendering(GameClips.Names, GameClips.Render, GameClips.IsMusic);
+
+    /// <summary>
+    /// Starts rendering the given names with <paramref name="render"/>, e.g. short stand-in clips in tests; the names
+    /// <paramref name="heavy"/> picks render one after another, in the order given.
+    /// </summary>
+    public static ClipLibrary StartRendering(IReadOnlyList<string> names, Func<string, AudioClip> render, Func<string, bool>? heavy = null)
     {
         ArgumentNullException.ThrowIfNull(names);
         ArgumentNullException.ThrowIfNull(render);
-        return new ClipLibrary(names, render);
+        return new ClipLibrary(names, render, heavy ?? (_ => false));
     }
 
     public IReadOnlyList<string> Names { get; }

@@ -38,6 +38,23 @@ public class CountryLookupTests
     }
 
     [Fact]
+    public void With_the_database_off_no_country_is_asked_for_even_at_a_given_address()
+    {
+        var http = FakeHttpHandler.Always(HttpStatusCode.OK, "{\"countryCode\":\"VN\"}");
+        using var host = OnlineHost.Create(http, new Dictionary<string, string?>
+        {
+            ["Database:Url"] = "off", [CountryLookup.SettingKey] = "http://geo.test/",
+        });
+        var state = NewState();
+
+        var routine = CountryLookup.GetCountryCode(state, state);
+        host.Pump(() => !routine.IsRunning);
+
+        Assert.Null(state.CountyCode);
+        Assert.Empty(http.Requests);
+    }
+
+    [Fact]
     public void A_failed_lookup_keeps_the_earlier_code_and_logs_the_error()
     {
         using var host = OnlineHost.Create(FakeHttpHandler.Offline(), new Dictionary<string, string?> { [CountryLookup.SettingKey] = "http://geo.test" });

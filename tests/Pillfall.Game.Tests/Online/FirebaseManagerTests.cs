@@ -230,11 +230,37 @@ public class FirebaseManagerTests
         Assert.Equal("http://127.0.0.1:40000/Config.json", Assert.Single(http.Requests).Url);
     }
 
+    [Fact]
+    public void An_endpoint_made_on_first_need_starts_with_the_first_request_and_only_once()
+    {
+        var http = FakeHttpHandler.Always(HttpStatusCode.OK, "{}");
+        using var host = OnlineHost.Create(http, new Dictionary<string, string?> { ["Database:Url"] = "embedded" });
+        var starts = 0;
+        DatabaseEndpoint.For(host.Engine).SetOnFirstNeed(() =>
+        {
+            starts++;
+            return Task.FromResult("http://127.0.0.1:40000");
+        });
+        host.Frames(30);
+        Assert.Equal(0, starts);
+
+        var answers = 0;
+        FirebaseManager.Instance.GetAllData("Config").StartBuild((_, _) => answers++);
+        FirebaseManager.Instance.GetAllData("Leaderboard").StartBuild((_, _) => answers++);
+        host.Pump(() => answers == 2);
+
+        Assert.Equal(1, starts);
+        Assert.Equal(2, http.Requests.Count);
+        Assert.All(http.Requests, r => Assert.StartsWith("http://127.0.0.1:40000/", r.Url));
+    }
+
     [Theory]
     [InlineData("embedded", null, "the embedded database service is not running")]
     [InlineData("ftp://db.test", null, "Database:Url is not a database address")]
     [InlineData("http://db.test/?auth=secret-token", null, "Database:Url is not a database address")]
     [InlineData("embedded", "boom", "the database service did not start: boom")]
+    [InlineData("off", null, "Database:Url is off")]
+    [InlineData(" OFF ", null, "Database:Url is off")]
     public void Without_a_usable_endpoint_requests_fail_and_say_why(string setting, string? startFailure, string why)
     {
         var http = FakeHttpHandler.Always(HttpStatusCode.OK, "{}");

@@ -38,6 +38,33 @@ public sealed class ClipLibraryTests
     }
 
     [Fact]
+    public async Task Heavy_clips_render_one_after_another_and_a_failed_one_does_not_stop_the_next()
+    {
+        var running = 0;
+        var most = 0;
+        var order = new List<string>();
+        var library = ClipLibrary.StartRendering(["click", "home", "game", "end"], name =>
+        {
+            if (name == "click") return Tone(name);
+            var now = Interlocked.Increment(ref running);
+            lock (order)
+            {
+                most = Math.Max(most, now);
+                order.Add(name);
+            }
+            Thread.Sleep(30);
+            Interlocked.Decrement(ref running);
+            return name == "game" ? throw new InvalidOperationException("no tune") : Tone(name);
+        }, heavy: name => name != "click");
+
+        await Assert.ThrowsAsync<InvalidOperationException>(() => library.WhenReady("game").WaitAsync(Patience));
+        Assert.Equal("end", (await library.WhenReady("end").WaitAsync(Patience)).Name);
+
+        Assert.Equal(["home", "game", "end"], order);
+        Assert.Equal(1, most);
+    }
+
+    [Fact]
     public async Task Asking_for_a_ready_clip_calls_back_at_once_on_the_callers_thread()
     {
         var library = ClipLibrary.StartRendering(["rotate"], Tone);

@@ -43,7 +43,7 @@ public sealed class GameClipsTests(RenderedClips rendered) : IClassFixture<Rende
     [MemberData(nameof(AllNames))]
     public void Clip_peaks_at_or_below_minus_one_dBFS_and_is_clearly_audible(string name)
     {
-        float[] samples = rendered[name].Samples;
+        float[] samples = rendered[name].ReadSamples();
         Assert.All(samples, s => Assert.True(float.IsFinite(s)));
         Assert.InRange(Decibels(Peak(samples)), -12, -1);
         Assert.True(Decibels(Rms(samples)) > -30, $"{name} is nearly silent: RMS {Decibels(Rms(samples)):F1} dBFS");
@@ -53,7 +53,7 @@ public sealed class GameClipsTests(RenderedClips rendered) : IClassFixture<Rende
     [MemberData(nameof(MusicNames))]
     public void Music_loop_end_flows_into_its_start_without_a_click(string name)
     {
-        float[] samples = rendered[name].Samples;
+        float[] samples = rendered[name].ReadSamples();
         float seam = MathF.Abs(samples[^1] - samples[0]);
         Assert.True(seam <= StepQuantile(samples, 0.999),
             $"{name}: the step from the last sample to the first is {seam:F4}, larger than 99.9% of its steps");
@@ -65,7 +65,7 @@ public sealed class GameClipsTests(RenderedClips rendered) : IClassFixture<Rende
     {
         // Notes ringing across the loop point are wrapped into the start; a loop that started from silence would
         // have been rendered as a one-shot and would drop out every time it came round.
-        float[] samples = rendered[name].Samples;
+        float[] samples = rendered[name].ReadSamples();
         int window = rendered[name].SampleRate / 100;
         Assert.True(Rms(samples[..window]) > 1e-3);
     }
@@ -76,7 +76,7 @@ public sealed class GameClipsTests(RenderedClips rendered) : IClassFixture<Rende
     [InlineData("win")]
     public void Rendering_again_gives_the_same_samples(string name)
     {
-        Assert.Equal(rendered[name].Samples, GameClips.Render(name).Samples);
+        Assert.Equal(rendered[name].ReadSamples(), GameClips.Render(name).ReadSamples());
     }
 
     [Theory]

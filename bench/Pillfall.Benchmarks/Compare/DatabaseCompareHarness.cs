@@ -1,0 +1,207 @@
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Microsoft.Data.Sqlite;
+using Pillfall.Benchmarks.RealtimeDb;
+
+namespace Pillfall.Benchmarks.Compare;
+
+/// <summary>
+/// The two database rows of bench/compare.sh, each beside its yardstick in the same process, rounds
+/// interleaved: durable PUTs a second with 64 clients against plain SQLite (WAL, synchronous=FULL)
+/// committing batches of 64 rows; a lone client's median PUT against one SQLite commit plus one
+/// loopback HTTP round trip of a record's size. Prints one line of key=value pairs.
+/// </summary>
+public static class DatabaseCompareHarness
+{
+    public const string Command = "db-compare";
+
+    private const int Clients = 64;
+    private const int Batch = 64;
+
+    /// <summary>db-compare [rounds, default 3] [seconds per throughput measure, default 3]</summary>
+    public static int Run(string[] args)
+    {
+        var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3;
+        var seconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 3;
+        var record = LeaderboardServer.Record("10000000000", 42, 63.5);
+        var putRates = new List<double>();
+        var sqliteRates = new List<double>();
+        var putP50 = new List<double>();
+        var commitP50 = new List<double>();
+        var tripP50 = new List<double>();
+        var server = LeaderboardServer.StartAsync(0).GetAwaiter().GetResult();
+        var dir = Directory.CreateTempSubdirectory("pillfall-sqlite-yardstick-").FullName;
+        try
+        {
+            using var sqlite = OpenSqlite(Path.Combine(dir, "yardstick.db"));
+            using var loopback = new LoopbackEcho(record);
+            // Warm both sides (tiered compilation, connection pools) before anything counts.
+            PutRate(server, 1, 0).GetAwaiter().GetResult();
+            SqliteRate(sqlite, record, 1);
+            for (var r = 0; r < rounds; r++)
+            {
+                putRates.Add(PutRate(server, seconds, r + 1).GetAwaiter().GetResult());
+                sqliteRates.Add(SqliteRate(sqlite, record, seconds));
+                putP50.Add(LonePutMedian(server, 400, r + 1).GetAwaiter().GetResult());
+                commitP50.Add(CommitMedian(sqlite, record, 400));
+                tripP50.Add(loopback.RoundTripMedian(400));
+            }
+        }
+        finally
+        {
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(dir, recursive: true);
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"put64_per_s={Median(putRates):0} sqlite64_rows_per_s={Median(sqliteRates):0} put1_p50_ms={Median(putP50):0.000} commit_p50_ms={Median(commitP50):0.000} loopback_p50_ms={Median(tripP50):0.000}"));
+        return 0;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted[(sorted.Length - 1) / 2];
+    }
+
+    private static async Task<double> PutRate(LeaderboardServer server, double seconds, int round)
+    {
+        var stop = Stopwatch.StartNew();
+        var done = 0;
+        await Task.WhenAll(Enumerable.Range(0, Clients).Select(async client =>
+        {
+            for (var i = 0; stop.Elapsed.TotalSeconds < seconds; i++)
+            {
+                var id = $"t{round}c{client}n{i}";
+                using var content = new StringContent(LeaderboardServer.Record(id, i, i * 1.5));
+                using var reply = await server.Http.PutAsync($"Leaderboard/{id}.json", content);
+                reply.EnsureSuccessStatusCode();
+                Interlocked.Increment(ref done);
+            }
+        }));
+        return done / stop.Elapsed.TotalSeconds;
+    }
+
+    private static async Task<double> LonePutMedian(LeaderboardServer server, int count, int round)
+    {
+        var times = new List<double>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var id = $"p{round}n{i}";
+            var start = Stopwatch.GetTimestamp();
+            using var content = new StringContent(LeaderboardServer.Record(id, i, i * 1.5));
+            using var reply = await server.Http.PutAsync($"Leaderboard/{id}.json", content);
+            reply.EnsureSuccessStatusCode();
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        return Median(times);
+    }
+
+    private static SqliteConnection OpenSqlite(string path)
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; CREATE TABLE tree(path TEXT PRIMARY KEY, json TEXT NOT NULL) WITHOUT ROWID;";
+        command.ExecuteNonQuery();
+        return connection;
+    }
+
+    private static long _row;
+
+    // Rows a second when every transaction carries 64 of them, the way a writer shares one commit among 64 clients.
+    private static double SqliteRate(SqliteConnection connection, string json, double seconds)
+    {
+        var stop = Stopwatch.StartNew();
+        var rows = 0;
+        while (stop.Elapsed.TotalSeconds < seconds)
+        {
+            Commit(connection, json, Batch);
+            rows += Batch;
+        }
+        return rows / stop.Elapsed.TotalSeconds;
+    }
+
+    private static double CommitMedian(SqliteConnection connection, string json, int count)
+    {
+        var times = new List<double>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            Commit(connection, json, 1);
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        return Median(times);
+    }
+
+    private static void Commit(SqliteConnection connection, string json, int rows)
+    {
+        using var transaction = connection.BeginTransaction();
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = "INSERT OR REPLACE INTO tree(path, json) VALUES ($p, $j)";
+        var p = command.Parameters.Add("$p", SqliteType.Text);
+        command.Parameters.AddWithValue("$j", json);
+        for (var i = 0; i < rows; i++)
+        {
+            p.Value = "Leaderboard/" + Interlocked.Increment(ref _row).ToString(CultureInfo.InvariantCulture);
+            command.ExecuteNonQuery();
+        }
+        transaction.Commit();
+    }
+
+    /// <summary>A bare HTTP endpoint on loopback (Kestrel, as the service uses) that answers a PUT of a record's size with 200.</summary>
+    private sealed class LoopbackEcho : IDisposable
+    {
+        private readonly WebApplication _app;
+        private readonly HttpClient _http;
+        private readonly string _body;
+
+        public LoopbackEcho(string body)
+        {
+            _body = body;
+            var builder = WebApplication.CreateSlimBuilder();
+            builder.Logging.ClearProviders();
+            builder.WebHost.UseUrls("http://127.0.0.1:0");
+            _app = builder.Build();
+            _app.MapPut("/{**path}", async (HttpRequest request) =>
+            {
+                using var reader = new StreamReader(request.Body);
+                await reader.ReadToEndAsync();
+                return Results.Text("null", "application/json");
+            });
+            _app.StartAsync().GetAwaiter().GetResult();
+            var address = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+            _http = new HttpClient { BaseAddress = new Uri(address) };
+            RoundTripMedian(200);
+        }
+
+        public double RoundTripMedian(int count)
+        {
+            var times = new List<double>(count);
+            for (var i = 0; i < count; i++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                using var content = new StringContent(_body);
+                using var reply = _http.PutAsync("Leaderboard/x.json", content).GetAwaiter().GetResult();
+                reply.EnsureSuccessStatusCode();
+                times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+            return Median(times);
+        }
+
+        public void Dispose()
+        {
+            _http.Dispose();
+            _app.StopAsync().GetAwaiter().GetResult();
+            ((IDisposable)_app).Dispose();
+        }
+    }
+}

@@ -1,0 +1,51 @@
+#!/usr/bin/env bash
+# Screenshots of the screens a player sees, taken with a Release build under a private Xvfb, replayed
+# exactly (--fixed-step, --seed), so two builds can be compared pixel for pixel:
+#   bench/screens.sh take DIR [REPO]   takes them with REPO's build (default: this one) into DIR
+#   bench/screens.sh compare A B       counts the pixels that differ, screen by screen, and the largest
+#                                      difference in a channel (ImageMagick);
+#                                      exits 1 when any differ
+set -euo pipefail
+cd "$(dirname "$0")/.."
+case "${1:-}" in
+take)
+  out=$(mkdir -p "$2" && cd "$2" && pwd)
+  repo=$(cd "${3:-.}" && pwd)
+  dotnet build -c Release -v q "$repo/src/Pillfall.Desktop" >/dev/null
+  tmp=$(mktemp -d)
+  exec 3>"$tmp/display"
+  Xvfb -displayfd 3 -screen 0 1920x1200x24 -nolisten tcp >/dev/null 2>&1 & xvfb=$!
+  exec 3>&-
+  trap 'kill $xvfb 2>/dev/null; rm -rf "$tmp"' EXIT
+  for _ in $(seq 50); do [ -s "$tmp/display" ] && break; sleep 0.1; done
+  export DISPLAY=":$(head -n1 "$tmp/display")"
+  shoot() { # name first-scene script-lines...
+    local name=$1 scene=$2; shift 2
+    printf '%s\n' "$@" "screenshot $out/$name.png" quit > "$tmp/$name.script"
+    rm -rf "$tmp/data"
+    dotnet "$repo/src/Pillfall.Desktop/bin/Release/net10.0/Pillfall.dll" --script "$tmp/$name.script" --fixed-step --seed 7 \
+      --data-dir "$tmp/data" --Game:FirstScene="$scene" --Audio:Enabled=false --Database:Url=off >/dev/null 2>&1
+  }
+  shoot home HomeScene "wait 60"
+  shoot home-wide HomeScene "wait 10" "resize 900 600" "wait 30"
+  shoot game GameScene "wait 150"
+  shoot game-moves GameScene "wait 60" "tap Left" "wait 5" "tap Z" "wait 5" "key down Down" "wait 40" "key up Down" "wait 20"
+  shoot game-paused GameScene "wait 90" "tap Escape" "wait 30"
+  shoot game-wide GameScene "wait 30" "resize 900 600" "wait 60"
+  ls "$out"
+  ;;
+compare)
+  status=0
+  for a in "$2"/*.png; do
+    b="$3/$(basename "$a")"
+    if [ ! -f "$b" ]; then echo "$(basename "$a"): missing in $3"; status=1; continue; fi
+    n=$(compare -metric AE "$a" "$b" null: 2>&1 || true)
+    d=$(convert "$a" "$b" -compose difference -composite -format '%[fx:round(maxima*255)]' info:)
+    echo "$(basename "$a"): $n pixels differ (largest difference in a channel: $d of 255)"
+    [ "$n" = "0" ] || status=1
+  done
+  exit $status
+  ;;
+*)
+  sed -n '2,6p' "$0"; exit 2 ;;
+esac
