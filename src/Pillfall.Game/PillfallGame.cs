@@ -1,5 +1,6 @@
 using Pillfall.Engine.Hosting;
 using Pillfall.Game.Art;
+using Pillfall.Game.Overlays;
 using Pillfall.Game.Scenes;
 using Pillfall.Game.Sound;
 
@@ -25,6 +26,8 @@ public static class PillfallGame
         ControlArt.Register(engine.Resources);
         FlagArt.Register(engine.Resources);
         AvatarArt.Register(engine.Resources);
+        FeedbackArt.Register(engine.Resources);
+        OverlayKeys.Install(engine);
         // Each builder is handed its scene and the engine it builds in.
         engine.Scenes.Register(HomeScene.Name, scene => HomeScene.Build(scene, engine));
         engine.Scenes.Register(GameScene.Name, scene => GameScene.Build(scene, engine));

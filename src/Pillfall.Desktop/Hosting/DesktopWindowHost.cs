@@ -12,7 +12,7 @@ namespace Pillfall.Desktop.Hosting;
 /// The real window: resizable, titled "Pillfall", 60 frames a second. Escape belongs to the game (pause),
 /// so only closing the window quits; closing flushes the preferences.
 /// </summary>
-public sealed class DesktopWindowHost : IHostWindow
+public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
 {
     private readonly EngineHost _loop;
     private readonly RaylibRenderer _renderer;
@@ -25,6 +25,7 @@ public sealed class DesktopWindowHost : IHostWindow
         _loop = loop;
         _renderer = renderer;
         _renderer.BeforePresent = TakePendingScreenshot;
+        loop.Engine.FullScreen = this;
     }
 
     private EngineContext Engine => _loop.Engine;
