@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pillfall.Game.Options;
+using Pillfall.Game.Overlays;
 using Pillfall.Engine.Scenes;
 using Pillfall.Game.Sound;
 
@@ -82,7 +83,7 @@ public sealed class PillHolder : Component
     // d-pad or stick reads as its key would, so a held pad repeats exactly as a held key.
     protected override void Update()
     {
-        if (!active) return;
+        if (!active || Overlay.IsOpen(Engine)) return;
         var input = Engine.Input;
         var b = PlayerSettings.For(Engine).Bindings;
         if (ActionInput.Held(input, b, GameAction.Left)) LeftPressed();
