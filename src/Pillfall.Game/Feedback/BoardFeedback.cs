@@ -153,6 +153,7 @@ public sealed class BoardFeedback : Component
             if (_madeLabels == MaxLabels) return;
             slot = _madeLabels++;
             var obj = new SceneObject(Engine, "FxText", _hud);
+            if (obj.GetComponent<UiRect>() is null) obj.AddComponent<UiRect>();
             var label = obj.AddComponent<Label>();
             label.Shadow = new Color(0, 0, 0, 180);
             _labels[slot].Label = label;
