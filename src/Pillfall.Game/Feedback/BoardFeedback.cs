@@ -79,7 +79,7 @@ public sealed class BoardFeedback : Component
             {
                 var angle = (float)(_random.NextDouble() * Math.PI * 2);
                 var speed = 3f + (float)_random.NextDouble() * 3f;
-                Spawn(_spark, at, new Vector2(MathF.Cos(angle), MathF.Sin(angle) * 0.7f + 0.5f) * speed, -9f, SparkSeconds, 0.45f, 0.1f, color);
+                Spawn(_spark, at, new Vector2(MathF.Cos(angle), MathF.Sin(angle) * 0.7f + 0.5f) * speed, -9f, SparkSeconds, 0.7f, 0.15f, color);
             }
         }
         if (pieces.Count == 0) return;

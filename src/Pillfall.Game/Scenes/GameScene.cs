@@ -174,13 +174,13 @@ public static class GameScene
         box.Outline = PanelEdge;
         box.OutlineWidth = 0.08f;
         gm.panelStatus = panel;
-        gm.textStatus = Text(panel.Transform, "TextStatus", "", new Vector2(0, 2.6f), 1.0f, Headline, 7);
-        var best = Text(panel.Transform, "TextNewBest", GameScreenController.NewBest, new Vector2(0, 1.45f), 0.8f, NewBestColor, 7);
+        gm.textStatus = Text(panel.Transform, "TextStatus", "", new Vector2(0, 2.7f), 1.0f, Headline, 7);
+        var best = Text(panel.Transform, "TextNewBest", GameScreenController.NewBest, new Vector2(0, 1.75f), 0.8f, NewBestColor, 7);
         best.GameObject.SetActive(false);
         gm.textNewBest = best.GameObject;
-        gm.textEndScore = Text(panel.Transform, "TextEndScore", "", new Vector2(0, 0.45f), 0.7f, Value, 7);
-        gm.textEndTime = Text(panel.Transform, "TextEndTime", "", new Vector2(0, -0.45f), 0.7f, Caption, 7);
-        var next = ButtonBox(panel.Transform, "ButtonNext", new Vector2(0, -2.3f), new Vector2(4.4f, 1.6f), Go);
+        gm.textEndScore = Text(panel.Transform, "TextEndScore", "", new Vector2(0, 0.85f), 0.7f, Value, 7);
+        gm.textEndTime = Text(panel.Transform, "TextEndTime", "", new Vector2(0, 0.05f), 0.7f, Caption, 7);
+        var next = ButtonBox(panel.Transform, "ButtonNext", new Vector2(0, -1.5f), new Vector2(4.4f, 1.6f), Go);
         next.AddComponent<Button>().Clicked += screen.ProcessWinAndLost;
         gm.textNext = Text(next.Transform, "TextNext", "", Vector2.Zero, 0.8f, Value, 4.4f);
         return panel;
