@@ -118,7 +118,6 @@ public sealed class SoundMixTests(XvfbDisplay display, ITestOutputHelper output)
             report.Add($"{name}: clip {clipPeak:0.0} dBFS, at the sink: sample peak {peak:0.0} dBFS ({peak - bedRms:+0.0;-0.0} dB over the music's RMS), loudest 10 ms {loud:0.0} dBFS ({loud - bedLoud:+0.0;-0.0} dB over the music's loudest 10 ms)");
         }
         foreach (var line in report) output.WriteLine(line);
-        File.WriteAllLines(Path.Combine(Path.GetTempPath(), "pillfall-mix-report.txt"), report);
         var all = string.Join('\n', report);
         Assert.All(margins, m => Assert.True(m.OverRms >= 15, $"{m.Name} peaks only {m.OverRms:0.0} dB over the music's RMS:\n{all}"));
         Assert.All(margins, m => Assert.True(m.OverLoudest >= 3, $"{m.Name}'s loudest moment is only {m.OverLoudest:0.0} dB over the music's:\n{all}"));

@@ -63,8 +63,12 @@ public sealed class BoardFeedback : Component
         _board.Won -= OnWon;
     }
 
-    private void OnBurst(IReadOnlySet<Square> pieces, int points, int chain)
+    private void OnBurst(IReadOnlySet<Square> pieces, int points, int chain) => ShowBurst(pieces, points, chain);
+
+    /// <summary>Shows a burst of these pieces (still on the board) as the board's own would look.</summary>
+    public void ShowBurst(IReadOnlySet<Square> pieces, int points, int chain)
     {
+        ArgumentNullException.ThrowIfNull(pieces);
         var sum = Vector2.Zero;
         foreach (var piece in pieces)
         {
