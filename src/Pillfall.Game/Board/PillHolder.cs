@@ -86,18 +86,22 @@ public sealed class PillHolder : Component
         if (!active || Overlay.IsOpen(Engine)) return;
         var input = Engine.Input;
         var b = PlayerSettings.For(Engine).Bindings;
-        if (ActionInput.Held(input, b, GameAction.Left)) LeftPressed();
-        else if (ActionInput.Released(input, b, GameAction.Left) || ActionInput.Released(input, b, GameAction.Right)) movementsDoneDuringHold = 0;
-        else if (ActionInput.Held(input, b, GameAction.Right)) RightPressed();
-        else if (ActionInput.Held(input, b, GameAction.Down)) DownPressed();
+        // Under the pause panel the pad walks its menu and leaves the pill alone; the keys still reach it as they always have.
+        var pad = !IsPaused;
+        if (ActionInput.Held(input, b, GameAction.Left, pad)) LeftPressed();
+        else if (ActionInput.Released(input, b, GameAction.Left, pad) || ActionInput.Released(input, b, GameAction.Right, pad)) movementsDoneDuringHold = 0;
+        else if (ActionInput.Held(input, b, GameAction.Right, pad)) RightPressed();
+        else if (ActionInput.Held(input, b, GameAction.Down, pad)) DownPressed();
 
         // A down press above may just have settled the pill; its halves are in the grid now and must not turn.
         if (!active) return;
-        if (ActionInput.Pressed(input, b, GameAction.TurnClockwise)) RotateClockwise();
-        else if (ActionInput.Pressed(input, b, GameAction.TurnCounterClockwise)) RotateCounterClockwise();
+        if (ActionInput.Pressed(input, b, GameAction.TurnClockwise, pad)) RotateClockwise();
+        else if (ActionInput.Pressed(input, b, GameAction.TurnCounterClockwise, pad)) RotateCounterClockwise();
     }
 
     public void SetControllable() => active = true;
+
+    private bool IsPaused => Board.panelPause is { ActiveSelf: true };
 
     public void Tick() => MoveDownOrSettle();
 

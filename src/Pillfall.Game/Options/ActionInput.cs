@@ -11,27 +11,31 @@ public static class ActionInput
 {
     public const float StickThreshold = 0.5f;
 
-    public static bool Held(InputState input, ControlBindings bindings, GameAction action) => Now(input, bindings, action);
+    /// <param name="withPad">False reads the key alone (the pad is walking a menu meanwhile).</param>
+    public static bool Held(InputState input, ControlBindings bindings, GameAction action, bool withPad = true) => Now(input, bindings, action, withPad);
 
-    public static bool Pressed(InputState input, ControlBindings bindings, GameAction action) =>
-        Now(input, bindings, action) && !Before(input, bindings, action);
+    public static bool Pressed(InputState input, ControlBindings bindings, GameAction action, bool withPad = true) =>
+        Now(input, bindings, action, withPad) && !Before(input, bindings, action, withPad);
 
-    public static bool Released(InputState input, ControlBindings bindings, GameAction action) =>
-        !Now(input, bindings, action) && Before(input, bindings, action);
+    public static bool Released(InputState input, ControlBindings bindings, GameAction action, bool withPad = true) =>
+        !Now(input, bindings, action, withPad) && Before(input, bindings, action, withPad);
 
-    private static bool Now(InputState input, ControlBindings b, GameAction action)
+    private static bool Now(InputState input, ControlBindings b, GameAction action, bool withPad)
     {
+        if (input.GetKey(b.KeyFor(action))) return true;
+        if (!withPad) return false;
         var pad = b.PadFor(action);
-        return input.GetKey(b.KeyFor(action)) || input.GetPadButton(pad) || Stick(pad, input.GetPadAxis(PadAxis.LeftX), input.GetPadAxis(PadAxis.LeftY));
+        return input.GetPadButton(pad) || Stick(pad, input.GetPadAxis(PadAxis.LeftX), input.GetPadAxis(PadAxis.LeftY));
     }
 
-    private static bool Before(InputState input, ControlBindings b, GameAction action)
+    private static bool Before(InputState input, ControlBindings b, GameAction action, bool withPad)
     {
         var key = b.KeyFor(action);
-        var pad = b.PadFor(action);
         var keyBefore = input.GetKey(key) ? !input.GetKeyDown(key) : input.GetKeyUp(key);
+        if (keyBefore || !withPad) return keyBefore;
+        var pad = b.PadFor(action);
         var padBefore = input.GetPadButton(pad) ? !input.GetPadButtonDown(pad) : input.GetPadButtonUp(pad);
-        return keyBefore || padBefore || Stick(pad, input.GetPadAxisBefore(PadAxis.LeftX), input.GetPadAxisBefore(PadAxis.LeftY));
+        return padBefore || Stick(pad, input.GetPadAxisBefore(PadAxis.LeftX), input.GetPadAxisBefore(PadAxis.LeftY));
     }
 
     // The stick stands in for the d-pad direction it points to, whichever action that direction is bound to.

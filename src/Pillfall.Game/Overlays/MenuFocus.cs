@@ -24,6 +24,9 @@ public sealed class MenuFocus : Component
 
     public IReadOnlyList<MenuRow> Rows => _rows;
 
+    /// <summary>A menu of the scene itself (the pause panel) gives way while a settings or help overlay is open over it.</summary>
+    public bool BelowOverlays { get; set; }
+
     public void Add(MenuRow row)
     {
         _rows.Add(row);
@@ -40,7 +43,7 @@ public sealed class MenuFocus : Component
 
     protected override void Update()
     {
-        if (!Listening || _rows.Count == 0) return;
+        if (!Listening || _rows.Count == 0 || (BelowOverlays && Overlay.IsOpen(Engine))) return;
         var input = Engine.Input;
         if (ActionInput.MenuPressed(input, Key.Down, PadButton.DpadDown)) Focus(Index + 1);
         else if (ActionInput.MenuPressed(input, Key.Up, PadButton.DpadUp)) Focus(Index - 1);

@@ -181,7 +181,10 @@ public static class GameScene
         gm.textEndScore = Text(panel.Transform, "TextEndScore", "", new Vector2(0, 0.85f), 0.7f, Value, 7);
         gm.textEndTime = Text(panel.Transform, "TextEndTime", "", new Vector2(0, 0.05f), 0.7f, Caption, 7);
         var next = ButtonBox(panel.Transform, "ButtonNext", new Vector2(0, -1.5f), new Vector2(4.4f, 1.6f), Go);
-        next.AddComponent<Button>().Clicked += screen.ProcessWinAndLost;
+        var nextButton = next.AddComponent<Button>();
+        nextButton.Clicked += screen.ProcessWinAndLost;
+        var focus = panel.AddComponent<MenuFocus>();
+        focus.Add(new MenuRow { Back = next.GetComponent<UiImage>()!, Choose = nextButton.Click });
         gm.textNext = Text(next.Transform, "TextNext", "", Vector2.Zero, 0.8f, Value, 4.4f);
         return panel;
     }
@@ -201,16 +204,29 @@ public static class GameScene
         pauseImage.Outline = PanelEdge;
         pauseImage.OutlineWidth = 0.08f;
         Text(pauseBox.Transform, "TextPaused", "PAUSED", new Vector2(0, 2.75f), 0.95f, Headline, 7);
-        MenuButton(pauseBox.Transform, "ButtonResume", "RESUME", 1.05f, Go).Clicked += screen.ResumeClick;
-        MenuButton(pauseBox.Transform, "ButtonReplay", "REPLAY", -0.8f, Again).Clicked += screen.PauseReplayClick;
-        MenuButton(pauseBox.Transform, "ButtonHome", "HOME", -2.65f, Leave).Clicked += screen.HomeClick;
+        var resume = MenuButton(pauseBox.Transform, "ButtonResume", "RESUME", 1.05f, Go);
+        resume.Clicked += screen.ResumeClick;
+        var replay = MenuButton(pauseBox.Transform, "ButtonReplay", "REPLAY", -0.8f, Again);
+        replay.Clicked += screen.PauseReplayClick;
+        var home = MenuButton(pauseBox.Transform, "ButtonHome", "HOME", -2.65f, Leave);
+        home.Clicked += screen.HomeClick;
         // Settings and help from the pause panel's top corners; both open over it and leave it open.
         var gear = ButtonBox(pauseBox.Transform, "ButtonSettings", new Vector2(2.75f, 2.75f), new Vector2(1.3f, 1.3f), Tool);
         Icon(gear.Transform, gm.Engine.Resources.Load(FeedbackArt.Gear), 1.0f);
         gear.AddComponent<Button>().Clicked += () => SettingsPanel.Show(gm.Engine);
         var help = ButtonBox(pauseBox.Transform, "ButtonHelp", new Vector2(-2.75f, 2.75f), new Vector2(1.3f, 1.3f), Tool);
         Icon(help.Transform, gm.Engine.Resources.Load(FeedbackArt.Help), 1.0f);
-        help.AddComponent<Button>().Clicked += () => HelpPanel.Show(gm.Engine);
+        var helpButton = help.AddComponent<Button>();
+        helpButton.Clicked += () => HelpPanel.Show(gm.Engine);
+        var settingsButton = gear.GetComponent<Button>()!;
+        // Keys and the pad walk the panel too; Escape, Start and B close it (the pause keys' part).
+        var focus = pausePanel.AddComponent<MenuFocus>();
+        focus.BelowOverlays = true;
+        foreach (var b in new[] { resume, replay, home, settingsButton, helpButton })
+        {
+            var button = b;
+            focus.Add(new MenuRow { Back = button.GetComponent<UiImage>()!, Choose = button.Click });
+        }
         return (pausePanel, pauseBox);
     }
 

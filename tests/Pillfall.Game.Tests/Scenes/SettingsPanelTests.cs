@@ -21,11 +21,11 @@ public sealed class SettingsPanelTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private HeadlessHost Game()
+    private HeadlessHost Game(int level = 0)
     {
         Assert.True(Pillfall.Game.Sound.GameAudio.AllClipsReady.Wait(TimeSpan.FromSeconds(30)));
         var host = new HeadlessHost(new EngineOptions { DataPath = _dir }, PillfallGame.Install);
-        StateHolder.virusLevel = 0;
+        StateHolder.virusLevel = level;
         StateHolder.difficulty = Difficulty.MID;
         host.Load("GameScene");
         host.Frame();
@@ -127,5 +127,36 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.True(PlayerSettings.For(host.Engine).Bindings.IsDefault);
         Pad(PadButton.B);
         Assert.False(panel.Exists);
+    }
+
+    [Fact]
+    public void The_pad_pauses_walks_the_pause_panel_to_the_settings_and_back_and_resumes_and_the_pill_stays_put()
+    {
+        using var host = Game(level: 1);
+        Tap(host, Key.Enter);
+        var board = host.Engine.Scenes.FindObjectOfType<GameManager>()!;
+        Assert.True(host.RunUntil(() => board.activePillHolder is not null, 600));
+        void Pad(PadButton button)
+        {
+            host.Input.PadDown(button);
+            host.Frame();
+            host.Input.PadUp(button);
+            host.Frame();
+        }
+        Pad(PadButton.Start);
+        Assert.True(board.panelPause!.ActiveSelf);
+        var at = BoardHost.MainCell(board.activePillHolder!);
+        // Resume, replay, home, settings: three steps down.
+        for (var i = 0; i < 3; i++) Pad(PadButton.DpadDown);
+        Pad(PadButton.A);
+        var panel = host.Engine.Scenes.FindObjectOfType<SettingsPanel>();
+        Assert.NotNull(panel);
+        Pad(PadButton.B);
+        Assert.False(panel!.Exists);
+        Assert.True(board.panelPause.ActiveSelf, "B closed the settings, not the pause panel under them");
+        Assert.Equal(at, BoardHost.MainCell(board.activePillHolder!));
+        Pad(PadButton.B);
+        Assert.False(board.panelPause.ActiveSelf);
+        Assert.Equal(1, host.Engine.Clock.TimeScale);
     }
 }
