@@ -233,10 +233,10 @@ public sealed class SettingsWindowTests(XvfbDisplay display) : IDisposable
         Assert.NotEqual("SCORE 0", end.Get("TextEndScore").Text);
         Assert.StartsWith("TIME ", end.Get("TextEndTime").Text, StringComparison.Ordinal);
 
-        // The panel is opaque: no pixel of the bottle's wall shows through its middle.
+        // The panel is opaque: beside its texts it is its own colour, with nothing of the board under it showing.
         var shot = Png.Read(Path.Combine(_dir, "end.png"));
         var panel = end.Get("PanelStatus");
-        var (cx, cy) = ((int)panel.Center.X, (int)(panel.Top + 8));
+        var (cx, cy) = ((int)panel.Left + 12, (int)panel.Center.Y);
         Assert.Equal((22, 26, 52), shot.Pixel(cx, cy) is var (r, g, b, _) ? (r, g, b) : default);
     }
 
@@ -247,6 +247,9 @@ public sealed class SettingsWindowTests(XvfbDisplay display) : IDisposable
             wait 200
             screenshot warning.png
             dump warning.json
+            tap Escape
+            wait 3
+            screenshot paused.png
             quit
             """, gm =>
         {

@@ -60,7 +60,7 @@ public sealed class MenuFocus : Component
             var row = _rows[i];
             var (edge, width) = _looks[row];
             row.Back.Outline = i == Index ? FocusEdge : edge;
-            row.Back.OutlineWidth = i == Index ? Math.Max(width, 5) : width;
+            row.Back.OutlineWidth = i == Index ? width * 2.5f : width;
         }
     }
 }
