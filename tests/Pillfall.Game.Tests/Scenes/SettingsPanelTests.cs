@@ -1,3 +1,4 @@
+using Pillfall.Engine.Graphics;
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Input;
 using Pillfall.Engine.UI;
@@ -158,5 +159,37 @@ public sealed class SettingsPanelTests : IDisposable
         Pad(PadButton.B);
         Assert.False(board.panelPause.ActiveSelf);
         Assert.Equal(1, host.Engine.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void The_mouse_drags_a_volume_binds_a_key_by_clicking_its_row_and_resets()
+    {
+        using var host = Game();
+        Tap(host, Key.Enter);
+        SettingsPanel.Show(host.Engine);
+        host.Frame();
+        RectF Rect(string name) => host.Engine.Scenes.Find(name)!.GetComponent<UiRect>()!.ScreenRect;
+        var settings = PlayerSettings.For(host.Engine);
+
+        var slider = Rect("EffectsSlider");
+        host.Input.PointerDown(slider.X + 1, slider.Center.Y);
+        host.Frame();
+        host.Input.PointerMove(slider.X + slider.Width * 0.25f, slider.Center.Y);
+        host.Frame();
+        host.Input.PointerUp(slider.X + slider.Width * 0.25f, slider.Center.Y);
+        host.Frame();
+        Assert.InRange(settings.EffectsVolume, 20, 30);
+
+        var row = Rect("RowKeyDown");
+        host.Input.Click(row.Center.X, row.Center.Y);
+        host.Frames(2);
+        Tap(host, Key.S);
+        Assert.Equal(Key.S, settings.Bindings.KeyFor(GameAction.Down));
+
+        var reset = Rect("RowReset");
+        host.Input.Click(reset.Center.X, reset.Center.Y);
+        host.Frames(2);
+        Assert.True(settings.Bindings.IsDefault);
+        Assert.Equal(PlayerSettings.DefaultVolume, settings.EffectsVolume);
     }
 }
