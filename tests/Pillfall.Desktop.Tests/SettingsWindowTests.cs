@@ -108,6 +108,37 @@ public sealed class SettingsWindowTests(XvfbDisplay display) : IDisposable
             Assert.Equal((540, 960), (Png.Read(Path.Combine(_dir, shot)).Width, Png.Read(Path.Combine(_dir, shot)).Height));
     }
 
+    [Fact]
+    public void A_virtual_pad_in_the_script_moves_turns_and_pauses_the_real_windows_game()
+    {
+        using var game = RealWindow.Start(display.Display, _dir, $"""
+            wait {PillInBottle}
+            dump before.json
+            pad down DpadRight
+            wait 30
+            pad up DpadRight
+            pad down A
+            wait 2
+            pad up A
+            wait 2
+            dump moved.json
+            pad down Start
+            wait 2
+            pad up Start
+            wait 2
+            dump paused.json
+            quit
+            """, "--Game:FirstScene=GameScene");
+        game.WaitForExit();
+
+        var before = DumpedScene.Read(Path.Combine(_dir, "before.json"));
+        var moved = DumpedScene.Read(Path.Combine(_dir, "moved.json"));
+        // Held 30 frames: at once, after 275 ms and once more, as the key would.
+        Assert.Equal(Column(before) + 3, Column(moved));
+        Assert.Single(FallingHalves(moved).Select(h => h.X).Distinct());
+        Assert.True(DumpedScene.Read(Path.Combine(_dir, "paused.json")).Get("PanelPause").Active);
+    }
+
     // ---- Staged boards, in this process ----
 
     [DllImport("libc", EntryPoint = "setenv")]
