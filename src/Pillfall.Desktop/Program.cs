@@ -10,6 +10,7 @@ using Pillfall.Engine.Input;
 using Pillfall.Engine.Storage;
 using Pillfall.Game;
 using Pillfall.Game.Platform.Ads;
+using Pillfall.Game.Options;
 
 namespace Pillfall.Desktop;
 
@@ -68,7 +69,9 @@ public static class Program
             return 2;
         }
 
-        var settings = DesktopSettings.Load(options.SettingArgs);
+        // A scripted run plays what its script says: the first game's help would stand in its way, unless asked for.
+        var settingArgs = script is null ? options.SettingArgs : ["--Help:FirstGame=false", .. options.SettingArgs];
+        var settings = DesktopSettings.Load(settingArgs);
         var log = new DebugLog { Writer = Console.Error };
         var dataPath = DataFolder.Resolve(options.DataDir ?? settings["Data:Folder"], log);
         var width = options.Width ?? settings.GetInt("Window:Width", 540);
@@ -143,7 +146,12 @@ public static class Program
         var install = Task.Run(() => game.Install(engine, window.FirstFrameShown));
         // Start-up is over once the first frame is shown and every clip is made (they start after that frame).
         StartupCollection.After(window.FirstFrameShown.ContinueWith(_ => Pillfall.Game.Sound.GameAudio.AllClipsReady, TaskScheduler.Default).Unwrap(), engine.MainThread);
-        window.Open(width, height, settings.GetBool("Window:Fullscreen", false));
+        // The window comes back as it was left, unless the command line or the settings ask for a size.
+        var player = PlayerSettings.For(engine);
+        var sizeAsked = options.Width is not null || options.Height is not null ||
+            options.SettingArgs.Any(a => a.Contains("Window:", StringComparison.OrdinalIgnoreCase));
+        var placement = sizeAsked ? null : player.Window;
+        window.Open(placement?.Width ?? width, placement?.Height ?? height, settings.GetBool("Window:Fullscreen", false) || placement?.FullScreen == true, placement);
         renderer.LoadFont();
         if (script is not null) loop.BeforeInput = new ScriptRunner(script, engine, (ScriptedInput)input, window, baseDir).BeforeFrame;
         try
@@ -155,6 +163,7 @@ public static class Program
         }
         finally
         {
+            window.RememberPlacement(player);
             loop.Shutdown();
             audio?.Dispose();
             renderer.Dispose();

@@ -1,5 +1,6 @@
 using Pillfall.Engine.Hosting;
 using Pillfall.Game.Art;
+using Pillfall.Game.Overlays;
 using Pillfall.Game.Scenes;
 using Pillfall.Game.Screens;
 using Pillfall.Game.Sound;
@@ -27,6 +28,8 @@ public static class PillfallGame
         FlagArt.Register(engine.Resources);
         AvatarArt.Register(engine.Resources);
         MenuArt.Register(engine.Resources);
+        FeedbackArt.Register(engine.Resources);
+        OverlayKeys.Install(engine);
         // Each builder is handed its scene and the engine it builds in.
         engine.Scenes.Register(SplashScene.Name, scene => SplashScene.Build(scene, engine));
         engine.Scenes.Register(HomeScene.Name, scene => HomeScene.Build(scene, engine));

@@ -59,8 +59,10 @@ public sealed class WindowTests(XvfbDisplay display) : IDisposable
         Assert.NotEqual(0, run.ExitCode);
         Assert.Contains(":3:", run.Output);
         Assert.Contains("unknown command 'fly'", run.Output);
-        // Said once: not also as "line 3".
-        Assert.Single(run.Output.Split('3').Skip(1));
+        // Said once: not also as "line 3". (The script's folder name is random and may hold digits of its own.)
+        var error = Assert.Single(run.Output.Split('\n'), l => l.Contains("unknown command 'fly'", StringComparison.Ordinal));
+        Assert.Single(error.Split(":3:").Skip(1));
+        Assert.DoesNotContain("line 3", error, StringComparison.Ordinal);
     }
 
     [Theory]

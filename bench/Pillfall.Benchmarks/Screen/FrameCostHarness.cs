@@ -35,6 +35,8 @@ public static class FrameCostHarness
         var profile = args.Contains("--profile");
         var grouped = args.Contains("--group-textures");
         var banner = args.Contains("--banner");
+        // --bursts keeps half-board bursts in flight (a new one every 20 frames), as in GameScreenBurstFrameBenchmark.
+        var bursts = args.Contains("--bursts");
         var numbers = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
         int Arg(int i, int fallback) => numbers.Length > i ? int.Parse(numbers[i], CultureInfo.InvariantCulture) : fallback;
         var frames = Arg(0, 3600);
@@ -48,7 +50,7 @@ public static class FrameCostHarness
         var profiler = profile ? new ProfilingRenderer(renderer) : null;
         var engine = new EngineContext(new EngineOptions
         {
-            Width = width, Height = height, Seed = 1, DataPath = data, Log = log, Settings = DesktopSettings.Load([]),
+            Width = width, Height = height, Seed = 1, DataPath = data, Log = log, Settings = DesktopSettings.Load(["--Help:FirstGame=false"]),
             InputSource = new ScriptedInput(), Audio = new RecordingAudioDevice(recordEvents: false),
             Renderer = (IRenderer?)profiler ?? renderer,
         });
@@ -70,6 +72,16 @@ public static class FrameCostHarness
         var full = new FullBoard(board);
         full.Fill();
         if (banner) ShowBanner(engine, loop);
+        var feedback = board.GetComponent<Pillfall.Game.Feedback.BoardFeedback>()!;
+        var half = new HashSet<Square>();
+        for (var x = 0; x < board.width; x++)
+            for (var y = 0; y < FullBoard.FullRows / 2; y++)
+                if (board.grid![x, y] is { } piece) half.Add(piece);
+        var frameNumber = 0;
+        void Burst()
+        {
+            if (bursts && frameNumber++ % 20 == 0) feedback.ShowBurst(half, 4800, 2);
+        }
 
         long drawn = 0, flushed = 0;
         loop.AfterRender = () =>
@@ -80,6 +92,7 @@ public static class FrameCostHarness
         };
         for (var i = 0; i < warmUp; i++)
         {
+            Burst();
             loop.Frame(Raylib.GetFrameTime());
             full.KeepFull();
             // After a frame every new piece has its sprite.
@@ -96,6 +109,7 @@ public static class FrameCostHarness
         var wall = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
+            Burst();
             var start = Stopwatch.GetTimestamp();
             loop.Frame(Raylib.GetFrameTime());
             submit[i] = Stopwatch.GetElapsedTime(start, drawn).TotalMilliseconds;

@@ -4,6 +4,7 @@ using Pillfall.Desktop.Input;
 using Pillfall.Engine.Diagnostics;
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Input;
+using Pillfall.Game.Options;
 using Raylib_cs;
 
 namespace Pillfall.Desktop.Hosting;
@@ -12,12 +13,13 @@ namespace Pillfall.Desktop.Hosting;
 /// The real window: resizable, titled "Pillfall", 60 frames a second. Escape belongs to the game (pause),
 /// so only closing the window quits; closing flushes the preferences.
 /// </summary>
-public sealed class DesktopWindowHost : IHostWindow
+public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
 {
     private readonly EngineHost _loop;
     private readonly RaylibRenderer _renderer;
     private string? _pendingScreenshot;
     private int _appliedFps;
+    private WindowPlacement? _windowed;
     private readonly TaskCompletionSource _firstFrame = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public DesktopWindowHost(EngineHost loop, RaylibRenderer renderer)
@@ -25,6 +27,7 @@ public sealed class DesktopWindowHost : IHostWindow
         _loop = loop;
         _renderer = renderer;
         _renderer.BeforePresent = TakePendingScreenshot;
+        loop.Engine.FullScreen = this;
     }
 
     private EngineContext Engine => _loop.Engine;
@@ -35,17 +38,24 @@ public sealed class DesktopWindowHost : IHostWindow
     public static void OpenWindow(int width, int height, bool fullscreen)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // High-DPI: on a scaled screen the window draws at the screen's own resolution, so text stays sharp.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(width, height, "Pillfall");
         Raylib.SetWindowMinSize(100, 100);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
     }
 
-    /// <summary>Opens the window, watches its mouse presses as they arrive and goes full screen if asked.</summary>
-    public void Open(int width, int height, bool fullscreen)
+    /// <summary>
+    /// Opens the window (where it was left, when <paramref name="placement"/> says and that place is still on a
+    /// screen), watches its mouse presses as they arrive and goes full screen if asked.
+    /// </summary>
+    public void Open(int width, int height, bool fullscreen, WindowPlacement? placement = null)
     {
         OpenWindow(width, height, fullscreen: false);
+        if (placement is not null && OnSomeScreen(placement)) Raylib.SetWindowPosition(placement.X, placement.Y);
+        var scale = Raylib.GetWindowScaleDPI();
+        if (scale.X > 1.01f) Engine.Log.Write(LogLevel.Info, $"The screen's scale is {scale.X:0.##}; drawing at its full resolution");
         if (!QuickClickHook.Install())
             Engine.Log.Write(LogLevel.Warning, "Cannot watch mouse presses as they arrive; a click shorter than a frame may be missed");
         if (fullscreen) ToggleFullScreen();
@@ -65,6 +75,7 @@ public sealed class DesktopWindowHost : IHostWindow
             if (Raylib.IsWindowResized()) SyncScreenSize();
             ApplyFrameRate();
             _loop.Frame(Raylib.GetFrameTime());
+            if (!IsFullScreen) _windowed = WindowedNow(false);
             if (FullScreenAsked(Engine.Input)) ToggleFullScreen();
             if (first)
             {
@@ -90,6 +101,37 @@ public sealed class DesktopWindowHost : IHostWindow
         // The new size arrives with the window's resize event and reaches the game through SyncScreenSize.
         Raylib.ToggleBorderlessWindowed();
         Engine.Log.Write(LogLevel.Info, IsFullScreen ? "Full screen" : "Windowed");
+    }
+
+    /// <summary>
+    /// The window's place now, kept in the player's settings and written: full screen keeps the windowed size it
+    /// goes back to, so the next run opens that window and then goes full screen.
+    /// </summary>
+    public void RememberPlacement(PlayerSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (!Raylib.IsWindowReady()) return;
+        var full = IsFullScreen;
+        settings.Window = full ? (_windowed ?? settings.Window ?? WindowedNow(true)) with { FullScreen = true } : WindowedNow(false);
+        settings.Save();
+    }
+
+    private static WindowPlacement WindowedNow(bool full)
+    {
+        var pos = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)pos.X, (int)pos.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), full);
+    }
+
+    // A place left on a screen that has since gone would open the window out of sight.
+    private static bool OnSomeScreen(WindowPlacement p)
+    {
+        for (var m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            var (w, h) = (Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            if (p.X + 40 > at.X && p.Y + 20 > at.Y && p.X < at.X + w - 40 && p.Y < at.Y + h - 20) return true;
+        }
+        return false;
     }
 
     /// <summary>Draws the frame reached again and saves it, before the script's next commands change anything.</summary>

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Pillfall.Desktop.Input;
 
 /// <summary>
-/// The window's keyboard and mouse; the left button is the pointer. Besides what is held now it reports what
+/// The window's keyboard, mouse and gamepads; the left button is the pointer. Besides what is held now it reports what
 /// was pressed since the last frame, so a press let go before the frame began still counts.
 /// </summary>
 public sealed class RaylibInput : IInputSource
@@ -28,7 +28,38 @@ public sealed class RaylibInput : IInputSource
         into.Wheel = Raylib.GetMouseWheelMove();
         for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             if (ch is > 0 and < 0x10000) into.TypedChars.Add((char)ch);
+        PollPads(into);
     }
+
+    // Every frame asks which pads are there, so one plugged in mid-game counts from its first frame.
+    private static void PollPads(InputSnapshot into)
+    {
+        for (var pad = 0; pad < MaxPads; pad++)
+        {
+            if (!Raylib.IsGamepadAvailable(pad)) continue;
+            foreach (var (button, rb) in PadMap)
+                if (Raylib.IsGamepadButtonDown(pad, rb)) into.HeldPadButtons.Add(button);
+            Strongest(into, PadAxis.LeftX, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX));
+            Strongest(into, PadAxis.LeftY, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        }
+    }
+
+    private static void Strongest(InputSnapshot into, PadAxis axis, float value)
+    {
+        if (float.IsFinite(value) && Math.Abs(value) > Math.Abs(into.PadAxes[(int)axis])) into.PadAxes[(int)axis] = value;
+    }
+
+    private const int MaxPads = 4;
+
+    private static readonly (PadButton Button, GamepadButton Raylib)[] PadMap =
+    [
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp), (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft), (PadButton.DpadRight, GamepadButton.LeftFaceRight),
+        (PadButton.A, GamepadButton.RightFaceDown), (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft), (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1), (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.Back, GamepadButton.MiddleLeft), (PadButton.Start, GamepadButton.MiddleRight),
+    ];
 
     private static (Key, KeyboardKey)[] BuildMap()
     {

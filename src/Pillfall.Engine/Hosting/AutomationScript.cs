@@ -6,7 +6,7 @@ namespace Pillfall.Engine.Hosting;
 /// <summary>
 /// The automation script both hosts read: one command a line, '#' starts a comment.
 /// wait N | wait-for FILE | key down NAME | key up NAME | tap NAME | pointer down X Y | pointer up X Y | pointer move X Y |
-/// click X Y | type TEXT | resize W H | screenshot FILE.png | dump FILE.json | quit.
+/// click X Y | type TEXT | resize W H | pad down BUTTON | pad up BUTTON | pad axis AXIS VALUE | screenshot FILE.png | dump FILE.json | quit.
 /// Coordinates are window pixels. The whole script is checked before it runs.
 /// </summary>
 public static class AutomationScript
@@ -69,6 +69,22 @@ public static class AutomationScript
             case "type":
                 if (p.Length < 2) throw new ScriptParseException(n, "usage: type TEXT");
                 return new ScriptCommand(n, ScriptCommandKind.Type, Argument: raw[4..].Trim());
+            case "pad":
+                if (p.Length >= 2 && p[1].Equals("axis", StringComparison.OrdinalIgnoreCase))
+                {
+                    Expect(n, p, 4, "pad axis AXIS VALUE");
+                    var value = Num(n, p[3]);
+                    if (value is < -1 or > 1) throw new ScriptParseException(n, "a pad axis runs from -1 to 1");
+                    return new ScriptCommand(n, ScriptCommandKind.PadAxis, Axis: AxisName(n, p[2]), X: value);
+                }
+                Expect(n, p, 3, "pad down BUTTON | pad up BUTTON | pad axis AXIS VALUE");
+                var padKind = p[1].ToLowerInvariant() switch
+                {
+                    "down" => ScriptCommandKind.PadDown,
+                    "up" => ScriptCommandKind.PadUp,
+                    _ => throw new ScriptParseException(n, $"expected 'down', 'up' or 'axis' after 'pad', got '{p[1]}'"),
+                };
+                return new ScriptCommand(n, padKind, Button: ButtonName(n, p[2]));
             case "resize":
                 Expect(n, p, 3, "resize W H");
                 var w = Int(n, p[1]);
@@ -99,6 +115,18 @@ public static class AutomationScript
 
     private static float Num(int n, string s) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : throw new ScriptParseException(n, $"'{s}' is not a number");
+
+    public static PadButton ButtonName(int n, string s) =>
+        IsWord(s) && Enum.TryParse<PadButton>(s, ignoreCase: true, out var b) && b != PadButton.None && Enum.IsDefined(b)
+            ? b
+            : throw new ScriptParseException(n, $"unknown pad button '{s}' (DpadUp, DpadDown, DpadLeft, DpadRight, A, B, X, Y, LeftShoulder, RightShoulder, Back, Start)");
+
+    public static PadAxis AxisName(int n, string s) =>
+        IsWord(s) && Enum.TryParse<PadAxis>(s, ignoreCase: true, out var a) && Enum.IsDefined(a)
+            ? a
+            : throw new ScriptParseException(n, $"unknown pad axis '{s}' (LeftX, LeftY)");
+
+    private static bool IsWord(string s) => s.Length > 0 && char.IsAsciiLetter(s[0]) && s.All(char.IsAsciiLetterOrDigit);
 
     public static Key KeyName(int n, string s)
     {

@@ -88,6 +88,9 @@ public sealed class EngineContext
     public EngineRandom Random { get; }
     public Settings Settings { get; }
 
+    /// <summary>The window's full-screen switch when the host has a window that can go full screen.</summary>
+    public IFullScreenSwitch? FullScreen { get; set; }
+
     /// <summary>
     /// A failure in game code is logged and the frame goes on, so one broken screen never stops the game.
     /// Tests set this to have such failures thrown at them instead.

@@ -74,6 +74,9 @@ public sealed class ScriptRunner
             case ScriptCommandKind.PointerMove: _input.PointerMove(c.X, c.Y); break;
             case ScriptCommandKind.Click: _input.Click(c.X, c.Y); break;
             case ScriptCommandKind.Type: _input.Type(c.Argument); break;
+            case ScriptCommandKind.PadDown: _input.PadDown(c.Button); break;
+            case ScriptCommandKind.PadUp: _input.PadUp(c.Button); break;
+            case ScriptCommandKind.PadAxis: _input.PadAxis(c.Axis, c.X); break;
             case ScriptCommandKind.Resize:
                 if (_window is not null) _window.Resize((int)c.X, (int)c.Y);
                 else _engine.Screen.Set((int)c.X, (int)c.Y);

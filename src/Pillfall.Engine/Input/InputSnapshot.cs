@@ -23,6 +23,12 @@ public sealed class InputSnapshot
     public List<char> TypedChars { get; } = new();
     public float Wheel { get; set; }
 
+    /// <summary>Gamepad buttons held now, on any pad plugged in.</summary>
+    public HashSet<PadButton> HeldPadButtons { get; } = new();
+
+    /// <summary>The left stick's position on each axis (the strongest of the pads plugged in).</summary>
+    public float[] PadAxes { get; } = new float[2];
+
     /// <summary>Empties what a poll adds to; the pointer's position stays where it was.</summary>
     public void Clear()
     {
@@ -32,5 +38,7 @@ public sealed class InputSnapshot
         PointerHeld = false;
         PointerPressed = false;
         Wheel = 0;
+        HeldPadButtons.Clear();
+        Array.Clear(PadAxes);
     }
 }

@@ -14,6 +14,10 @@ public sealed class InputState
     private readonly InputSnapshot _snapshot = new();
     private readonly HashSet<Key> _tapsDue = new();
     private bool _pointerTapDue;
+    private readonly HashSet<PadButton> _padHeld = new();
+    private readonly HashSet<PadButton> _padPrevious = new();
+    private readonly float[] _axes = new float[2];
+    private readonly float[] _axesBefore = new float[2];
 
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
@@ -27,12 +31,28 @@ public sealed class InputState
     /// <summary>The keys held this frame, for automation dumps.</summary>
     public IReadOnlyCollection<Key> HeldKeys => _held;
 
+    /// <summary>The gamepad buttons held this frame, for automation dumps.</summary>
+    public IReadOnlyCollection<PadButton> HeldPadButtons => _padHeld;
+
     public bool GetKey(Key key) => _held.Contains(key);
     public bool GetKeyDown(Key key) => _held.Contains(key) && !_previous.Contains(key);
     public bool GetKeyUp(Key key) => !_held.Contains(key) && _previous.Contains(key);
 
+    public bool GetPadButton(PadButton button) => _padHeld.Contains(button);
+    public bool GetPadButtonDown(PadButton button) => _padHeld.Contains(button) && !_padPrevious.Contains(button);
+    public bool GetPadButtonUp(PadButton button) => !_padHeld.Contains(button) && _padPrevious.Contains(button);
+
+    /// <summary>The stick on this axis this frame, -1 to 1.</summary>
+    public float GetPadAxis(PadAxis axis) => _axes[(int)axis];
+
+    /// <summary>The stick on this axis the frame before, so a reader can tell when it crossed a threshold.</summary>
+    public float GetPadAxisBefore(PadAxis axis) => _axesBefore[(int)axis];
+
     internal void Update(IInputSource source)
     {
+        _padPrevious.Clear();
+        foreach (var b in _padHeld) _padPrevious.Add(b);
+        Array.Copy(_axes, _axesBefore, _axes.Length);
         _previous.Clear();
         foreach (var k in _held) _previous.Add(k);
         var wasHeld = PointerHeld;
@@ -51,6 +71,10 @@ public sealed class InputState
             // Released and tapped again while it still read as held: the up is this frame, the tap the next.
             else if (!_snapshot.HeldKeys.Contains(k)) _tapsDue.Add(k);
         }
+
+        _padHeld.Clear();
+        _padHeld.UnionWith(_snapshot.HeldPadButtons);
+        for (var i = 0; i < _axes.Length; i++) _axes[i] = Math.Clamp(_snapshot.PadAxes[i], -1f, 1f);
 
         PointerPosition = _snapshot.PointerPosition;
         var pointerPressed = _snapshot.PointerPressed || _pointerTapDue;

@@ -8,6 +8,8 @@ public sealed class ScriptedInput : IInputSource
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _tapReleaseNext = new();
     private readonly List<char> _typed = new();
+    private readonly HashSet<PadButton> _padHeld = new();
+    private readonly float[] _axes = new float[2];
     private readonly IInputSource? _device;
     private bool _pointerHeld;
     private bool _pointerReleaseNext;
@@ -58,12 +60,22 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Turns the wheel for the next frame only, on top of the device's (positive away from the player).</summary>
     public void Scroll(float steps) => _wheel += steps;
 
+    /// <summary>A virtual pad: its buttons and stick add to those of any real pad.</summary>
+    public void PadDown(PadButton button) => _padHeld.Add(button);
+
+    public void PadUp(PadButton button) => _padHeld.Remove(button);
+
+    public void PadAxis(PadAxis axis, float value) => _axes[(int)axis] = Math.Clamp(value, -1f, 1f);
+
     public void Poll(InputSnapshot into)
     {
         // The snapshot arrives emptied, as for any source: the device adds to it, then the script.
         _device?.Poll(into);
         foreach (var k in _held) into.HeldKeys.Add(k);
         into.TypedChars.AddRange(_typed);
+        into.HeldPadButtons.UnionWith(_padHeld);
+        for (var i = 0; i < _axes.Length; i++)
+            if (Math.Abs(_axes[i]) > Math.Abs(into.PadAxes[i])) into.PadAxes[i] = _axes[i];
         _typed.Clear();
         into.Wheel += _wheel;
         _wheel = 0;

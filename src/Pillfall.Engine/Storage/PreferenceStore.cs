@@ -73,24 +73,34 @@ public sealed class PreferenceStore
             _dirty = false;
             return;
         }
-        var bytes = Serialize();
-        var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
-        var tmp = FilePath + ".tmp";
         try
         {
-            Directory.CreateDirectory(dir);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, FilePath, overwrite: true);
+            WriteAtomically(FilePath, Serialize());
             _dirty = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _log?.Write(LogLevel.Error, $"Preferences could not be saved to {FilePath}: {ex.Message}");
         }
+    }
+
+    /// <summary>
+    /// Writes a temporary file beside <paramref name="path"/>, syncs it and renames it over the old one, so a crash
+    /// leaves the old or the new contents, never a torn file. Other files of the data folder are written this way too.
+    /// </summary>
+    public static void WriteAtomically(string path, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(bytes);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        var tmp = path + ".tmp";
+        Directory.CreateDirectory(dir);
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(tmp, path, overwrite: true);
     }
 
     /// <summary>Flushes only when something changed since the last flush (on quit).</summary>

@@ -65,11 +65,27 @@ public sealed class GameManager : Component
     public int highScore;
     public float totalTime;
 
+    /// <summary>The best score when this round began, so the end panel can tell a new best.</summary>
+    public int bestAtRoundStart;
+
+    /// <summary>Clearings in a row since the last pill came in: 1 for the first, 2 for the chain's next step...</summary>
+    public int chainStep;
+
+    public Label? textEndScore;
+    public Label? textEndTime;
+    public SceneObject? textNewBest;
+
     /// <summary>The last virus went: raised once the round is marked won and the next level stored as open.</summary>
     public event Action? Won;
 
     /// <summary>A new pill could not enter: raised once the round is marked lost.</summary>
     public event Action? Lost;
+
+    /// <summary>
+    /// Pieces are about to burst: the pieces (still on the board), the points they gave and the chain's step.
+    /// For what a player sees and hears; nothing the rules depend on listens.
+    /// </summary>
+    public event Action<IReadOnlySet<Square>, int, int>? Burst;
 
     private readonly MatchFinder<Square> _matchFinder = new();
     private GameScreenController? _screen;
@@ -105,7 +121,9 @@ public sealed class GameManager : Component
     public void SetupGame()
     {
         totalTime = 0;
+        chainStep = 0;
         highScore = DataManager.GetBest(Hard);
+        bestAtRoundStart = highScore;
         SetText(textTop, Decimal(highScore));
         CleanUpPreviousRound();
         StartRoutine(CreateViruses());
@@ -153,7 +171,7 @@ public sealed class GameManager : Component
         {
             yield return Wait.Seconds(0.1f);
             totalTime += 0.1f;
-            SetText(textClock, Math.Round((double)totalTime, 2, MidpointRounding.ToEven).ToString("G15", CultureInfo.InvariantCulture) + "s");
+            SetText(textClock, ClockText(totalTime));
         }
     }
 
@@ -399,7 +417,10 @@ public sealed class GameManager : Component
         var matches = CheckForMatches();
         if (matches.Count > 0)
         {
+            var before = score;
+            chainStep++;
             UpdateAndDisplayScore(matches);
+            Burst?.Invoke(matches, score - before, chainStep);
             RemoveMatches(matches);
             return;
         }
@@ -413,6 +434,7 @@ public sealed class GameManager : Component
         if (previewPillHolder is null) CreateUpcomingPill();
         var next = previewPillHolder!;
         activePillHolder = next;
+        chainStep = 0;
         next.Transform.Position = new Vector3(pillSpawnLocation, 0);
         if (IsGameOver())
         {
@@ -422,6 +444,13 @@ public sealed class GameManager : Component
         next.SetControllable();
         CreateUpcomingPill();
     }
+
+    /// <summary>The play clock as the screen shows it ("12.3s").</summary>
+    public static string ClockText(float seconds) =>
+        Math.Round((double)seconds, 2, MidpointRounding.ToEven).ToString("G15", CultureInfo.InvariantCulture) + "s";
+
+    /// <summary>Whether this round's score beats the best there was when it began.</summary>
+    public bool IsNewBest => score > 0 && score > bestAtRoundStart;
 
     public void UpdateLoosePills() => Gravity.FindLoose(Grid, width, height, fallingPills);
 

@@ -17,6 +17,9 @@ public sealed class GameScreenController : Component
     public const string WinButton = "Next";
     public const string LossTitle = "GAME OVER";
     public const string LossButton = "Retry";
+    public const string NewBest = "NEW BEST";
+    public const string ScoreCaption = "SCORE";
+    public const string TimeCaption = "TIME";
 
     /// <summary>Seconds between the round's end and its panel.</summary>
     public const float EndPanelDelay = 0.5f;
@@ -87,6 +90,9 @@ public sealed class GameScreenController : Component
         Hooks?.OnEndPanelShown();
         SetText(board.textStatus, won ? WinTitle : LossTitle);
         SetText(board.textNext, won ? WinButton : LossButton);
+        SetText(board.textEndScore, ScoreCaption + " " + board.score.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SetText(board.textEndTime, TimeCaption + " " + GameManager.ClockText(board.totalTime));
+        board.textNewBest?.SetActive(board.IsNewBest);
         EndPanelShown?.Invoke(won);
     }
 

@@ -1,11 +1,14 @@
 using Pillfall.Engine.Input;
 using Pillfall.Engine.Scenes;
+using Pillfall.Game.Options;
+using Pillfall.Game.Overlays;
 
 namespace Pillfall.Game.Board;
 
 /// <summary>
-/// The desktop's pause key: Escape or P opens the pause panel, and closes it again as its resume button
-/// would. Keys are read on real frames, so they work while game time stands still.
+/// The desktop's pause key: Escape, the key bound to pause (P unless changed) or the pad's Start opens the pause
+/// panel, and closes it again as its resume button would; the pad's B closes it too. Keys are read on real
+/// frames, so they work while game time stands still. While an overlay (settings, help) is open it has the keys.
 /// </summary>
 public sealed class PauseKeys : Component
 {
@@ -15,9 +18,12 @@ public sealed class PauseKeys : Component
 
     protected override void Update()
     {
-        if (!Engine.Input.GetKeyDown(Key.Escape) && !Engine.Input.GetKeyDown(Key.P)) return;
+        if (Overlay.IsOpen(Engine)) return;
+        var input = Engine.Input;
+        var bound = PlayerSettings.For(Engine).Bindings.KeyFor(GameAction.Pause);
+        var toggle = input.GetKeyDown(Key.Escape) || input.GetKeyDown(bound) || input.GetPadButtonDown(PadButton.Start);
         if (screen is not { Exists: true } controller) return;
-        if (controller.IsPaused) controller.ResumeClick();
-        else controller.PauseClick();
+        if (controller.IsPaused && (toggle || input.GetPadButtonDown(PadButton.B) || input.GetPadButtonDown(PadButton.Back))) controller.ResumeClick();
+        else if (toggle && !controller.IsPaused) controller.PauseClick();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Pillfall.Engine.Input;
+using Pillfall.Game.Options;
+using Pillfall.Game.Overlays;
 using Pillfall.Engine.Scenes;
 using Pillfall.Game.Sound;
 
@@ -78,22 +79,29 @@ public sealed class PillHolder : Component
         return template.Instantiate<PillPart>(at, Transform);
     }
 
-    // The keyboard: each pill reads it itself, only while under control.
+    // The keyboard and the pad, as bound: each pill reads them itself, only while under control. A pad's
+    // d-pad or stick reads as its key would, so a held pad repeats exactly as a held key.
     protected override void Update()
     {
-        if (!active) return;
-        if (Engine.Input.GetKey(Key.Left)) LeftPressed();
-        else if (Engine.Input.GetKeyUp(Key.Left) || Engine.Input.GetKeyUp(Key.Right)) movementsDoneDuringHold = 0;
-        else if (Engine.Input.GetKey(Key.Right)) RightPressed();
-        else if (Engine.Input.GetKey(Key.Down)) DownPressed();
+        if (!active || Overlay.IsOpen(Engine)) return;
+        var input = Engine.Input;
+        var b = PlayerSettings.For(Engine).Bindings;
+        // Under the pause panel the pad walks its menu and leaves the pill alone; the keys still reach it as they always have.
+        var pad = !IsPaused;
+        if (ActionInput.Held(input, b, GameAction.Left, pad)) LeftPressed();
+        else if (ActionInput.Released(input, b, GameAction.Left, pad) || ActionInput.Released(input, b, GameAction.Right, pad)) movementsDoneDuringHold = 0;
+        else if (ActionInput.Held(input, b, GameAction.Right, pad)) RightPressed();
+        else if (ActionInput.Held(input, b, GameAction.Down, pad)) DownPressed();
 
         // A down press above may just have settled the pill; its halves are in the grid now and must not turn.
         if (!active) return;
-        if (Engine.Input.GetKeyDown(Key.Z)) RotateClockwise();
-        else if (Engine.Input.GetKeyDown(Key.X)) RotateCounterClockwise();
+        if (ActionInput.Pressed(input, b, GameAction.TurnClockwise, pad)) RotateClockwise();
+        else if (ActionInput.Pressed(input, b, GameAction.TurnCounterClockwise, pad)) RotateCounterClockwise();
     }
 
     public void SetControllable() => active = true;
+
+    private bool IsPaused => Board.panelPause is { ActiveSelf: true };
 
     public void Tick() => MoveDownOrSettle();
 

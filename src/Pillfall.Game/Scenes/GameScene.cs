@@ -6,6 +6,8 @@ using Pillfall.Engine.UI;
 using Pillfall.Game.Ads;
 using Pillfall.Game.Art;
 using Pillfall.Game.Board;
+using Pillfall.Game.Feedback;
+using Pillfall.Game.Overlays;
 using Pillfall.Game.Sound;
 using TarvoGame;
 using static Pillfall.Game.Scenes.UiParts;
@@ -29,6 +31,8 @@ public static class GameScene
     private static readonly Color Go = new(54, 146, 92);
     private static readonly Color Again = new(58, 108, 196);
     private static readonly Color Leave = new(196, 116, 48);
+    private static readonly Color NewBestColor = new(120, 240, 150);
+    private static readonly Color Tool = new(60, 70, 120);
 
     public static void Build(Scene scene, EngineContext engine)
     {
@@ -78,6 +82,9 @@ public static class GameScene
             panelPause = pausePanel,
         });
         board.AddComponent<PauseKeys>();
+        board.AddComponent<BoardFeedback>();
+        board.AddComponent<PileWarning>();
+        board.AddComponent<FirstGameHelp>();
     }
 
     // Score and best, with the pause button at the panel's right end.
@@ -112,7 +119,7 @@ public static class GameScene
         gm.textLevel = Text(at, "TextLevel", "1", new Vector2(0, 3.5f), 1.3f, Value, 6);
         Text(at, "VirusCaption", "VIRUS", new Vector2(0, 1.7f), 0.7f, Caption, 6);
         gm.textVirus = Text(at, "TextVirus", "0", new Vector2(0, 0.5f), 1.3f, Value, 6);
-        Text(at, "Keys", "Arrows  move\nZ / X  turn\nEsc / P  pause", new Vector2(0, -3.8f), 0.46f, Caption, 6);
+        Text(at, "Keys", "", new Vector2(0, -3.8f), 0.46f, Caption, 6).GameObject.AddComponent<KeysHint>();
         return panel;
     }
 
@@ -164,14 +171,23 @@ public static class GameScene
     {
         var panel = Child(ui, "PanelStatus");
         var box = panel.AddComponent<Panel>();
-        box.Color = new Color(22, 26, 52, 242);
+        // Opaque: the pile under it would make its texts hard to read.
+        box.Color = new Color(22, 26, 52, 255);
         box.CornerRadius = 0.4f;
         box.Outline = PanelEdge;
         box.OutlineWidth = 0.08f;
         gm.panelStatus = panel;
-        gm.textStatus = Text(panel.Transform, "TextStatus", "", new Vector2(0, 1.5f), 1.0f, Headline, 7);
+        gm.textStatus = Text(panel.Transform, "TextStatus", "", new Vector2(0, 2.7f), 1.0f, Headline, 7);
+        var best = Text(panel.Transform, "TextNewBest", GameScreenController.NewBest, new Vector2(0, 1.75f), 0.8f, NewBestColor, 7);
+        best.GameObject.SetActive(false);
+        gm.textNewBest = best.GameObject;
+        gm.textEndScore = Text(panel.Transform, "TextEndScore", "", new Vector2(0, 0.85f), 0.7f, Value, 7);
+        gm.textEndTime = Text(panel.Transform, "TextEndTime", "", new Vector2(0, 0.05f), 0.7f, Caption, 7);
         var next = ButtonBox(panel.Transform, "ButtonNext", new Vector2(0, -1.5f), new Vector2(4.4f, 1.6f), Go);
-        next.AddComponent<Button>().Clicked += screen.ProcessWinAndLost;
+        var nextButton = next.AddComponent<Button>();
+        nextButton.Clicked += screen.ProcessWinAndLost;
+        var focus = panel.AddComponent<MenuFocus>();
+        focus.Add(new MenuRow { Back = next.GetComponent<UiImage>()!, Choose = nextButton.Click });
         gm.textNext = Text(next.Transform, "TextNext", "", Vector2.Zero, 0.8f, Value, 4.4f);
         return panel;
     }
@@ -191,9 +207,29 @@ public static class GameScene
         pauseImage.Outline = PanelEdge;
         pauseImage.OutlineWidth = 0.08f;
         Text(pauseBox.Transform, "TextPaused", "PAUSED", new Vector2(0, 2.75f), 0.95f, Headline, 7);
-        MenuButton(pauseBox.Transform, "ButtonResume", "RESUME", 1.05f, Go).Clicked += screen.ResumeClick;
-        MenuButton(pauseBox.Transform, "ButtonReplay", "REPLAY", -0.8f, Again).Clicked += screen.PauseReplayClick;
-        MenuButton(pauseBox.Transform, "ButtonHome", "HOME", -2.65f, Leave).Clicked += screen.HomeClick;
+        var resume = MenuButton(pauseBox.Transform, "ButtonResume", "RESUME", 1.05f, Go);
+        resume.Clicked += screen.ResumeClick;
+        var replay = MenuButton(pauseBox.Transform, "ButtonReplay", "REPLAY", -0.8f, Again);
+        replay.Clicked += screen.PauseReplayClick;
+        var home = MenuButton(pauseBox.Transform, "ButtonHome", "HOME", -2.65f, Leave);
+        home.Clicked += screen.HomeClick;
+        // Settings and help from the pause panel's top corners; both open over it and leave it open.
+        var gear = ButtonBox(pauseBox.Transform, "ButtonSettings", new Vector2(2.75f, 2.75f), new Vector2(1.3f, 1.3f), Tool);
+        Icon(gear.Transform, gm.Engine.Resources.Load(FeedbackArt.Gear), 1.0f);
+        gear.AddComponent<Button>().Clicked += () => SettingsPanel.Show(gm.Engine);
+        var help = ButtonBox(pauseBox.Transform, "ButtonHelp", new Vector2(-2.75f, 2.75f), new Vector2(1.3f, 1.3f), Tool);
+        Icon(help.Transform, gm.Engine.Resources.Load(FeedbackArt.Help), 1.0f);
+        var helpButton = help.AddComponent<Button>();
+        helpButton.Clicked += () => HelpPanel.Show(gm.Engine);
+        var settingsButton = gear.GetComponent<Button>()!;
+        // Keys and the pad walk the panel too; Escape, Start and B close it (the pause keys' part).
+        var focus = pausePanel.AddComponent<MenuFocus>();
+        focus.BelowOverlays = true;
+        foreach (var b in new[] { resume, replay, home, settingsButton, helpButton })
+        {
+            var button = b;
+            focus.Add(new MenuRow { Back = button.GetComponent<UiImage>()!, Choose = button.Click });
+        }
         return (pausePanel, pauseBox);
     }
 

@@ -110,11 +110,16 @@ public static class GameTheme
         _ => "E4 G#4 D5",
     };
 
+    /// <summary>The music's peak level, 6.5 dB under the effects' usual peak, so the effects stand clearly over the bed.</summary>
+    public const float MusicPeakDb = -8f;
+
     public static Song Build()
     {
         var song = new Song(tempo: 140f, lengthSteps: Bars * Pattern.DefaultStepsPerBar)
         {
             Loop = true,
+            // A bed under the effects: its peak far under theirs, so every effect stands clearly over it.
+            PeakDb = MusicPeakDb,
             Echo = new Echo(DelaySteps: 3, Feedback: 0.3f, Level: 0.4f, DampingHz: 3500f),
         };
         string[] chords = [.. SectionA, .. SectionA, .. SectionB];

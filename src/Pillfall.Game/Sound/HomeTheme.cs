@@ -111,11 +111,16 @@ public static class HomeTheme
         "F#3 A3 C#4", "F#3 A3 D4", "F#3 B3 D4", "G3 B3 D4",
     ];
 
+    /// <summary>The music's peak level, 6.5 dB under the effects' usual peak, so the effects stand clearly over the bed.</summary>
+    public const float MusicPeakDb = -8f;
+
     public static Song Build()
     {
         var song = new Song(tempo: 90f, lengthSteps: Bars * Pattern.DefaultStepsPerBar)
         {
             Loop = true,
+            // A bed under the effects: its peak far under theirs, so every effect stands clearly over it.
+            PeakDb = MusicPeakDb,
             Swing = 0.18f,
             Echo = new Echo(DelaySteps: 3, Feedback: 0.38f, Level: 0.5f, DampingHz: 2400f),
         };

@@ -15,8 +15,9 @@ public static class SoundEffects
     public const string Burst = "burst";
     public const string Win = "win";
     public const string GameOver = "game_over";
+    public const string Warning = "warning";
 
-    public static IReadOnlyList<string> Names { get; } = [Click, MoveBrick, Rotate, MoveFast, Burst, Win, GameOver];
+    public static IReadOnlyList<string> Names { get; } = [Click, MoveBrick, Rotate, MoveFast, Burst, Win, GameOver, Warning];
 
     public static Song Build(string name) => name switch
     {
@@ -27,6 +28,7 @@ public static class SoundEffects
         Burst => BuildBurst(),
         Win => BuildWin(),
         GameOver => BuildGameOver(),
+        Warning => BuildWarning(),
         _ => throw new ArgumentException($"There is no sound effect named \"{name}\".", nameof(name)),
     };
 
@@ -129,5 +131,16 @@ public static class SoundEffects
             .Add(new Track(lead, notes) { LowPassHz = 2800f, LowPassPoles = 2, EchoSend = 0.4f })
             .Add(new Track(harmony, Pattern.Parse("D4 - - - - - - - E4 - - - C4 - - - - -", stepsPerBar: 18)) { LowPassHz = 2000f })
             .Add(new Track(bass, Pattern.Parse("D3 - - - - - - - E2 - - - A2 - - - - -", stepsPerBar: 18)) { LowPassHz = 800f });
+    }
+
+    // The pile near the neck: two urgent falling beeps, a square lead over a buzzing octave below, that cut
+    // through the music without lasting. Steps of 75 ms.
+    private static Song BuildWarning()
+    {
+        var beep = new Instrument { Waveform = Waveform.Pulse, Duty = 0.5f, Volume = 0.5f, Envelope = new(0.002f, 0.05f, 0.7f, 0.03f) };
+        var buzz = new Instrument { Waveform = Waveform.Pulse, Duty = 0.25f, Volume = 0.3f, Envelope = new(0.002f, 0.05f, 0.6f, 0.03f) };
+        return new Song(tempo: 200f, lengthSteps: 5) { TailSeconds = 0.15f, PeakDb = -1.5f }
+            .Add(new Track(beep, Pattern.Parse("A5 . E5 - .", stepsPerBar: 5)) { LowPassHz = 5000f, LowPassPoles = 2 })
+            .Add(new Track(buzz, Pattern.Parse("A4 . E4 - .", stepsPerBar: 5)) { LowPassHz = 2500f });
     }
 }

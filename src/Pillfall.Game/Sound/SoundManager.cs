@@ -3,6 +3,7 @@ using Pillfall.Engine.Audio;
 using Pillfall.Engine.Diagnostics;
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
+using Pillfall.Game.Options;
 using TarvoGame;
 
 namespace Pillfall.Game.Sound;
@@ -43,6 +44,23 @@ public sealed class SoundManager : Component
             if (found is null) Debug.LogError("ERRRORRR");
             return found!;
         }
+    }
+
+    // The settings screen's volumes apply on top of the switches, and to music already playing at once.
+    private float MusicLevel => volumeMusic * PlayerSettings.For(Engine).MusicVolume / 100f;
+
+    private PlayerSettings? _volumes;
+
+    protected override void Awake()
+    {
+        _volumes = PlayerSettings.For(Engine);
+        _volumes.VolumesChanged += ApplyMusicVolume;
+    }
+
+    private void ApplyMusicVolume()
+    {
+        foreach (var s in musicList)
+            if (s.Exists) s.Volume = MusicLevel;
     }
 
     public bool IsSoundOn => Engine.Prefs.GetInt("sound", 1) == 1;
@@ -100,7 +118,7 @@ public sealed class SoundManager : Component
                 source = new SceneObject(Engine, clip.Name, Transform).AddComponent<AudioSource>();
                 source.Clip = clip;
                 source.Loop = true;
-                source.Volume = volumeMusic;
+                source.Volume = MusicLevel;
                 source.Play();
                 musicList.Add(source);
             }
@@ -193,6 +211,7 @@ public sealed class SoundManager : Component
         var source = new SceneObject(Engine, clip.Name).AddComponent<AudioSource>();
         source.SpatialBlend = 0;
         source.Clip = clip;
+        source.Volume = PlayerSettings.For(Engine).EffectsVolume / 100f;
         source.Play();
         var obj = source.GameObject;
         // A button that plays "click" and then leaves the scene must still be heard: the effect outlives
@@ -316,6 +335,7 @@ public sealed class SoundManager : Component
 
     protected override void OnDestroy()
     {
+        if (_volumes is not null) _volumes.VolumesChanged -= ApplyMusicVolume;
         Detach();
         _held.Clear();
     }

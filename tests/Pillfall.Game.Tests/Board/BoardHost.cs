@@ -26,8 +26,12 @@ public sealed class BoardHost : IDisposable
     public EngineContext Engine => Host.Engine;
     public float Now => Engine.Clock.Time;
 
-    /// <summary>Loads the game scene and runs its first frame (scene start, placement begins).</summary>
-    public static BoardHost Start(int level = 0, Difficulty difficulty = Difficulty.MID, int seed = 7, Action<EngineContext>? before = null, Action<GameManager>? configure = null, int width = 540, int height = 960)
+    /// <summary>
+    /// Loads the game scene and runs its first frame (scene start, placement begins). The bursts' effects and the
+    /// pile warning are off unless asked for: they change no rule, and the rules' tests (the replay's dumps among
+    /// them) stay about the rules.
+    /// </summary>
+    public static BoardHost Start(int level = 0, Difficulty difficulty = Difficulty.MID, int seed = 7, Action<EngineContext>? before = null, Action<GameManager>? configure = null, int width = 540, int height = 960, bool effects = false)
     {
         // With every clip made, a play is heard in the frame it is asked for, as the tests count them.
         Assert.True(Pillfall.Game.Sound.GameAudio.AllClipsReady.Wait(TimeSpan.FromSeconds(30)), "the sound clips were never made");
@@ -37,6 +41,11 @@ public sealed class BoardHost : IDisposable
         before?.Invoke(host.Engine);
         host.Load("GameScene");
         var board = host.Engine.Scenes.FindObjectOfType<GameManager>()!;
+        if (!effects)
+        {
+            if (board.GetComponent<Pillfall.Game.Feedback.BoardFeedback>() is { } feedback) feedback.Enabled = false;
+            if (board.GetComponent<Pillfall.Game.Feedback.PileWarning>() is { } warning) warning.Enabled = false;
+        }
         configure?.Invoke(board);
         host.Frame();
         return new BoardHost(host);

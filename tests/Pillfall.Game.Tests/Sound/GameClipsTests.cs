@@ -8,7 +8,7 @@ namespace Pillfall.Game.Tests.Sound;
 public sealed class GameClipsTests(RenderedClips rendered) : IClassFixture<RenderedClips>
 {
     private static readonly string[] Music = ["background", "backgroundorigin"];
-    private static readonly string[] Effects = ["click", "move_brick", "rotate", "move_fast", "burst", "win", "game_over"];
+    private static readonly string[] Effects = ["click", "move_brick", "rotate", "move_fast", "burst", "win", "game_over", "warning"];
 
     public static TheoryData<string> AllNames => new(Music.Concat(Effects));
     public static TheoryData<string> MusicNames => new(Music);
