@@ -150,7 +150,9 @@ public sealed class SettingsWindowTests(XvfbDisplay display) : IDisposable
         File.WriteAllText(path, script);
         Assert.Equal(0, SetNativeEnvironment("DISPLAY", display.Display, 1));
         return Program.Run(["--script", path, "--fixed-step", "--seed", "3", "--data-dir", Path.Combine(_dir, "data"), "--Audio:Enabled=false",
-            "--Database:Url=http://127.0.0.1:9", "--Game:FirstScene=GameScene"], (engine, after) =>
+            "--Database:Url=http://127.0.0.1:9", "--Game:FirstScene=GameScene",
+            // The pictures are of the board and its panels: no interstitial over the end panel.
+            "--Ads:Enabled=false"], (engine, after) =>
         {
             PillfallGame.Install(engine, after);
             engine.MakeCurrent();

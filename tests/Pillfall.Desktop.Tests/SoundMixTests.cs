@@ -41,6 +41,8 @@ public sealed class SoundMixTests(XvfbDisplay display, ITestOutputHelper output)
     private sealed class MixProbe : Component
     {
         private const double WarmUp = 1.0;
+        private const long SettleFrames = 120;
+        private long? _ready;
         private long _start = -1;
         private int _next;
         private bool _music;
@@ -52,6 +54,10 @@ public sealed class SoundMixTests(XvfbDisplay display, ITestOutputHelper output)
             if (_start < 0)
             {
                 if (sound.sounds.Count < SoundEffects.Names.Count || sound.musics.Count < 2) return;
+                // Start-up's own work (the collection once every clip is made, the first textures) is over
+                // a while after the clips arrive; the measured part must not share its frames.
+                _ready ??= Engine.Clock.FrameCount;
+                if (Engine.Clock.FrameCount - _ready < SettleFrames) return;
                 _start = Engine.Clock.FrameCount;
                 volumes.EffectsVolume = 0;
                 foreach (var name in SoundEffects.Names) sound.PlaySound(name);

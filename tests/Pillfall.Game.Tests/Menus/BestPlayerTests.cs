@@ -75,8 +75,8 @@ public sealed class BestPlayerTests
         {
             using var m = MenuHost.Start(settings: new Dictionary<string, string?> { ["Database:Url"] = baseUrl }).Settle();
             m.Tap(Key.D2);
-            m.Host.Seconds(0.6f);
-            Assert.True(Panel(m).isLoading);
+            // The panel shows it is loading once it has grown in, until the real service answers (however quickly).
+            m.Host.Pump(() => Panel(m).isLoading);
             m.Host.Pump(() => !Panel(m).isLoading);
 
             Assert.Equal("Mira", Panel(m).ShownTop!.UserName);
