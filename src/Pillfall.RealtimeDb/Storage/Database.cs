@@ -8,10 +8,12 @@ using Pillfall.RealtimeDb.Rules;
 namespace Pillfall.RealtimeDb.Storage;
 
 /// <summary>
-/// The database: an in-memory tree for reads and one writer that checks the rules, stores
-/// each batch of waiting writes in one SQLite transaction, and only after the commit makes the
-/// new tree visible and lets the replies go. Writes that arrive while a commit is on its way
-/// to disk share the next one, which is how many clients get through one disk sync.
+/// The database: an in-memory tree for reads and one writer that stores each batch of waiting
+/// writes in one SQLite transaction, and only after the commit makes the new tree visible and lets
+/// the replies go. Writes that arrive while a commit is on its way to disk share the next one,
+/// which is how many clients get through one disk sync. The rules are checked on the requests'
+/// threads; the writer only confirms each verdict still holds, in order, and applies the batch's
+/// tree and index changes together.
 /// </summary>
 internal sealed class Database : IAsyncDisposable
 {
@@ -106,6 +108,53 @@ internal sealed class Database : IAsyncDisposable
             Interlocked.Decrement(ref _pending);
             throw;
         }
+        return Enqueue(write);
+    }
+
+    /// <summary>A write with its rules checked against the latest committed version, not queued yet.</summary>
+    internal PendingWrite Prepare(IReadOnlyList<KeyValuePair<string[], Node?>> sets, RuleValue auth)
+    {
+        var prepared = new PreparedSet[sets.Count];
+        for (var i = 0; i < sets.Count; i++)
+        {
+            prepared[i] = new PreparedSet(PathKeys.Of(sets[i].Key), sets[i].Value);
+        }
+        var basis = Current;
+        var reads = new RuleReads();
+        var allowed = Check(basis.Root, prepared, Now, auth, reads);
+        var dependsOn = new List<PathKeys>(reads.Paths.Count);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (path, fromNewData) in reads.Paths)
+        {
+            var within = Array.Find(prepared, s => DataPath.StartsWith(path, s.Path.Keys));
+            // The new data at or below a written path is the written value, whatever was there before.
+            if (fromNewData && within is not null)
+            {
+                continue;
+            }
+            // Old data below a written path depends on the node at that path: one location to watch, not one per field.
+            var keys = within?.Path ?? PathKeys.Of(path);
+            if (seen.Add(keys.Joined))
+            {
+                dependsOn.Add(keys);
+            }
+        }
+        return new PendingWrite(prepared, auth, basis, allowed, dependsOn, reads.UsedNow);
+    }
+
+    /// <summary>Queues a write prepared beforehand: its verdict may be out of date by now, as the writer finds.</summary>
+    internal Task<WriteOutcome> WriteAsync(PendingWrite write)
+    {
+        if (Interlocked.Increment(ref _pending) > _maxPending)
+        {
+            Interlocked.Decrement(ref _pending);
+            return Task.FromResult(WriteOutcome.Busy);
+        }
+        return Enqueue(write);
+    }
+
+    private Task<WriteOutcome> Enqueue(PendingWrite write)
+    {
         if (!_queue.Writer.TryWrite(write))
         {
             Interlocked.Decrement(ref _pending);
@@ -161,34 +210,6 @@ internal sealed class Database : IAsyncDisposable
         }
     }
 
-    private PendingWrite Prepare(IReadOnlyList<KeyValuePair<string[], Node?>> sets, RuleValue auth)
-    {
-        var prepared = new PreparedSet[sets.Count];
-        for (var i = 0; i < sets.Count; i++)
-        {
-            prepared[i] = new PreparedSet(PathKeys.Of(sets[i].Key), sets[i].Value);
-        }
-        var basis = Current;
-        var reads = new RuleReads();
-        var allowed = Check(basis.Root, prepared, Now, auth, reads);
-        var dependsOn = new List<PathKeys>(reads.Paths.Count);
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var (path, fromNewData) in reads.Paths)
-        {
-            // The new data at or below a written path is the written value, whatever was there before.
-            if (fromNewData && prepared.Any(s => DataPath.StartsWith(path, s.Path.Keys)))
-            {
-                continue;
-            }
-            var keys = PathKeys.Of(path);
-            if (seen.Add(keys.Joined))
-            {
-                dependsOn.Add(keys);
-            }
-        }
-        return new PendingWrite(prepared, auth, basis, allowed, dependsOn, reads.UsedNow);
-    }
-
     /// <summary>Whether the rules let every set of a write happen on top of <paramref name="root"/>.</summary>
     private bool Check(Node? root, IReadOnlyList<PreparedSet> sets, long now, RuleValue auth, RuleReads? reads)
     {
@@ -236,14 +257,24 @@ internal sealed class Database : IAsyncDisposable
                 if (accepted.Count > 0)
                 {
                     var root = batchState.Tree();
-                    _store.Begin();
-                    foreach (var set in accepted)
+                    // Indexes follow the whole batch at once, each changed child taken out and put back once,
+                    // while the rows go to disk; the new version shows only once both are done.
+                    var indexing = Task.Run(() => start.AfterBatch(root, accepted));
+                    try
                     {
-                        _store.Set(root, set);
+                        _store.Begin();
+                        foreach (var set in accepted)
+                        {
+                            _store.Set(root, set);
+                        }
+                        _store.Commit();
                     }
-                    _store.Commit();
-                    // Indexes follow the whole batch at once: each changed child is taken out and put back once.
-                    next = start.AfterBatch(root, accepted);
+                    finally
+                    {
+                        // Waited for whichever way the commit went: the batch's lists are used again next time.
+                        Task.WaitAny(indexing);
+                    }
+                    next = indexing.GetAwaiter().GetResult();
                 }
                 _storeBytes = storeBytes;
                 Volatile.Write(ref _state, next);
