@@ -60,6 +60,18 @@ public sealed class WriterTests : IAsyncDisposable
         Assert.Equal(gated, Json(Db.Current.Root?.Child("gated")));
     }
 
+    [Theory]
+    [InlineData("t/a=2", "t/a")]
+    [InlineData("gated=1", "gate")]
+    [InlineData("x/y=1", "")]
+    public void A_verdict_depends_on_the_locations_its_rules_read(string write, string locations)
+    {
+        var prepared = Db.Prepare(Write(write), RuleValue.Null);
+
+        Assert.Equal(locations, string.Join(' ', prepared.DependsOn.Select(p => p.Joined)));
+        Assert.False(prepared.UsedNow);
+    }
+
     [Fact]
     public async Task A_verdict_found_before_an_earlier_commit_is_found_again()
     {

@@ -53,7 +53,10 @@ internal sealed class RuleSnapshot
     public RuleSnapshot Child(string relative)
     {
         var keys = relative.Split('/', StringSplitOptions.RemoveEmptyEntries);
-        return new RuleSnapshot(Root, [.. Path, .. keys], Node?.At(keys), _reads, _fromNewData);
+        // A child of a snapshot not looked at yet is found from the root: only the child counts as read.
+        return _found
+            ? new RuleSnapshot(Root, [.. Path, .. keys], _node?.At(keys), _reads, _fromNewData)
+            : new RuleSnapshot(Root, [.. Path, .. keys], _reads, _fromNewData);
     }
 
     public RuleSnapshot? Parent() => Path.Length == 0 ? null : new RuleSnapshot(Root, Path[..^1], _reads, _fromNewData);

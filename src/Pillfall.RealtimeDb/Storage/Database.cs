@@ -19,6 +19,9 @@ internal sealed class Database : IAsyncDisposable
 {
     private const int BatchLimit = 512;
 
+    /// <summary>From this many sets in a batch, its indexes are brought up to date beside the commit, not before it.</summary>
+    private const int ParallelIndexing = 16;
+
     private readonly SqliteStore _store;
     // The writer waits on this queue: a write that arrives completes that wait on the caller's thread, so the
     // writer wakes at once instead of after a hop through the thread pool.
@@ -257,9 +260,11 @@ internal sealed class Database : IAsyncDisposable
                 if (accepted.Count > 0)
                 {
                     var root = batchState.Tree();
-                    // Indexes follow the whole batch at once, each changed child taken out and put back once,
-                    // while the rows go to disk; the new version shows only once both are done.
-                    var indexing = Task.Run(() => start.AfterBatch(root, accepted));
+                    // Indexes follow the whole batch at once, each changed child taken out and put back once;
+                    // a large batch's while its rows go to disk. The new version shows only once both are done.
+                    var indexing = accepted.Count < ParallelIndexing
+                        ? Task.FromResult(start.AfterBatch(root, accepted))
+                        : Task.Run(() => start.AfterBatch(root, accepted));
                     try
                     {
                         _store.Begin();
