@@ -31,6 +31,7 @@ internal sealed class Database : IAsyncDisposable
     private readonly int _maxPending;
     private readonly long _maxStoreBytes;
     private readonly Action? _beforeEachBatch;
+    private readonly IndexWorker _indexer = new();
     private readonly TaskCompletionSource _writerDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private DbState _state;
     private long _storeBytes;
@@ -170,6 +171,7 @@ internal sealed class Database : IAsyncDisposable
     {
         _queue.Writer.TryComplete();
         await _writerDone.Task.ConfigureAwait(false);
+        _indexer.Dispose();
         _store.Dispose();
     }
 
@@ -262,9 +264,15 @@ internal sealed class Database : IAsyncDisposable
                     var root = batchState.Tree();
                     // Indexes follow the whole batch at once, each changed child taken out and put back once;
                     // a large batch's while its rows go to disk. The new version shows only once both are done.
-                    var indexing = accepted.Count < ParallelIndexing
-                        ? Task.FromResult(start.AfterBatch(root, accepted))
-                        : Task.Run(() => start.AfterBatch(root, accepted));
+                    var beside = accepted.Count >= ParallelIndexing;
+                    if (beside)
+                    {
+                        _indexer.Begin(() => start.AfterBatch(root, accepted));
+                    }
+                    else
+                    {
+                        next = start.AfterBatch(root, accepted);
+                    }
                     try
                     {
                         _store.Begin();
@@ -277,9 +285,11 @@ internal sealed class Database : IAsyncDisposable
                     finally
                     {
                         // Waited for whichever way the commit went: the batch's lists are used again next time.
-                        Task.WaitAny(indexing);
+                        if (beside)
+                        {
+                            next = _indexer.Finish();
+                        }
                     }
-                    next = indexing.GetAwaiter().GetResult();
                 }
                 _storeBytes = storeBytes;
                 Volatile.Write(ref _state, next);

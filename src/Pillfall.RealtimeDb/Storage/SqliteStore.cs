@@ -9,8 +9,9 @@ namespace Pillfall.RealtimeDb.Storage;
 
 /// <summary>
 /// The durable copy of the tree: rows of compact JSON, each the whole subtree at its path, no
-/// row inside another. A leaderboard record is one row, so a PUT costs one delete and one
-/// insert. A subtree too large for one row is kept as rows of its children.
+/// row inside another. A leaderboard record is one row, so a PUT costs one insert that replaces
+/// it; the store knows which paths have rows below them and deletes only where some are. A subtree
+/// too large for one row is kept as rows of its children.
 /// SQLite runs in WAL mode with synchronous=FULL: a transaction that committed is on disk
 /// before any reply about it goes out, and a crash loses nothing that was answered.
 /// </summary>
