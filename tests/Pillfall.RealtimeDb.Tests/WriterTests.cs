@@ -110,6 +110,9 @@ public sealed class WriterTests : IAsyncDisposable
             [Set("big/k5=1")],
             [Set("big/k6=-")],
             [Set("i/u=-")],
+            // Enough writes in all that the indexes are brought up to date beside the commit.
+            .. Enumerable.Range(0, 12).Select(n => Write($"i/n{n}={{\"v\":{n % 3}}}")),
+            [Set("i/n4=-")],
         ];
         var expected = JsonNodeReader.ReadValue(Encoding.UTF8.GetBytes(SeedJson), []);
         foreach (var write in writes)
