@@ -23,7 +23,8 @@ public sealed class WriterTests : IAsyncDisposable
             "gated": { ".write": "root.child('gate').exists()" },
             "i": { ".write": true, ".indexOn": ["v"] },
             "x": { ".write": true },
-            "big": { ".write": true }
+            "big": { ".write": true },
+            "clock": { ".write": "now > 0" }
           }
         }
         """;
@@ -61,15 +62,16 @@ public sealed class WriterTests : IAsyncDisposable
     }
 
     [Theory]
-    [InlineData("t/a=2", "t/a")]
-    [InlineData("gated=1", "gate")]
-    [InlineData("x/y=1", "")]
-    public void A_verdict_depends_on_the_locations_its_rules_read(string write, string locations)
+    [InlineData("t/a=2", "t/a", false)]
+    [InlineData("gated=1", "gate", false)]
+    [InlineData("x/y=1", "", false)]
+    [InlineData("clock=1", "", true)]
+    public void A_verdict_depends_on_the_locations_its_rules_read(string write, string locations, bool usedNow)
     {
         var prepared = Db.Prepare(Write(write), RuleValue.Null);
 
         Assert.Equal(locations, string.Join(' ', prepared.DependsOn.Select(p => p.Joined)));
-        Assert.False(prepared.UsedNow);
+        Assert.Equal(usedNow, prepared.UsedNow);
     }
 
     [Fact]
