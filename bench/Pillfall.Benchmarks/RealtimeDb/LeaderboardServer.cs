@@ -34,6 +34,8 @@ public sealed class LeaderboardServer : IAsyncDisposable
             SeedFile = seed,
             MaxPendingWrites = 100_000,
             MaxConcurrentRequests = 100_000,
+            // Every round writes new records; a long run must not reach the size limit of a player's store.
+            MaxStoreBytes = 4L * 1024 * 1024 * 1024,
         });
         return new LeaderboardServer(directory, server);
     }

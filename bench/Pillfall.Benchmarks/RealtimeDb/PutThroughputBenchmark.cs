@@ -24,6 +24,9 @@ public class PutThroughputBenchmark
     [Benchmark(OperationsPerInvoke = 64 * 16)]
     public Task SixtyFourClients() => PutsAsync(clients: 64, each: 16);
 
+    [Benchmark(OperationsPerInvoke = 16 * 64)]
+    public Task SixteenClients() => PutsAsync(clients: 16, each: 64);
+
     [Benchmark(OperationsPerInvoke = 100)]
     public Task OneClient() => PutsAsync(clients: 1, each: 100);
 

@@ -4,7 +4,7 @@ using Pillfall.RealtimeDb.Data;
 namespace Pillfall.RealtimeDb.Queries;
 
 /// <summary>
-/// The children of one node sorted by one index, kept up to date write by write, so a ranking
+/// The children of one node sorted by one index, kept up to date batch by batch, so a ranking
 /// query reads its top entries without sorting the table.
 /// </summary>
 internal sealed class ChildIndex
@@ -31,30 +31,51 @@ internal sealed class ChildIndex
         return new ChildIndex(definition, entries);
     }
 
-    public ChildIndex AfterWrite(Node? oldRoot, Node? newRoot, ReadOnlySpan<string> written)
+    /// <summary>
+    /// The index once <paramref name="written"/> turned <paramref name="oldRoot"/> into <paramref name="newRoot"/>:
+    /// each child written below the indexed node leaves and rejoins the order once, whatever number of writes
+    /// it had; a write at or above the indexed node sorts it afresh.
+    /// </summary>
+    public ChildIndex AfterBatch(Node? oldRoot, Node? newRoot, IEnumerable<string[]> written)
     {
         var path = Definition.Path;
-        if (written.Length > path.Length && DataPath.StartsWith(written, path))
+        HashSet<string>? keys = null;
+        foreach (var keysWritten in written)
         {
-            var key = written[path.Length];
-            var oldChild = oldRoot?.At(path)?.Child(key);
-            var newChild = newRoot?.At(path)?.Child(key);
-            var entries = Entries;
+            if (keysWritten.Length > path.Length && DataPath.StartsWith(keysWritten, path))
+            {
+                (keys ??= new HashSet<string>(StringComparer.Ordinal)).Add(keysWritten[path.Length]);
+            }
+            else if (DataPath.StartsWith(path, keysWritten))
+            {
+                return Build(Definition, newRoot);
+            }
+        }
+        if (keys is null)
+        {
+            return this;
+        }
+        var oldParent = oldRoot?.At(path);
+        var newParent = newRoot?.At(path);
+        var entries = Entries.ToBuilder();
+        foreach (var key in keys)
+        {
+            var oldChild = oldParent?.Child(key);
+            var newChild = newParent?.Child(key);
+            if (ReferenceEquals(oldChild, newChild))
+            {
+                continue;
+            }
             if (oldChild is not null)
             {
-                entries = entries.Remove(Entry(Definition, key, oldChild));
+                entries.Remove(Entry(Definition, key, oldChild));
             }
             if (newChild is not null)
             {
-                entries = entries.Add(Entry(Definition, key, newChild));
+                entries.Add(Entry(Definition, key, newChild));
             }
-            return new ChildIndex(Definition, entries);
         }
-        if (DataPath.StartsWith(path, written))
-        {
-            return Build(Definition, newRoot);
-        }
-        return this;
+        return new ChildIndex(Definition, entries.ToImmutable());
     }
 
     public static Node? ValueOf(IndexDefinition definition, Node child) =>

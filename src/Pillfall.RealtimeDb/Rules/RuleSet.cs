@@ -50,23 +50,31 @@ internal sealed class RuleSet
     public bool CanRead(Node? root, ReadOnlySpan<string> path, long now, RuleValue auth = default) =>
         Grants(path, now, auth, root, root, static n => n.Read);
 
-    public bool CanWrite(Node? oldRoot, Node? newRoot, ReadOnlySpan<string> path, long now, RuleValue auth = default) =>
-        Grants(path, now, auth, oldRoot, newRoot, static n => n.Write);
+    /// <summary>Whether a write at <paramref name="path"/> is granted; <paramref name="reads"/>, when given, learns what the check looked at.</summary>
+    public bool CanWrite(Node? oldRoot, Node? newRoot, ReadOnlySpan<string> path, long now, RuleValue auth = default, RuleReads? reads = null) =>
+        Grants(path, now, auth, oldRoot, newRoot, static n => n.Write, reads);
 
     /// <summary>Every .validate touched by a write at <paramref name="path"/> passes.</summary>
-    public bool Validates(Node? oldRoot, Node? newRoot, ReadOnlySpan<string> path, long now, RuleValue auth = default)
+    public bool Validates(Node? oldRoot, Node? newRoot, ReadOnlySpan<string> path, long now, RuleValue auth = default, RuleReads? reads = null)
     {
         foreach (var (node, here, wildcards) in Walk(path))
         {
+            var last = here.Length == path.Length;
+            // A level above the location without a .validate needs nothing of the data.
+            if (node.Validate is null && !last)
+            {
+                continue;
+            }
+            reads?.Read(here, fromNewData: true);
             var newHere = newRoot?.At(here);
             if (node.Validate is not null && newHere is not null
-                && !Passes(node.Validate, new RuleContext(oldRoot, newRoot, here, wildcards, now, auth, newHere)))
+                && !Passes(node.Validate, new RuleContext(oldRoot, newRoot, here, wildcards, now, auth, reads, newHere)))
             {
                 return false;
             }
-            if (here.Length == path.Length)
+            if (last)
             {
-                return ValidatesBelow(node, newHere, here, wildcards, oldRoot, newRoot, now, auth);
+                return ValidatesBelow(node, newHere, here, wildcards, oldRoot, newRoot, now, auth, reads);
             }
         }
         // The rules end above the location: nothing deeper validates.
@@ -104,11 +112,11 @@ internal sealed class RuleSet
         return found;
     }
 
-    private bool Grants(ReadOnlySpan<string> path, long now, RuleValue auth, Node? oldRoot, Node? newRoot, Func<RuleNode, Func<RuleContext, RuleValue>?> rule)
+    private bool Grants(ReadOnlySpan<string> path, long now, RuleValue auth, Node? oldRoot, Node? newRoot, Func<RuleNode, Func<RuleContext, RuleValue>?> rule, RuleReads? reads = null)
     {
         foreach (var (node, here, wildcards) in Walk(path))
         {
-            if (rule(node) is { } expression && Passes(expression, new RuleContext(oldRoot, newRoot, here, wildcards, now, auth)))
+            if (rule(node) is { } expression && Passes(expression, new RuleContext(oldRoot, newRoot, here, wildcards, now, auth, reads)))
             {
                 return true;
             }
@@ -146,7 +154,7 @@ internal sealed class RuleSet
     }
 
     private static bool ValidatesBelow(RuleNode rules, Node? data, string[] path, ImmutableDictionary<string, string> wildcards,
-        Node? oldRoot, Node? newRoot, long now, RuleValue auth)
+        Node? oldRoot, Node? newRoot, long now, RuleValue auth, RuleReads? reads)
     {
         if (data is not BranchNode branch)
         {
@@ -162,11 +170,11 @@ internal sealed class RuleSet
             var childPath = (string[])[.. path, key];
             var childWildcards = binds is null ? wildcards : wildcards.SetItem(binds, key);
             if (next.Validate is not null
-                && !Passes(next.Validate, new RuleContext(oldRoot, newRoot, childPath, childWildcards, now, auth, child)))
+                && !Passes(next.Validate, new RuleContext(oldRoot, newRoot, childPath, childWildcards, now, auth, reads, child)))
             {
                 return false;
             }
-            if (!ValidatesBelow(next, child, childPath, childWildcards, oldRoot, newRoot, now, auth))
+            if (!ValidatesBelow(next, child, childPath, childWildcards, oldRoot, newRoot, now, auth, reads))
             {
                 return false;
             }

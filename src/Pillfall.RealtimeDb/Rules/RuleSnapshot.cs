@@ -8,20 +8,25 @@ namespace Pillfall.RealtimeDb.Rules;
 /// </summary>
 internal sealed class RuleSnapshot
 {
+    private readonly RuleReads? _reads;
+    private readonly bool _fromNewData;
     private Node? _node;
     private bool _found;
 
-    public RuleSnapshot(Node? root, string[] path)
+    public RuleSnapshot(Node? root, string[] path, RuleReads? reads = null, bool fromNewData = false)
     {
         Root = root;
         Path = path;
+        _reads = reads;
+        _fromNewData = fromNewData;
     }
 
-    private RuleSnapshot(Node? root, string[] path, Node? node)
-        : this(root, path)
+    private RuleSnapshot(Node? root, string[] path, Node? node, RuleReads? reads, bool fromNewData)
+        : this(root, path, reads, fromNewData)
     {
         _node = node;
         _found = true;
+        reads?.Read(path, fromNewData);
     }
 
     public Node? Root { get; }
@@ -34,6 +39,7 @@ internal sealed class RuleSnapshot
         {
             if (!_found)
             {
+                _reads?.Read(Path, _fromNewData);
                 _node = Root?.At(Path);
                 _found = true;
             }
@@ -41,13 +47,17 @@ internal sealed class RuleSnapshot
         }
     }
 
-    public static RuleSnapshot Known(Node? root, string[] path, Node? node) => new(root, path, node);
+    public static RuleSnapshot Known(Node? root, string[] path, Node? node, RuleReads? reads = null, bool fromNewData = false) =>
+        new(root, path, node, reads, fromNewData);
 
     public RuleSnapshot Child(string relative)
     {
         var keys = relative.Split('/', StringSplitOptions.RemoveEmptyEntries);
-        return new RuleSnapshot(Root, [.. Path, .. keys], Node?.At(keys));
+        // A child of a snapshot not looked at yet is found from the root: only the child counts as read.
+        return _found
+            ? new RuleSnapshot(Root, [.. Path, .. keys], _node?.At(keys), _reads, _fromNewData)
+            : new RuleSnapshot(Root, [.. Path, .. keys], _reads, _fromNewData);
     }
 
-    public RuleSnapshot? Parent() => Path.Length == 0 ? null : new RuleSnapshot(Root, Path[..^1]);
+    public RuleSnapshot? Parent() => Path.Length == 0 ? null : new RuleSnapshot(Root, Path[..^1], _reads, _fromNewData);
 }

@@ -8,22 +8,30 @@ using Pillfall.RealtimeDb.Rules;
 namespace Pillfall.RealtimeDb.Storage;
 
 /// <summary>
-/// The database: an in-memory tree for reads and one writer that checks the rules, stores
-/// each batch of waiting writes in one SQLite transaction, and only after the commit makes the
-/// new tree visible and lets the replies go. Writes that arrive while a commit is on its way
-/// to disk share the next one, which is how many clients get through one disk sync.
+/// The database: an in-memory tree for reads and one writer that stores each batch of waiting
+/// writes in one SQLite transaction, and only after the commit makes the new tree visible and lets
+/// the replies go. Writes that arrive while a commit is on its way to disk share the next one,
+/// which is how many clients get through one disk sync. The rules are checked on the requests'
+/// threads; the writer only confirms each verdict still holds, in order, and applies the batch's
+/// tree and index changes together.
 /// </summary>
 internal sealed class Database : IAsyncDisposable
 {
     private const int BatchLimit = 512;
 
+    /// <summary>From this many sets in a batch, its indexes are brought up to date beside the commit, not before it.</summary>
+    private const int ParallelIndexing = 16;
+
     private readonly SqliteStore _store;
-    private readonly Channel<PendingWrite> _queue = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
+    // The writer waits on this queue: a write that arrives completes that wait on the caller's thread, so the
+    // writer wakes at once instead of after a hop through the thread pool.
+    private readonly Channel<PendingWrite> _queue = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true, AllowSynchronousContinuations = true });
     private readonly TimeProvider _clock;
     private readonly Action<string> _log;
     private readonly int _maxPending;
     private readonly long _maxStoreBytes;
     private readonly Action? _beforeEachBatch;
+    private readonly IndexWorker _indexer = new();
     private readonly TaskCompletionSource _writerDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private DbState _state;
     private long _storeBytes;
@@ -82,7 +90,11 @@ internal sealed class Database : IAsyncDisposable
         }
     }
 
-    /// <summary>Queues a write on behalf of <paramref name="auth"/>; the task ends once it is on disk, refused, or failed.</summary>
+    /// <summary>
+    /// Queues a write on behalf of <paramref name="auth"/>; the task ends once it is on disk, refused, or failed.
+    /// The rules are checked here, on the caller's thread, against the latest committed version; the
+    /// writer keeps that verdict when nothing it read has changed since, and checks again otherwise.
+    /// </summary>
     public Task<WriteOutcome> WriteAsync(IReadOnlyList<KeyValuePair<string[], Node?>> sets, RuleValue auth)
     {
         if (Interlocked.Increment(ref _pending) > _maxPending)
@@ -90,7 +102,63 @@ internal sealed class Database : IAsyncDisposable
             Interlocked.Decrement(ref _pending);
             return Task.FromResult(WriteOutcome.Busy);
         }
-        var write = new PendingWrite(sets, auth);
+        PendingWrite write;
+        try
+        {
+            write = Prepare(sets, auth);
+        }
+        catch
+        {
+            Interlocked.Decrement(ref _pending);
+            throw;
+        }
+        return Enqueue(write);
+    }
+
+    /// <summary>A write with its rules checked against the latest committed version, not queued yet.</summary>
+    internal PendingWrite Prepare(IReadOnlyList<KeyValuePair<string[], Node?>> sets, RuleValue auth)
+    {
+        var prepared = new PreparedSet[sets.Count];
+        for (var i = 0; i < sets.Count; i++)
+        {
+            prepared[i] = new PreparedSet(PathKeys.Of(sets[i].Key), sets[i].Value);
+        }
+        var basis = Current;
+        var reads = new RuleReads();
+        var allowed = Check(basis.Root, prepared, Now, auth, reads);
+        var dependsOn = new List<PathKeys>(reads.Paths.Count);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (path, fromNewData) in reads.Paths)
+        {
+            var within = Array.Find(prepared, s => DataPath.StartsWith(path, s.Path.Keys));
+            // The new data at or below a written path is the written value, whatever was there before.
+            if (fromNewData && within is not null)
+            {
+                continue;
+            }
+            // Old data below a written path depends on the node at that path: one location to watch, not one per field.
+            var keys = within?.Path ?? PathKeys.Of(path);
+            if (seen.Add(keys.Joined))
+            {
+                dependsOn.Add(keys);
+            }
+        }
+        return new PendingWrite(prepared, auth, basis, allowed, dependsOn, reads.UsedNow);
+    }
+
+    /// <summary>Queues a write prepared beforehand: its verdict may be out of date by now, as the writer finds.</summary>
+    internal Task<WriteOutcome> WriteAsync(PendingWrite write)
+    {
+        if (Interlocked.Increment(ref _pending) > _maxPending)
+        {
+            Interlocked.Decrement(ref _pending);
+            return Task.FromResult(WriteOutcome.Busy);
+        }
+        return Enqueue(write);
+    }
+
+    private Task<WriteOutcome> Enqueue(PendingWrite write)
+    {
         if (!_queue.Writer.TryWrite(write))
         {
             Interlocked.Decrement(ref _pending);
@@ -103,6 +171,7 @@ internal sealed class Database : IAsyncDisposable
     {
         _queue.Writer.TryComplete();
         await _writerDone.Task.ConfigureAwait(false);
+        _indexer.Dispose();
         _store.Dispose();
     }
 
@@ -146,10 +215,30 @@ internal sealed class Database : IAsyncDisposable
         }
     }
 
+    /// <summary>Whether the rules let every set of a write happen on top of <paramref name="root"/>.</summary>
+    private bool Check(Node? root, IReadOnlyList<PreparedSet> sets, long now, RuleValue auth, RuleReads? reads)
+    {
+        var newRoot = root;
+        foreach (var set in sets)
+        {
+            newRoot = Node.SetAt(newRoot, set.Path.Keys, set.Value);
+        }
+        foreach (var set in sets)
+        {
+            var path = set.Path.Keys;
+            if (!Rules.CanWrite(root, newRoot, path, now, auth, reads) || !Rules.Validates(root, newRoot, path, now, auth, reads))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     private void WriteBatches()
     {
         var batch = new List<PendingWrite>(BatchLimit);
         var outcomes = new List<WriteOutcome>(BatchLimit);
+        var batchState = new BatchState();
         while (_queue.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
             _beforeEachBatch?.Invoke();
@@ -159,20 +248,51 @@ internal sealed class Database : IAsyncDisposable
             {
                 batch.Add(write);
             }
-            var state = _state;
+            var start = _state;
             var storeBytes = _storeBytes;
+            batchState.Begin(start.Root);
             try
             {
-                _store.Begin();
                 foreach (var write in batch)
                 {
-                    var (outcome, after) = Apply(state, write, ref storeBytes);
-                    outcomes.Add(outcome);
-                    state = after;
+                    outcomes.Add(Apply(start, batchState, write, ref storeBytes));
                 }
-                _store.Commit();
+                var accepted = batchState.Accepted;
+                DbState next = start;
+                if (accepted.Count > 0)
+                {
+                    var root = batchState.Tree();
+                    // Indexes follow the whole batch at once, each changed child taken out and put back once;
+                    // a large batch's while its rows go to disk. The new version shows only once both are done.
+                    var beside = accepted.Count >= ParallelIndexing;
+                    if (beside)
+                    {
+                        _indexer.Begin(() => start.AfterBatch(root, accepted));
+                    }
+                    else
+                    {
+                        next = start.AfterBatch(root, accepted);
+                    }
+                    try
+                    {
+                        _store.Begin();
+                        foreach (var set in accepted)
+                        {
+                            _store.Set(root, set);
+                        }
+                        _store.Commit();
+                    }
+                    finally
+                    {
+                        // Waited for whichever way the commit went: the batch's lists are used again next time.
+                        if (beside)
+                        {
+                            next = _indexer.Finish();
+                        }
+                    }
+                }
                 _storeBytes = storeBytes;
-                Volatile.Write(ref _state, state);
+                Volatile.Write(ref _state, next);
                 NoteStored();
             }
             catch (Exception e)
@@ -191,41 +311,42 @@ internal sealed class Database : IAsyncDisposable
     }
 
     /// <summary>
-    /// One write against the state so far in the batch: the new tree is made once, checked against the
-    /// rules and the size limit, and only then indexed and stored.
+    /// One write against the state so far in the batch: the rules' verdict (kept from the request's thread
+    /// when what it read is unchanged, else found again on the tree so far), then the size limit; a write
+    /// that passes joins the batch's sets.
     /// </summary>
-    private (WriteOutcome, DbState) Apply(DbState state, PendingWrite write, ref long storeBytes)
+    private WriteOutcome Apply(DbState start, BatchState batch, PendingWrite write, ref long storeBytes)
     {
-        var sets = write.Sets;
-        var roots = new Node?[sets.Count];
-        var newRoot = state.Root;
-        for (var i = 0; i < sets.Count; i++)
+        if (!Verdict(start, batch, write))
         {
-            newRoot = Node.SetAt(newRoot, sets[i].Key, sets[i].Value);
-            roots[i] = newRoot;
+            return WriteOutcome.Denied;
         }
-        var now = Now;
         var bytes = storeBytes;
-        foreach (var (path, _) in sets)
+        foreach (var set in write.Sets)
         {
-            if (!Rules.CanWrite(state.Root, newRoot, path, now, write.Auth) || !Rules.Validates(state.Root, newRoot, path, now, write.Auth))
-            {
-                return (WriteOutcome.Denied, state);
-            }
-            bytes += Node.JsonBytesAt(newRoot, path) - Node.JsonBytesAt(state.Root, path);
+            var before = batch.Paths.Touches(set.Path) ? batch.Tree() : start.Root;
+            bytes += set.Bytes - Node.JsonBytesAt(before, set.Path.Keys);
         }
         if (bytes > storeBytes && bytes > _maxStoreBytes)
         {
-            return (WriteOutcome.StoreFull, state);
-        }
-        var next = state;
-        for (var i = 0; i < sets.Count; i++)
-        {
-            next = next.With(sets[i].Key, roots[i]);
-            _store.Set(newRoot, sets[i].Key);
+            return WriteOutcome.StoreFull;
         }
         storeBytes = bytes;
-        return (WriteOutcome.Committed, next);
+        batch.Accept(write.Sets);
+        return WriteOutcome.Committed;
+    }
+
+    private bool Verdict(DbState start, BatchState batch, PendingWrite write)
+    {
+        var unchanged = !write.UsedNow;
+        var sameBasis = ReferenceEquals(write.Basis.Root, start.Root);
+        for (var i = 0; unchanged && i < write.DependsOn.Count; i++)
+        {
+            var path = write.DependsOn[i];
+            unchanged = !batch.Paths.Touches(path)
+                && (sameBasis || ReferenceEquals(write.Basis.Root?.At(path.Keys), start.Root?.At(path.Keys)));
+        }
+        return unchanged ? write.Allowed : Check(batch.Tree(), write.Sets, Now, write.Auth, reads: null);
     }
 
     private void NoteRefused(int writes, Exception e)

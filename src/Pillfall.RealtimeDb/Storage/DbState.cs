@@ -13,13 +13,13 @@ internal sealed record DbState(Node? Root, ImmutableDictionary<string, ChildInde
     public ChildIndex? IndexFor(ReadOnlySpan<string> path, string name) =>
         Indexes.TryGetValue(IndexDefinition.IdOf(path, name), out var index) ? index : null;
 
-    /// <summary>The state after one value was put at one path.</summary>
-    public DbState With(ReadOnlySpan<string> path, Node? newRoot)
+    /// <summary>The state once a batch of sets, in order, has made <paramref name="newRoot"/> of this tree.</summary>
+    public DbState AfterBatch(Node? newRoot, IReadOnlyList<PreparedSet> sets)
     {
         var indexes = Indexes;
         foreach (var (id, index) in Indexes)
         {
-            var updated = index.AfterWrite(Root, newRoot, path);
+            var updated = index.AfterBatch(Root, newRoot, sets.Select(s => s.Path.Keys));
             if (!ReferenceEquals(updated, index))
             {
                 indexes = indexes.SetItem(id, updated);

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Collections.Immutable;
+using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.Data.Sqlite;
 using Pillfall.RealtimeDb.Data;
@@ -8,8 +9,9 @@ namespace Pillfall.RealtimeDb.Storage;
 
 /// <summary>
 /// The durable copy of the tree: rows of compact JSON, each the whole subtree at its path, no
-/// row inside another. A leaderboard record is one row, so a PUT costs one delete and one
-/// insert. A subtree too large for one row is kept as rows of its children.
+/// row inside another. A leaderboard record is one row, so a PUT costs one insert that replaces
+/// it; the store knows which paths have rows below them and deletes only where some are. A subtree
+/// too large for one row is kept as rows of its children.
 /// SQLite runs in WAL mode with synchronous=FULL: a transaction that committed is on disk
 /// before any reply about it goes out, and a crash loses nothing that was answered.
 /// </summary>
@@ -25,6 +27,7 @@ internal sealed class SqliteStore : IDisposable
     private readonly SqliteCommand _deleteBelow;
     private readonly SqliteCommand _deleteAll;
     private readonly HashSet<string> _rows = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _rowsBelow = new(StringComparer.Ordinal);
     private readonly ArrayBufferWriter<byte> _json = new(1024);
     private SqliteTransaction? _transaction;
 
@@ -113,7 +116,7 @@ internal sealed class SqliteStore : IDisposable
         while (reader.Read())
         {
             var path = reader.GetString(0);
-            _rows.Add(path);
+            AddRow(path);
             var keys = path.Length == 0 ? [] : path.Split('/');
             var node = JsonNodeReader.ReadValue(Encoding.UTF8.GetBytes(reader.GetString(1)), keys);
             if (node is null)
@@ -165,12 +168,13 @@ internal sealed class SqliteStore : IDisposable
             _transaction.Dispose();
             _transaction = null;
             _rows.Clear();
+            _rowsBelow.Clear();
             using var command = _connection.CreateCommand();
             command.CommandText = "SELECT path FROM tree";
             using var reader = command.ExecuteReader();
             while (reader.Read())
             {
-                _rows.Add(reader.GetString(0));
+                AddRow(reader.GetString(0));
             }
         }
     }
@@ -179,33 +183,35 @@ internal sealed class SqliteStore : IDisposable
     /// Stores what the tree <paramref name="after"/> holds at <paramref name="path"/>, inside the
     /// open transaction: the row around the path is written again, or the rows at and below it replaced.
     /// </summary>
-    public void Set(Node? after, ReadOnlySpan<string> path)
+    public void Set(Node? after, ReadOnlySpan<string> path) => Set(after, PathKeys.Of(path.ToArray()), null, null);
+
+    /// <summary>As <see cref="Set(Node?, ReadOnlySpan{string})"/>, for a set whose row JSON was made beforehand.</summary>
+    public void Set(Node? after, PreparedSet set) => Set(after, set.Path, set.Value, set.RowJson);
+
+    private void Set(Node? after, PathKeys keys, Node? known, string? knownJson)
     {
-        var prefix = new StringBuilder();
+        var path = keys.Keys;
         for (var depth = 0; depth < path.Length; depth++)
         {
-            var ancestor = prefix.ToString();
+            var ancestor = keys.Prefixes[depth];
             if (_rows.Contains(ancestor))
             {
                 Run(_deleteOne, ancestor);
-                _rows.Remove(ancestor);
-                Store(ancestor, after?.At(path[..depth]));
+                RemoveRow(ancestor);
+                Store(ancestor, after?.At(path.AsSpan(0, depth)));
                 return;
             }
-            if (depth > 0)
-            {
-                prefix.Append('/');
-            }
-            prefix.Append(path[depth]);
         }
-        var joined = prefix.ToString();
+        var joined = keys.Joined;
+        var node = after?.At(path);
         if (joined.Length == 0)
         {
             _deleteAll.Transaction = _transaction;
             _deleteAll.ExecuteNonQuery();
             _rows.Clear();
+            _rowsBelow.Clear();
         }
-        else
+        else if (_rowsBelow.ContainsKey(joined))
         {
             _deleteBelow.Transaction = _transaction;
             _deleteBelow.Parameters[0].Value = joined;
@@ -214,10 +220,34 @@ internal sealed class SqliteStore : IDisposable
             using var deleted = _deleteBelow.ExecuteReader();
             while (deleted.Read())
             {
-                _rows.Remove(deleted.GetString(0));
+                RemoveRow(deleted.GetString(0));
             }
         }
-        Store(joined, after?.At(path));
+        else if (node is null && _rows.Contains(joined))
+        {
+            // Nothing below the row: the one row goes, and a new value simply replaces it.
+            Run(_deleteOne, joined);
+            RemoveRow(joined);
+        }
+        if (knownJson is not null && ReferenceEquals(node, known))
+        {
+            Insert(joined, knownJson);
+            return;
+        }
+        Store(joined, node);
+    }
+
+    /// <summary>The compact JSON of a value that fits in one row, or null.</summary>
+    public static string? RowJson(Node? node)
+    {
+        if (node is null)
+        {
+            return null;
+        }
+        var json = new ArrayBufferWriter<byte>(256);
+        var writer = new JsonNodeWriter(json, pretty: false);
+        writer.WriteNode(node);
+        return node is BranchNode && json.WrittenCount > RowLimit ? null : Encoding.UTF8.GetString(json.WrittenSpan);
     }
 
     public void Dispose()
@@ -242,6 +272,11 @@ internal sealed class SqliteStore : IDisposable
         writer.WriteNode(node);
         if (node is BranchNode branch && _json.WrittenCount > RowLimit)
         {
+            if (_rows.Contains(path))
+            {
+                Run(_deleteOne, path);
+                RemoveRow(path);
+            }
             var childPrefix = path.Length == 0 ? "" : path + "/";
             foreach (var (key, child) in branch.Children)
             {
@@ -249,11 +284,56 @@ internal sealed class SqliteStore : IDisposable
             }
             return;
         }
+        Insert(path, Encoding.UTF8.GetString(_json.WrittenSpan));
+    }
+
+    private void Insert(string path, string json)
+    {
         _insert.Transaction = _transaction;
         _insert.Parameters[0].Value = path;
-        _insert.Parameters[1].Value = Encoding.UTF8.GetString(_json.WrittenSpan);
+        _insert.Parameters[1].Value = json;
         _insert.ExecuteNonQuery();
-        _rows.Add(path);
+        AddRow(path);
+    }
+
+    private void AddRow(string path)
+    {
+        if (_rows.Add(path))
+        {
+            CountAbove(path, +1);
+        }
+    }
+
+    private void RemoveRow(string path)
+    {
+        if (_rows.Remove(path))
+        {
+            CountAbove(path, -1);
+        }
+    }
+
+    /// <summary>Keeps, for every path above a row, how many rows lie below it.</summary>
+    private void CountAbove(string path, int change)
+    {
+        if (path.Length == 0)
+        {
+            return;
+        }
+        Count("", change);
+        for (var end = path.IndexOf('/'); end >= 0; end = path.IndexOf('/', end + 1))
+        {
+            Count(path[..end], change);
+        }
+    }
+
+    private void Count(string above, int change)
+    {
+        ref var rows = ref CollectionsMarshal.GetValueRefOrAddDefault(_rowsBelow, above, out _);
+        rows += change;
+        if (rows <= 0)
+        {
+            _rowsBelow.Remove(above);
+        }
     }
 
     private void Run(SqliteCommand command, string value)
