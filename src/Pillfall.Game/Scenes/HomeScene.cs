@@ -1,10 +1,12 @@
-using Pillfall.Game.Effects;
+using HelpPanel = Pillfall.Game.Overlays.HelpPanel;
+using SettingsPanel = Pillfall.Game.Overlays.SettingsPanel;
 using System.Numerics;
 using Pillfall.Engine.Graphics;
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Art;
+using Pillfall.Game.Effects;
 using Pillfall.Game.Online;
 using Pillfall.Game.Screens;
 using Pillfall.Game.Sound;
@@ -86,11 +88,16 @@ public static class HomeScene
         rate.Clicked += home.onRateClick;
         var page = MenuParts.IconButton(ui, "ButtonPage", art.Load(MenuArt.Page), MenuArt.Quiet);
         page.Clicked += home.FbClick;
+        // The desktop's own screens: settings (also F2) and how to play (also F1).
+        var settings = MenuParts.IconButton(ui, "ButtonSettings", art.Load(FeedbackArt.Gear), MenuArt.Quiet);
+        settings.Clicked += () => SettingsPanel.Show(engine);
+        var help = MenuParts.IconButton(ui, "ButtonHelp", art.Load(FeedbackArt.Help), MenuArt.Quiet);
+        help.Clicked += () => HelpPanel.Show(engine);
         var exit = MenuParts.IconButton(ui, "ButtonExit", art.Load(MenuArt.Exit), MenuArt.HardestColor);
         exit.Clicked += home.onExitClick;
         home.buttonRate = rate.GameObject;
         home.buttonPage = page.GameObject;
-        layout.smallButtons = [music.GameObject, sound.GameObject, gift.GameObject, rate.GameObject, page.GameObject, exit.GameObject];
+        layout.smallButtons = [music.GameObject, sound.GameObject, gift.GameObject, rate.GameObject, page.GameObject, settings.GameObject, help.GameObject, exit.GameObject];
 
         var panel = BuildModePanel(ui, layout, art);
         home.modePanel = panel.GameObject;

@@ -1,5 +1,6 @@
 using Pillfall.Engine.Input;
 using Pillfall.Engine.Scenes;
+using Pillfall.Game.Overlays;
 
 namespace Pillfall.Game.Screens;
 
@@ -15,7 +16,8 @@ public sealed class HomeKeys : Component
 
     protected override void Update()
     {
-        if (home is null || Engine.Dialog.IsOpen) return;
+        // An open dialog or settings/help overlay takes the keys.
+        if (home is null || Engine.Dialog.IsOpen || Overlay.IsOpen(Engine)) return;
         var input = Engine.Input;
         if (input.GetKeyDown(Key.Escape)) Back();
         else if (input.GetKeyDown(Key.D1)) home.onPlayEaseClick();

@@ -1,5 +1,6 @@
 using Pillfall.Engine.Input;
 using Pillfall.Engine.Scenes;
+using Pillfall.Game.Overlays;
 
 namespace Pillfall.Game.Screens;
 
@@ -23,7 +24,8 @@ public sealed class LevelKeys : Component
 
     protected override void Update()
     {
-        if (levels is null || Engine.Dialog.IsOpen) return;
+        // An open dialog or settings/help overlay takes the keys.
+        if (levels is null || Engine.Dialog.IsOpen || Overlay.IsOpen(Engine)) return;
         if (Engine.Input.GetKeyDown(Key.Escape))
         {
             levels.OnHomeClick();

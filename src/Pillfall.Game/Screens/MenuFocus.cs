@@ -4,6 +4,7 @@ using Pillfall.Engine.Input;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Art;
+using Pillfall.Game.Overlays;
 
 namespace Pillfall.Game.Screens;
 
@@ -88,7 +89,7 @@ public sealed class MenuFocus : Component
 
     protected override void Update()
     {
-        if (Engine.Dialog.IsOpen)
+        if (Engine.Dialog.IsOpen || Overlay.IsOpen(Engine))
         {
             ShowRing(null);
             return;

@@ -20,7 +20,7 @@ public sealed class KeyboardTests
         Assert.Equal("ButtonHard", FocusedName(m));
         m.Tap(Key.Down);
         m.Tap(Key.Down);
-        Assert.Contains(FocusedName(m), new[] { "ButtonMusic", "ButtonSound", "ButtonGift", "ButtonExit" });
+        Assert.Contains(FocusedName(m), new[] { "ButtonMusic", "ButtonSound", "ButtonGift", "ButtonSettings", "ButtonHelp", "ButtonExit" });
         m.Tap(Key.Up);
         Assert.Equal("ButtonHardest", FocusedName(m));
         m.Tap(Key.Tab);
@@ -76,5 +76,19 @@ public sealed class KeyboardTests
         var pressed = image.Color;
 
         Assert.True(hovered.G > plain.G && pressed.G < plain.G, $"plain {plain}, hovered {hovered}, pressed {pressed}");
+    }
+
+    [Fact]
+    public void While_settings_are_open_over_home_Escape_closes_them_and_asks_nothing_else()
+    {
+        using var m = MenuHost.Start().Settle();
+        m.Click("ButtonSettings");
+        Assert.True(Pillfall.Game.Overlays.Overlay.IsOpen(m.Engine));
+        m.Tap(Key.Escape);
+        Assert.False(Pillfall.Game.Overlays.Overlay.IsOpen(m.Engine));
+        Assert.False(m.Engine.Dialog.IsOpen);
+        m.Tap(Key.D1);
+        m.Host.Seconds(0.6f);
+        Assert.Equal("EASY MODE", m.Text("TextMode"));
     }
 }
