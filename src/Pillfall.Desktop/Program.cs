@@ -9,8 +9,8 @@ using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Input;
 using Pillfall.Engine.Storage;
 using Pillfall.Game;
-using Pillfall.Game.Platform.Ads;
 using Pillfall.Game.Options;
+using Pillfall.Game.Platform.Ads;
 
 namespace Pillfall.Desktop;
 
@@ -102,7 +102,12 @@ public static class Program
     {
         using var host = new HeadlessHost(new EngineOptions
         {
-            Width = width, Height = height, Seed = options.Seed, DataPath = dataPath, Log = log, Settings = settings,
+            Width = width,
+            Height = height,
+            Seed = options.Seed,
+            DataPath = dataPath,
+            Log = log,
+            Settings = settings,
         }, e => game.Install(e, null));
         host.Engine.RethrowErrors = false;
         AdClients.InstallHouseAds(host.Engine);
@@ -133,8 +138,15 @@ public static class Program
         var renderer = new RaylibRenderer();
         var engine = new EngineContext(new EngineOptions
         {
-            Width = width, Height = height, Seed = options.Seed, DataPath = dataPath, Log = log, Settings = settings,
-            InputSource = input, Renderer = renderer, UrlOpener = new DesktopUrlOpener(log, settings[DesktopUrlOpener.StoreWebUrlSetting]),
+            Width = width,
+            Height = height,
+            Seed = options.Seed,
+            DataPath = dataPath,
+            Log = log,
+            Settings = settings,
+            InputSource = input,
+            Renderer = renderer,
+            UrlOpener = new DesktopUrlOpener(log, settings[DesktopUrlOpener.StoreWebUrlSetting]),
         });
         AdClients.InstallHouseAds(engine);
         var loop = new EngineHost(engine) { FixedStep = options.FixedStep ? 1f / 60f : null };

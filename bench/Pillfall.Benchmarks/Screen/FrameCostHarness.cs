@@ -50,8 +50,14 @@ public static class FrameCostHarness
         var profiler = profile ? new ProfilingRenderer(renderer) : null;
         var engine = new EngineContext(new EngineOptions
         {
-            Width = width, Height = height, Seed = 1, DataPath = data, Log = log, Settings = DesktopSettings.Load(["--Help:FirstGame=false"]),
-            InputSource = new ScriptedInput(), Audio = new RecordingAudioDevice(recordEvents: false),
+            Width = width,
+            Height = height,
+            Seed = 1,
+            DataPath = data,
+            Log = log,
+            Settings = DesktopSettings.Load(["--Help:FirstGame=false"]),
+            InputSource = new ScriptedInput(),
+            Audio = new RecordingAudioDevice(recordEvents: false),
             Renderer = (IRenderer?)profiler ?? renderer,
         });
         var database = EmbeddedDatabase.StartIfWanted(engine, data, log);

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Pillfall.Engine.Scenes;
 using Pillfall.Game.Options;
 using Pillfall.Game.Overlays;
-using Pillfall.Engine.Scenes;
 using Pillfall.Game.Sound;
 
 namespace Pillfall.Game.Board;

@@ -1,5 +1,3 @@
-using HelpPanel = Pillfall.Game.Overlays.HelpPanel;
-using SettingsPanel = Pillfall.Game.Overlays.SettingsPanel;
 using System.Numerics;
 using Pillfall.Engine.Graphics;
 using Pillfall.Engine.Hosting;
@@ -11,6 +9,8 @@ using Pillfall.Game.Online;
 using Pillfall.Game.Screens;
 using Pillfall.Game.Sound;
 using TarvoGame;
+using HelpPanel = Pillfall.Game.Overlays.HelpPanel;
+using SettingsPanel = Pillfall.Game.Overlays.SettingsPanel;
 
 namespace Pillfall.Game.Scenes;
 

@@ -17,52 +17,67 @@ public static class GameTheme
 
     private static readonly Instrument Lead = new()
     {
-        Waveform = Waveform.Pulse, Duty = 0.25f, Volume = 0.38f,
+        Waveform = Waveform.Pulse,
+        Duty = 0.25f,
+        Volume = 0.38f,
         Envelope = new(0.004f, 0.16f, 0.55f, 0.07f),
-        VibratoDepth = 0.18f, VibratoRate = 5.6f, VibratoDelay = 0.16f,
+        VibratoDepth = 0.18f,
+        VibratoRate = 5.6f,
+        VibratoDelay = 0.16f,
     };
 
     private static readonly Instrument Arp = new()
     {
-        Waveform = Waveform.Pulse, Duty = 0.125f, Volume = 0.2f,
+        Waveform = Waveform.Pulse,
+        Duty = 0.125f,
+        Volume = 0.2f,
         Envelope = new(0.002f, 0.06f, 0.08f, 0.04f),
     };
 
     private static readonly Instrument Bass = new()
     {
-        Waveform = Waveform.Pulse, Duty = 0.5f, Volume = 0.36f,
+        Waveform = Waveform.Pulse,
+        Duty = 0.5f,
+        Volume = 0.36f,
         Envelope = new(0.003f, 0.12f, 0.5f, 0.035f),
     };
 
     private static readonly Instrument Kick = new()
     {
-        Waveform = Waveform.Sine, Volume = 0.62f,
+        Waveform = Waveform.Sine,
+        Volume = 0.62f,
         Envelope = new(0.001f, 0.16f, 0f, 0.05f),
-        PitchDrop = 26f, PitchDropTime = 0.02f,
+        PitchDrop = 26f,
+        PitchDropTime = 0.02f,
     };
 
     private static readonly Instrument SnareNoise = new()
     {
-        Waveform = Waveform.Noise, Volume = 0.42f,
+        Waveform = Waveform.Noise,
+        Volume = 0.42f,
         Envelope = new(0.001f, 0.09f, 0f, 0.06f),
     };
 
     private static readonly Instrument SnareBody = new()
     {
-        Waveform = Waveform.Triangle, Volume = 0.32f,
+        Waveform = Waveform.Triangle,
+        Volume = 0.32f,
         Envelope = new(0.001f, 0.05f, 0f, 0.03f),
-        PitchDrop = 7f, PitchDropTime = 0.03f,
+        PitchDrop = 7f,
+        PitchDropTime = 0.03f,
     };
 
     private static readonly Instrument Hat = new()
     {
-        Waveform = Waveform.Noise, Volume = 0.45f,
+        Waveform = Waveform.Noise,
+        Volume = 0.45f,
         Envelope = new(0.001f, 0.022f, 0f, 0.018f),
     };
 
     private static readonly Instrument OpenHat = new()
     {
-        Waveform = Waveform.Noise, Volume = 0.3f,
+        Waveform = Waveform.Noise,
+        Volume = 0.3f,
         Envelope = new(0.001f, 0.14f, 0f, 0.08f),
     };
 

@@ -16,46 +16,60 @@ public static class HomeTheme
 
     private static readonly Instrument Lead = new()
     {
-        Waveform = Waveform.Pulse, Duty = 0.5f, Volume = 0.34f,
+        Waveform = Waveform.Pulse,
+        Duty = 0.5f,
+        Volume = 0.34f,
         Envelope = new(0.03f, 0.5f, 0.55f, 0.22f),
-        VibratoDepth = 0.16f, VibratoRate = 4.8f, VibratoDelay = 0.28f,
+        VibratoDepth = 0.16f,
+        VibratoRate = 4.8f,
+        VibratoDelay = 0.28f,
     };
 
     private static readonly Instrument Arp = new()
     {
-        Waveform = Waveform.Pulse, Duty = 0.25f, Volume = 0.18f,
+        Waveform = Waveform.Pulse,
+        Duty = 0.25f,
+        Volume = 0.18f,
         Envelope = new(0.004f, 0.16f, 0.12f, 0.18f),
     };
 
     private static readonly Instrument Pad = new()
     {
-        Waveform = Waveform.Triangle, Volume = 0.09f,
+        Waveform = Waveform.Triangle,
+        Volume = 0.09f,
         Envelope = new(0.45f, 1.2f, 0.65f, 0.4f),
-        VibratoDepth = 0.07f, VibratoRate = 3.7f, VibratoDelay = 0.4f,
+        VibratoDepth = 0.07f,
+        VibratoRate = 3.7f,
+        VibratoDelay = 0.4f,
     };
 
     private static readonly Instrument Bass = new()
     {
-        Waveform = Waveform.Triangle, Volume = 0.55f,
+        Waveform = Waveform.Triangle,
+        Volume = 0.55f,
         Envelope = new(0.006f, 0.6f, 0.6f, 0.12f),
     };
 
     private static readonly Instrument Kick = new()
     {
-        Waveform = Waveform.Sine, Volume = 0.42f,
+        Waveform = Waveform.Sine,
+        Volume = 0.42f,
         Envelope = new(0.001f, 0.14f, 0f, 0.05f),
-        PitchDrop = 22f, PitchDropTime = 0.022f,
+        PitchDrop = 22f,
+        PitchDropTime = 0.022f,
     };
 
     private static readonly Instrument Brush = new()
     {
-        Waveform = Waveform.Noise, Volume = 0.4f,
+        Waveform = Waveform.Noise,
+        Volume = 0.4f,
         Envelope = new(0.004f, 0.11f, 0f, 0.09f),
     };
 
     private static readonly Instrument Hat = new()
     {
-        Waveform = Waveform.Noise, Volume = 0.45f,
+        Waveform = Waveform.Noise,
+        Volume = 0.45f,
         Envelope = new(0.001f, 0.025f, 0f, 0.02f),
     };
 
@@ -128,7 +142,8 @@ public static class HomeTheme
         song.Add(new Track(Lead, Pattern.Parse(Melody)) { LowPassHz = 2600f, LowPassPoles = 2, EchoSend = 0.45f });
         song.Add(new Track(Arp, Pattern.Parse(Pattern.Arpeggiate(HalfBarChords, "0 . 1 . 2 . 3 .", "2 . 3 . 1 . 2 .")))
         {
-            LowPassHz = 3200f, EchoSend = 0.6f,
+            LowPassHz = 3200f,
+            EchoSend = 0.6f,
         });
         var pad = new List<Note>();
         for (int voice = 0; voice < 3; voice++)

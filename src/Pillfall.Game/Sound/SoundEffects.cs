@@ -93,8 +93,13 @@ public static class SoundEffects
     {
         var lead = new Instrument
         {
-            Waveform = Waveform.Pulse, Duty = 0.25f, Volume = 0.34f, Envelope = new(0.003f, 0.15f, 0.6f, 0.18f),
-            VibratoDepth = 0.22f, VibratoRate = 6f, VibratoDelay = 0.15f,
+            Waveform = Waveform.Pulse,
+            Duty = 0.25f,
+            Volume = 0.34f,
+            Envelope = new(0.003f, 0.15f, 0.6f, 0.18f),
+            VibratoDepth = 0.22f,
+            VibratoRate = 6f,
+            VibratoDelay = 0.15f,
         };
         var harmony = new Instrument { Waveform = Waveform.Pulse, Duty = 0.5f, Volume = 0.18f, Envelope = new(0.005f, 0.3f, 0.5f, 0.2f) };
         var bass = new Instrument { Waveform = Waveform.Triangle, Volume = 0.55f, Envelope = new(0.004f, 0.4f, 0.6f, 0.15f) };
@@ -105,7 +110,8 @@ public static class SoundEffects
         return new Song(tempo: 150f, lengthSteps: 20) { TailSeconds = 0.5f, Echo = new Echo(1.5f, 0.25f, 0.35f, 3500f) }
             .Add(new Track(lead, Pattern.Parse("A4 C5 F5 - - . B4 D5 G5 - C5 E5 G5 C6 - - - - - -", stepsPerBar: 20))
             {
-                LowPassHz = 6000f, EchoSend = 0.35f,
+                LowPassHz = 6000f,
+                EchoSend = 0.35f,
             })
             .Add(new Track(harmony, Pattern.Parse("C5 - - - - . D5 - - - G5 - - - - - - - - -", stepsPerBar: 20)) { LowPassHz = 3000f, LowPassPoles = 2 })
             .Add(new Track(bass, Pattern.Parse("F2 - - - - . G2 - - - C3 - - - - - - - - -", stepsPerBar: 20)) { LowPassHz = 1000f })
@@ -120,8 +126,13 @@ public static class SoundEffects
     {
         var lead = new Instrument
         {
-            Waveform = Waveform.Pulse, Duty = 0.5f, Volume = 0.36f, Envelope = new(0.01f, 0.4f, 0.55f, 0.25f),
-            VibratoDepth = 0.25f, VibratoRate = 4.5f, VibratoDelay = 0.2f,
+            Waveform = Waveform.Pulse,
+            Duty = 0.5f,
+            Volume = 0.36f,
+            Envelope = new(0.01f, 0.4f, 0.55f, 0.25f),
+            VibratoDepth = 0.25f,
+            VibratoRate = 4.5f,
+            VibratoDelay = 0.2f,
         };
         var harmony = new Instrument { Waveform = Waveform.Triangle, Volume = 0.3f, Envelope = new(0.02f, 0.6f, 0.5f, 0.3f) };
         var bass = new Instrument { Waveform = Waveform.Triangle, Volume = 0.55f, Envelope = new(0.006f, 0.6f, 0.5f, 0.25f) };

@@ -307,36 +307,36 @@ internal sealed partial class RestHandler : IDisposable
             switch (method)
             {
                 case "PUT":
-                {
-                    var value = JsonNodeReader.ReadValue(body, keys);
-                    sets = [new(keys, value)];
-                    echo = w => w.WriteNode(value);
-                    break;
-                }
-                case "POST":
-                {
-                    var name = _database.PushIds.Next();
-                    string[] path = [.. keys, name];
-                    CheckWritePath(path);
-                    var value = JsonNodeReader.ReadValue(body, path);
-                    sets = [new(path, value)];
-                    echo = w =>
                     {
-                        w.StartObject();
-                        w.WriteKey("name");
-                        w.WriteString(name, asValue: true);
-                        w.EndObject();
-                    };
-                    break;
-                }
+                        var value = JsonNodeReader.ReadValue(body, keys);
+                        sets = [new(keys, value)];
+                        echo = w => w.WriteNode(value);
+                        break;
+                    }
+                case "POST":
+                    {
+                        var name = _database.PushIds.Next();
+                        string[] path = [.. keys, name];
+                        CheckWritePath(path);
+                        var value = JsonNodeReader.ReadValue(body, path);
+                        sets = [new(path, value)];
+                        echo = w =>
+                        {
+                            w.StartObject();
+                            w.WriteKey("name");
+                            w.WriteString(name, asValue: true);
+                            w.EndObject();
+                        };
+                        break;
+                    }
                 default:
-                {
-                    var updates = JsonNodeReader.ReadUpdate(body, keys);
-                    sets = updates.Select(u => new KeyValuePair<string[], Node?>([.. keys, .. u.Key], u.Value)).ToList();
-                    var answer = PatchEcho.From(updates);
-                    echo = answer.Write;
-                    break;
-                }
+                    {
+                        var updates = JsonNodeReader.ReadUpdate(body, keys);
+                        sets = updates.Select(u => new KeyValuePair<string[], Node?>([.. keys, .. u.Key], u.Value)).ToList();
+                        var answer = PatchEcho.From(updates);
+                        echo = answer.Write;
+                        break;
+                    }
             }
         }
 

@@ -23,8 +23,15 @@ public sealed class GameScreenHooksTests
 
     private static LeaderConfig Record() => new()
     {
-        FbId = "me", UserName = "Ann", CountryCode = "VN",
-        Level_Easy = 9, Time_Easy = 90, Level_Hard = 3, Time_Hard = 30, Level_Hardest = 1, Time_Hardest = 10,
+        FbId = "me",
+        UserName = "Ann",
+        CountryCode = "VN",
+        Level_Easy = 9,
+        Time_Easy = 90,
+        Level_Hard = 3,
+        Time_Hard = 30,
+        Level_Hardest = 1,
+        Time_Hardest = 10,
     };
 
     [Fact]

@@ -1,10 +1,10 @@
-using Xunit;
 using System.Numerics;
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
 using Pillfall.Game;
 using Pillfall.Game.Art;
 using Pillfall.Game.Board;
+using Xunit;
 using Position = Pillfall.Game.Board.PillHolder.Position;
 
 namespace Pillfall.Game.Tests.Board;

@@ -1,9 +1,9 @@
-using Xunit;
 using System.Numerics;
 using Pillfall.Engine.Graphics;
 using Pillfall.Game.Art;
 using Pillfall.Game.Board;
 using Pillfall.Game.Data;
+using Xunit;
 using Position = Pillfall.Game.Board.PillHolder.Position;
 
 namespace Pillfall.Game.Tests.Board;

@@ -43,7 +43,8 @@ public class CountryLookupTests
         var http = FakeHttpHandler.Always(HttpStatusCode.OK, "{\"countryCode\":\"VN\"}");
         using var host = OnlineHost.Create(http, new Dictionary<string, string?>
         {
-            ["Database:Url"] = "off", [CountryLookup.SettingKey] = "http://geo.test/",
+            ["Database:Url"] = "off",
+            [CountryLookup.SettingKey] = "http://geo.test/",
         });
         var state = NewState();
 

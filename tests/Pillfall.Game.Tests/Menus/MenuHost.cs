@@ -5,8 +5,8 @@ using Pillfall.Engine.UI;
 using Pillfall.Game.Ads;
 using Pillfall.Game.Platform.Ads;
 using Pillfall.Game.Screens;
-using Pillfall.Game.Tests.Ads;
 using Pillfall.Game.Sound;
+using Pillfall.Game.Tests.Ads;
 using Xunit;
 
 namespace Pillfall.Game.Tests.Menus;
@@ -38,7 +38,11 @@ public sealed class MenuHost : IDisposable
         GameAudio.AllClipsReady.Wait(TimeSpan.FromSeconds(60));
         var host = new HeadlessHost(new EngineOptions
         {
-            Width = width, Height = height, Seed = seed, DataPath = dataPath, Http = http,
+            Width = width,
+            Height = height,
+            Seed = seed,
+            DataPath = dataPath,
+            Http = http,
             Settings = new Settings(settings ?? new Dictionary<string, string?>()),
         }, PillfallGame.Install);
         FakeAdmob? admob = null;

@@ -1,6 +1,6 @@
-using Xunit;
 using Pillfall.Game.Sound;
 using Pillfall.Game.Synth;
+using Xunit;
 using static Pillfall.Game.Tests.Synth.SignalMeasures;
 
 namespace Pillfall.Game.Tests.Sound;

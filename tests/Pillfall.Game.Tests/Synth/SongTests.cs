@@ -11,7 +11,9 @@ public sealed class SongTests
 
     private static readonly Instrument Ringing = new()
     {
-        Waveform = Waveform.Triangle, Volume = 0.5f, Envelope = new(0.002f, 0.1f, 0.8f, 0.05f),
+        Waveform = Waveform.Triangle,
+        Volume = 0.5f,
+        Envelope = new(0.002f, 0.1f, 0.8f, 0.05f),
     };
 
     // 120 beats a minute, four steps a beat: a step is 1000 samples at 8 kHz.

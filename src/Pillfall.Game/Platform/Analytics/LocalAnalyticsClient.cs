@@ -48,7 +48,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
     {
         [JsonPropertyName("at")] public string At { get; set; } = "";
         [JsonPropertyName("event")] public string Event { get; set; } = "";
-        [JsonPropertyName("value")] [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public string? Value { get; set; }
+        [JsonPropertyName("value")][JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public string? Value { get; set; }
     }
 
     private sealed class Store
