@@ -50,20 +50,13 @@ public sealed class HouseBannerView : IBannerView
     {
         ArgumentNullException.ThrowIfNull(request);
         if (_destroyed) return;
-        var failure = _settings.LoadFailure;
-        _events.Raise(_engine, _settings.LoadSeconds, () =>
+        _events.Load(_engine, _settings, () => _destroyed, () =>
         {
-            if (_destroyed) return;
-            if (failure is not null)
-            {
-                OnAdFailedToLoad?.Invoke(failure);
-                return;
-            }
             _loaded = true;
             Build(HouseAdApps.Next(_engine));
             Refresh();
             OnAdLoaded?.Invoke();
-        });
+        }, failure => OnAdFailedToLoad?.Invoke(failure));
     }
 
     public void Show()
