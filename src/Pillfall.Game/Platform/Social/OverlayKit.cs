@@ -33,7 +33,7 @@ public static class OverlayKit
 
     public static SceneObject Child(Transform parent, string name, Vector2 at, Vector2 size)
     {
-        var obj = new SceneObject(name, parent);
+        var obj = new SceneObject(parent.GameObject.Engine, name, parent);
         obj.Transform.LocalPosition = new Vector3(at, 0);
         obj.AddComponent<UiRect>().Size = size;
         return obj;
