@@ -2,6 +2,8 @@ using System.Numerics;
 using Pillfall.Engine.Graphics;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
+using Pillfall.Game.Art;
+using Pillfall.Game.Screens;
 
 namespace Pillfall.Game.Platform.Social;
 
@@ -9,12 +11,12 @@ namespace Pillfall.Game.Platform.Social;
 public static class OverlayKit
 {
     public static readonly Vector2 Reference = new(1080, 1920);
-    public static readonly Color Ink = new(246, 246, 255);
+    public static readonly Color Ink = MenuArt.Value;
     public static readonly Color Muted = new(160, 170, 214);
-    public static readonly Color Headline = new(255, 226, 120);
+    public static readonly Color Headline = MenuArt.Headline;
     public static readonly Color BoxFill = new(26, 30, 60, 250);
     public static readonly Color BoxEdge = new(110, 124, 196);
-    public static readonly Color Go = new(54, 146, 92);
+    public static readonly Color Go = MenuArt.Go;
     public static readonly Color Leave = new(186, 72, 82);
     public static readonly Color Calm = new(62, 84, 160);
 
@@ -59,10 +61,7 @@ public static class OverlayKit
 
     public static Button MakeButton(Transform parent, string name, string text, Vector2 at, Vector2 size, Color fill, float fontSize = 52)
     {
-        var img = Box(parent, name, at, size, fill, size.Y * 0.3f);
-        img.Outline = Color.Lerp(fill, Color.White, 0.35f);
-        img.OutlineWidth = 4;
-        img.RaycastTarget = true;
+        var img = MenuParts.AsButton(Box(parent, name, at, size, fill, size.Y * 0.3f), fill, 4);
         Text(img.Transform, "Text", text, Vector2.Zero, size.X, fontSize, Ink);
         return img.GameObject.AddComponent<Button>();
     }
