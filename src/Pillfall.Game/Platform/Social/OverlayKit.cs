@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pillfall.Engine.Graphics;
+using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Art;
@@ -21,17 +22,8 @@ public static class OverlayKit
     public static readonly Color Calm = new(62, 84, 160);
 
     /// <summary>A screen canvas over everything below <paramref name="sortingOrder"/>, with a shade that takes every click.</summary>
-    public static SceneObject Root(string name, int sortingOrder, Color shade)
-    {
-        var root = new SceneObject(name);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.Mode = CanvasMode.Screen;
-        canvas.ReferenceSize = Reference;
-        canvas.SortingOrder = sortingOrder;
-        var cover = Child(root.Transform, "Shade", Vector2.Zero, new Vector2(20_000, 20_000)).AddComponent<Panel>();
-        cover.Color = shade;
-        return root;
-    }
+    public static SceneObject Root(string name, int sortingOrder, Color shade) =>
+        ModalLayer.ShadedCanvas(EngineContext.Current, name, sortingOrder, shade, Reference);
 
     public static SceneObject Child(Transform parent, string name, Vector2 at, Vector2 size)
     {
