@@ -1,9 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Pillfall.Engine.Hosting;
-using Pillfall.Game;
 using Pillfall.Game.Board;
 using Pillfall.Game.Feedback;
-using Pillfall.Game.Sound;
 
 namespace Pillfall.Benchmarks.Screen;
 

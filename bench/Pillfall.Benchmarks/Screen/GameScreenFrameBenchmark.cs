@@ -1,8 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Pillfall.Engine.Hosting;
-using Pillfall.Game;
-using Pillfall.Game.Board;
-using Pillfall.Game.Sound;
 
 namespace Pillfall.Benchmarks.Screen;
 
