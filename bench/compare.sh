@@ -11,6 +11,7 @@
 # The machine's other load shows in CPU figures: compare ratios from one run, not figures across runs.
 set -euo pipefail
 cd "$(dirname "$0")/.."
+. bench/common.sh
 rounds=${1:-3}
 seconds=${2:-30}
 frames=$((seconds * 60))
@@ -22,17 +23,9 @@ bench=bench/Pillfall.Benchmarks/bin/Release/net10.0/Pillfall.Benchmarks.dll
 bare=bench/BareWindow/bin/Release/net10.0/BareWindow.dll
 game=src/Pillfall.Desktop/bin/Release/net10.0/Pillfall.dll
 tmp=$(mktemp -d)
-# A display of our own: Xvfb picks a free number and writes it to the given descriptor.
-exec 3>"$tmp/display"
-Xvfb -displayfd 3 -screen 0 1920x1200x24 -nolisten tcp >/dev/null 2>&1 & xvfb=$!
-exec 3>&-
-trap 'kill $xvfb 2>/dev/null; rm -rf "$tmp"' EXIT
-for _ in $(seq 50); do [ -s "$tmp/display" ] && break; sleep 0.1; done
-export DISPLAY=":$(head -n1 "$tmp/display")"
+own_display 'rm -rf "$tmp"'
 printf 'wait 180\nquit\n' > "$tmp/home.script"
 
-field() { sed -n "s/.*\b$1=\([^ ]*\).*/\1/p"; }
-median() { sort -g | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'; }
 # Runs a command and appends "cpu_s=U+S peak_kib=M" of the whole process to the named file; its stdout and stderr go to $tmp/out.
 measured() { local to=$1; shift; /usr/bin/time -f 'cpu_s=%U+%S peak_kib=%M' -o "$tmp/time" "$@" >"$tmp/out" 2>&1 || true; cat "$tmp/time" >> "$to"; }
 cpu_of() { field cpu_s | awk -F+ '{print $1 + $2}'; }

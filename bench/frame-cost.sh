@@ -10,25 +10,15 @@
 # HARNESS_FLAGS="--banner" measures with the in-window rectangle banner on screen.
 set -euo pipefail
 cd "$(dirname "$0")/.."
+. bench/common.sh
 seconds=${1:-30}
 runs=${2:-3}
 frames=$((seconds * 60))
 warmup=180
 dotnet build -c Release -v q bench/Pillfall.Benchmarks >/dev/null
 dotnet build -c Release -v q bench/BareWindow >/dev/null
-if [ -z "${DISPLAY:-}" ]; then
-  # A display of our own: Xvfb picks a free number and writes it to the given descriptor.
-  dfile=$(mktemp)
-  exec 3>"$dfile"
-  Xvfb -displayfd 3 -screen 0 1920x1200x24 -nolisten tcp >/dev/null 2>&1 & xvfb=$!
-  exec 3>&-
-  trap 'kill $xvfb; rm -f "$dfile"' EXIT
-  for _ in $(seq 50); do [ -s "$dfile" ] && break; sleep 0.1; done
-  export DISPLAY=":$(head -n1 "$dfile")"
-fi
+[ -n "${DISPLAY:-}" ] || own_display
 tmp=$(mktemp -d)
-field() { sed -n "s/.*\b$1=\([^ ]*\).*/\1/p"; }
-median() { sort -g | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'; }
 for i in $(seq "$runs"); do
   game=$(dotnet bench/Pillfall.Benchmarks/bin/Release/net10.0/Pillfall.Benchmarks.dll frame-cost "$frames" "$warmup" ${HARNESS_FLAGS:-} 2>/dev/null | grep '^frames=')
   echo "game: $game"

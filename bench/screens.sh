@@ -7,18 +7,14 @@
 #                                      exits 1 when any differ
 set -euo pipefail
 cd "$(dirname "$0")/.."
+. bench/common.sh
 case "${1:-}" in
 take)
   out=$(mkdir -p "$2" && cd "$2" && pwd)
   repo=$(cd "${3:-.}" && pwd)
   dotnet build -c Release -v q "$repo/src/Pillfall.Desktop" >/dev/null
   tmp=$(mktemp -d)
-  exec 3>"$tmp/display"
-  Xvfb -displayfd 3 -screen 0 1920x1200x24 -nolisten tcp >/dev/null 2>&1 & xvfb=$!
-  exec 3>&-
-  trap 'kill $xvfb 2>/dev/null; rm -rf "$tmp"' EXIT
-  for _ in $(seq 50); do [ -s "$tmp/display" ] && break; sleep 0.1; done
-  export DISPLAY=":$(head -n1 "$tmp/display")"
+  own_display 'rm -rf "$tmp"'
   shoot() { # name first-scene script-lines...
     local name=$1 scene=$2; shift 2
     printf '%s\n' "$@" "screenshot $out/$name.png" quit > "$tmp/$name.script"

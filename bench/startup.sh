@@ -3,22 +3,13 @@
 # median of N runs each, under the current DISPLAY (or a private Xvfb). Release builds.
 set -euo pipefail
 cd "$(dirname "$0")/.."
+. bench/common.sh
 runs=${1:-9}
 dotnet build -c Release -v q src/Pillfall.Desktop >/dev/null
 dotnet build -c Release -v q bench/BareWindow >/dev/null
-if [ -z "${DISPLAY:-}" ]; then
-  # A display of our own: Xvfb picks a free number and writes it to the given descriptor.
-  dfile=$(mktemp)
-  exec 3>"$dfile"
-  Xvfb -displayfd 3 -screen 0 1920x1200x24 -nolisten tcp >/dev/null 2>&1 & xvfb=$!
-  exec 3>&-
-  trap 'kill $xvfb; rm -f "$dfile"' EXIT
-  for _ in $(seq 50); do [ -s "$dfile" ] && break; sleep 0.1; done
-  export DISPLAY=":$(head -n1 "$dfile")"
-fi
+[ -n "${DISPLAY:-}" ] || own_display
 tmp=$(mktemp -d)
 printf 'quit\n' > "$tmp/quit.script"
-median() { sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'; }
 for i in $(seq "$runs"); do
   dotnet bench/BareWindow/bin/Release/net10.0/BareWindow.dll 2>&1 | sed -n 's/^First frame shown \([0-9]*\) ms.*/\1/p' >> "$tmp/bare"
   dotnet src/Pillfall.Desktop/bin/Release/net10.0/Pillfall.dll --script "$tmp/quit.script" --data-dir "$tmp/data" 2>&1 \

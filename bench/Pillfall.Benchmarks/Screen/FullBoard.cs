@@ -1,6 +1,9 @@
 using System.Numerics;
+using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
+using Pillfall.Game;
 using Pillfall.Game.Board;
+using Pillfall.Game.Sound;
 
 namespace Pillfall.Benchmarks.Screen;
 
@@ -16,6 +19,24 @@ public sealed class FullBoard
     private readonly GameManager _board;
 
     public FullBoard(GameManager board) => _board = board;
+
+    /// <summary>
+    /// A headless game screen at <paramref name="windowWidth"/> (720 high when wide, 960 when narrow), once play
+    /// has started, its board filled.
+    /// </summary>
+    public static (HeadlessHost Host, GameManager Board, FullBoard Full) InPlay(int windowWidth)
+    {
+        GameAudio.AllClipsReady.Wait();
+        var height = windowWidth > 1000 ? 720 : 960;
+        var host = new HeadlessHost(new EngineOptions { Seed = 1, Width = windowWidth, Height = height }, PillfallGame.Install);
+        StateHolder.virusLevel = 1;
+        host.Load("GameScene");
+        var board = host.Engine.Scenes.FindObjectOfType<GameManager>()!;
+        if (!host.RunUntil(() => board.gameRunning, 600)) throw new InvalidOperationException("play never started");
+        var full = new FullBoard(board);
+        full.Fill();
+        return (host, board, full);
+    }
 
     public void Fill()
     {

@@ -1,9 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Pillfall.Engine.Hosting;
-using Pillfall.Game;
 using Pillfall.Game.Board;
 using Pillfall.Game.Feedback;
-using Pillfall.Game.Sound;
 
 namespace Pillfall.Benchmarks.Screen;
 
@@ -30,15 +28,7 @@ public class GameScreenBurstFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        GameAudio.AllClipsReady.Wait();
-        var height = WindowWidth > 1000 ? 720 : 960;
-        _host = new HeadlessHost(new EngineOptions { Seed = 1, Width = WindowWidth, Height = height }, PillfallGame.Install);
-        StateHolder.virusLevel = 1;
-        _host.Load("GameScene");
-        var board = _host.Engine.Scenes.FindObjectOfType<GameManager>()!;
-        if (!_host.RunUntil(() => board.gameRunning, 600)) throw new InvalidOperationException("play never started");
-        _full = new FullBoard(board);
-        _full.Fill();
+        (_host, var board, _full) = FullBoard.InPlay(WindowWidth);
         _feedback = board.GetComponent<BoardFeedback>()!;
         for (var x = 0; x < board.width; x++)
             for (var y = 0; y < FullBoard.FullRows / 2; y++)

@@ -1,8 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Pillfall.Engine.Hosting;
-using Pillfall.Game;
-using Pillfall.Game.Board;
-using Pillfall.Game.Sound;
 
 namespace Pillfall.Benchmarks.Screen;
 
@@ -23,15 +20,7 @@ public class GameScreenFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        GameAudio.AllClipsReady.Wait();
-        var height = WindowWidth > 1000 ? 720 : 960;
-        _host = new HeadlessHost(new EngineOptions { Seed = 1, Width = WindowWidth, Height = height }, PillfallGame.Install);
-        StateHolder.virusLevel = 1;
-        _host.Load("GameScene");
-        var board = _host.Engine.Scenes.FindObjectOfType<GameManager>()!;
-        if (!_host.RunUntil(() => board.gameRunning, 600)) throw new InvalidOperationException("play never started");
-        _full = new FullBoard(board);
-        _full.Fill();
+        (_host, _, _full) = FullBoard.InPlay(WindowWidth);
         for (var i = 0; i < 300; i++) Frame();
     }
 

@@ -37,18 +37,28 @@ public sealed class ModalLayer
     /// </summary>
     public static SceneObject Open(EngineContext engine, string name, Color shade, Vector2 referenceSize)
     {
+        var root = ShadedCanvas(engine, name, SortingOrder, shade, referenceSize);
+        root.AddComponent<Modal>();
+        root.DontDestroyOnLoad();
+        return root;
+    }
+
+    /// <summary>
+    /// A screen canvas root at <paramref name="sortingOrder"/> with a shade over the whole window that takes
+    /// every click below it: a card's root, or an overlay's that belongs to its scene.
+    /// </summary>
+    public static SceneObject ShadedCanvas(EngineContext engine, string name, int sortingOrder, Color shade, Vector2 referenceSize)
+    {
         ArgumentNullException.ThrowIfNull(engine);
         var root = new SceneObject(engine, name);
         var canvas = root.AddComponent<Canvas>();
         canvas.Mode = CanvasMode.Screen;
         canvas.ReferenceSize = referenceSize;
-        canvas.SortingOrder = SortingOrder;
+        canvas.SortingOrder = sortingOrder;
         var cover = new SceneObject(engine, "Shade", root.Transform);
         var panel = cover.AddComponent<Panel>();
         panel.Color = shade;
         cover.GetComponent<UiRect>()!.Size = new Vector2(100_000, 100_000);
-        root.AddComponent<Modal>();
-        root.DontDestroyOnLoad();
         return root;
     }
 

@@ -69,7 +69,7 @@ public sealed class HelpPanel : Component
         OverlayKit.Text(at, "TextLost", Wrap(Lost, 44), new Vector2(0, -230), 900, 38, OverlayKit.Ink);
         var ok = OverlayKit.MakeButton(at, "ButtonHelpOk", "OK", new Vector2(0, -500), new Vector2(360, 120), OverlayKit.Go);
         ok.Clicked += Close;
-        var focus = AddComponent<MenuFocus>();
+        var focus = AddComponent<RowFocus>();
         focus.Back = Close;
         focus.Add(new MenuRow { Back = ok.GetComponent<Pillfall.Engine.UI.UiImage>()!, Choose = Close });
     }

@@ -36,7 +36,7 @@ public sealed class SettingsPanel : Component
     private Label? _effectsValue;
     private Label? _fullScreenValue;
     private Label? _message;
-    private MenuFocus? _focus;
+    private RowFocus? _focus;
     private (GameAction Action, bool Pad)? _waiting;
     private long? _listenAgainAt;
 
@@ -63,7 +63,7 @@ public sealed class SettingsPanel : Component
         var at = GameObject.Transform;
         OverlayKit.Box(at, "SettingsBox", new Vector2(0, 0), new Vector2(1000, 1780), OverlayKit.BoxFill).Outline = OverlayKit.BoxEdge;
         OverlayKit.Text(at, "TextSettings", Title, new Vector2(0, 800), 900, 70, OverlayKit.Headline);
-        _focus = AddComponent<MenuFocus>();
+        _focus = AddComponent<RowFocus>();
         _focus.Back = Close;
         var y = Top;
         float Next() { var v = y; y -= RowHeight; return v; }

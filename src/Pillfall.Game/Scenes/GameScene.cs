@@ -186,7 +186,7 @@ public static class GameScene
         var next = ButtonBox(panel.Transform, "ButtonNext", new Vector2(0, -1.5f), new Vector2(4.4f, 1.6f), Go);
         var nextButton = next.AddComponent<Button>();
         nextButton.Clicked += screen.ProcessWinAndLost;
-        var focus = panel.AddComponent<MenuFocus>();
+        var focus = panel.AddComponent<RowFocus>();
         focus.Add(new MenuRow { Back = next.GetComponent<UiImage>()!, Choose = nextButton.Click });
         gm.textNext = Text(next.Transform, "TextNext", "", Vector2.Zero, 0.8f, Value, 4.4f);
         return panel;
@@ -223,7 +223,7 @@ public static class GameScene
         helpButton.Clicked += () => HelpPanel.Show(gm.Engine);
         var settingsButton = gear.GetComponent<Button>()!;
         // Keys and the pad walk the panel too; Escape, Start and B close it (the pause keys' part).
-        var focus = pausePanel.AddComponent<MenuFocus>();
+        var focus = pausePanel.AddComponent<RowFocus>();
         focus.BelowOverlays = true;
         foreach (var b in new[] { resume, replay, home, settingsButton, helpButton })
         {

@@ -2,17 +2,22 @@ using System.Numerics;
 using Pillfall.Engine.Graphics;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
+using Pillfall.Game.Art;
+using Pillfall.Game.Screens;
 
 namespace Pillfall.Game.Scenes;
 
-/// <summary>The game screen's building blocks in board units: framed boxes, buttons, icons and texts, each a child of the part it belongs to.</summary>
+/// <summary>
+/// The game screen's building blocks in board units: framed boxes, buttons, icons and texts, each a child of the
+/// part it belongs to. They are the menus' pieces with the board's sizes.
+/// </summary>
 public static class UiParts
 {
     public static readonly Color PanelFill = new(28, 32, 62, 230);
-    public static readonly Color PanelEdge = new(96, 110, 170);
-    public static readonly Color Caption = new(150, 162, 210);
-    public static readonly Color Value = new(246, 246, 255);
-    public static readonly Color Headline = new(255, 226, 120);
+    public static readonly Color PanelEdge = MenuArt.PanelEdge;
+    public static readonly Color Caption = MenuArt.Caption;
+    public static readonly Color Value = MenuArt.Value;
+    public static readonly Color Headline = MenuArt.Headline;
 
     /// <summary>A new object under <paramref name="parent"/>, in the parent's engine.</summary>
     public static SceneObject Child(Transform parent, string name) => new(parent.GameObject.Engine, name, parent);
@@ -25,27 +30,13 @@ public static class UiParts
         return obj;
     }
 
-    public static SceneObject Box(Transform parent, string name, Color fill)
-    {
-        var obj = Child(parent, name);
-        var img = obj.AddComponent<UiImage>();
-        img.Color = fill;
-        img.CornerRadius = 0.4f;
-        img.Outline = PanelEdge;
-        img.OutlineWidth = 0.06f;
-        return obj;
-    }
+    public static SceneObject Box(Transform parent, string name, Color fill) =>
+        MenuParts.Box(parent, name, fill, 0.4f, PanelEdge, 0.06f).GameObject;
 
     public static SceneObject ButtonBox(Transform parent, string name, Vector2 at, Vector2 size, Color fill)
     {
-        var obj = Child(parent, name);
+        var obj = MenuParts.AsButton(MenuParts.Box(parent, name, fill, 0.35f), fill, 0.05f).GameObject;
         obj.Transform.LocalPosition = new Vector3(at, 0);
-        var img = obj.AddComponent<UiImage>();
-        img.Color = fill;
-        img.CornerRadius = 0.35f;
-        img.Outline = Color.Lerp(fill, Color.White, 0.35f);
-        img.OutlineWidth = 0.05f;
-        img.RaycastTarget = true;
         obj.GetComponent<UiRect>()!.Size = size;
         return obj;
     }
@@ -57,24 +48,13 @@ public static class UiParts
         return obj.AddComponent<Button>();
     }
 
-    public static void Icon(Transform parent, Sprite? sprite, float size)
-    {
-        var obj = Child(parent, "Icon");
-        var img = obj.AddComponent<UiImage>();
-        img.Sprite = sprite;
-        img.PreserveAspect = true;
-        obj.GetComponent<UiRect>()!.Size = new Vector2(size, size);
-    }
+    public static void Icon(Transform parent, Sprite? sprite, float size) =>
+        MenuParts.Icon(parent, "Icon", sprite).GameObject.GetComponent<UiRect>()!.Size = new Vector2(size, size);
 
     public static Label Text(Transform parent, string name, string text, Vector2 at, float size, Color color, float width)
     {
-        var obj = Child(parent, name);
-        obj.Transform.LocalPosition = new Vector3(at, 0);
-        var label = obj.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        obj.GetComponent<UiRect>()!.Size = new Vector2(width, size * 1.4f);
+        var label = MenuParts.Text(parent, name, text, size, color, width);
+        label.Transform.LocalPosition = new Vector3(at, 0);
         return label;
     }
 }

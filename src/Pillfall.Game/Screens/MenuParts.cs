@@ -25,7 +25,7 @@ public static class MenuParts
 
     public static UiImage Box(Transform parent, string name, Color fill, float radius = 24, Color? outline = null, float outlineWidth = 4)
     {
-        var obj = new SceneObject(name, parent);
+        var obj = new SceneObject(parent.GameObject.Engine, name, parent);
         var img = obj.AddComponent<UiImage>();
         img.Color = fill;
         img.CornerRadius = radius;
@@ -36,7 +36,7 @@ public static class MenuParts
 
     public static Label Text(Transform parent, string name, string text, float size, Color color, float width = 480)
     {
-        var obj = new SceneObject(name, parent);
+        var obj = new SceneObject(parent.GameObject.Engine, name, parent);
         var label = obj.AddComponent<Label>();
         label.Text = text;
         label.FontSize = size;
@@ -46,11 +46,19 @@ public static class MenuParts
     }
 
     /// <summary>A coloured button with a lighter edge, like the game screen's; hover and press shade it.</summary>
-    public static Button ColourButton(Transform parent, string name, Color fill, float radius = 26)
+    public static Button ColourButton(Transform parent, string name, Color fill, float radius = 26) =>
+        AsButton(Box(parent, name, fill, radius), fill, 4).GameObject.AddComponent<Button>();
+
+    /// <summary>
+    /// Gives a box every coloured button's look: an edge a little lighter than its fill, <paramref name="edgeWidth"/>
+    /// wide in its canvas's units, and it takes the pointer.
+    /// </summary>
+    public static UiImage AsButton(UiImage img, Color fill, float edgeWidth)
     {
-        var img = Box(parent, name, fill, radius, Color.Lerp(fill, Color.White, 0.35f), 4);
+        img.Outline = Color.Lerp(fill, Color.White, 0.35f);
+        img.OutlineWidth = edgeWidth;
         img.RaycastTarget = true;
-        return img.GameObject.AddComponent<Button>();
+        return img;
     }
 
     public static Button TextButton(Transform parent, string name, string text, Color fill, float fontSize = 48)
@@ -69,7 +77,7 @@ public static class MenuParts
 
     public static UiImage Icon(Transform parent, string name, Sprite? sprite)
     {
-        var obj = new SceneObject(name, parent);
+        var obj = new SceneObject(parent.GameObject.Engine, name, parent);
         var img = obj.AddComponent<UiImage>();
         img.Sprite = sprite;
         img.PreserveAspect = true;
@@ -79,7 +87,7 @@ public static class MenuParts
     /// <summary>A button that is its picture (the switches); its tint starts a little below white so hovering can brighten it.</summary>
     public static Button SpriteButton(Transform parent, string name, Sprite? sprite)
     {
-        var obj = new SceneObject(name, parent);
+        var obj = new SceneObject(parent.GameObject.Engine, name, parent);
         var img = obj.AddComponent<UiImage>();
         img.Sprite = sprite;
         img.PreserveAspect = true;

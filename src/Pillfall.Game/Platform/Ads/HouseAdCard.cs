@@ -4,6 +4,7 @@ using Pillfall.Engine.Graphics;
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
+using Pillfall.Game.Platform.Social;
 using TarvoGame;
 
 namespace Pillfall.Game.Platform.Ads;
@@ -36,20 +37,22 @@ public sealed class HouseAdCard : Component
     public static HouseAdCard Open(EngineContext engine, TarvoApp? app, bool video, float seconds, Action? onWatched, Action<bool> onClosed)
     {
         var root = ModalLayer.Open(engine, video ? "(house video)" : "(house interstitial)", new Color(0, 0, 0, 215), ReferenceSize);
-        var card = Box(root, "Card", Vector2.Zero, new Vector2(880, 1320), Color.FromHex(0x24284A), 40);
-        var cardImage = card.GetComponent<UiImage>()!;
+        var cardImage = Box(root, "Card", Vector2.Zero, new Vector2(880, 1320), Color.FromHex(0x24284A), 40);
+        var card = cardImage.GameObject;
         cardImage.Outline = Color.FromHex(0x8A93FF);
         cardImage.OutlineWidth = 5;
         Text(card, "AdTag", "Ad", new Vector2(-370, 600), 44, Color.FromHex(0xFFE27A));
 
-        var icon = Box(card, "Icon", new Vector2(0, 270), new Vector2(420, 420), Color.FromHex(0x3A4070), 60);
-        icon.GetComponent<UiImage>()!.RaycastTarget = true;
+        var iconImage = Box(card, "Icon", new Vector2(0, 270), new Vector2(420, 420), Color.FromHex(0x3A4070), 60);
+        iconImage.RaycastTarget = true;
+        var icon = iconImage.GameObject;
         var tile = icon.AddComponent<AdsOther>();
         icon.AddComponent<Button>().Clicked += tile.OnClickAds;
         Text(card, "AppName", app?.appName is { Length: > 0 } name ? name : "More games", new Vector2(0, -30), 76, Color.White);
 
-        var install = Box(card, "ButtonInstall", new Vector2(0, -240), new Vector2(480, 130), Color.FromHex(0x3CC870), 30);
-        install.GetComponent<UiImage>()!.RaycastTarget = true;
+        var installImage = Box(card, "ButtonInstall", new Vector2(0, -240), new Vector2(480, 130), Color.FromHex(0x3CC870), 30);
+        installImage.RaycastTarget = true;
+        var install = installImage.GameObject;
         install.AddComponent<Button>().Clicked += tile.OnClickAds;
         Text(install, "Text", InstallText, Vector2.Zero, 56, Color.White);
 
@@ -62,10 +65,11 @@ public sealed class HouseAdCard : Component
         if (video)
         {
             Box(card, "ProgressBar", new Vector2(0, -540), new Vector2(700, 30), Color.FromHex(0x11142A), 15);
-            self._progress = Box(card, "ProgressFill", new Vector2(-350, -540), new Vector2(0, 30), Color.FromHex(0xFFE27A), 15).GetComponent<UiRect>();
+            self._progress = Box(card, "ProgressFill", new Vector2(-350, -540), new Vector2(0, 30), Color.FromHex(0xFFE27A), 15).GameObject.GetComponent<UiRect>();
         }
-        var close = Box(card, "ButtonClose", new Vector2(290, 590), new Vector2(240, 90), Color.FromHex(0xD04A5A), 24);
-        close.GetComponent<UiImage>()!.RaycastTarget = true;
+        var closeImage = Box(card, "ButtonClose", new Vector2(290, 590), new Vector2(240, 90), Color.FromHex(0xD04A5A), 24);
+        closeImage.RaycastTarget = true;
+        var close = closeImage.GameObject;
         close.AddComponent<Button>().Clicked += self.Close;
         Text(close, "Text", CloseText, Vector2.Zero, 44, Color.White);
         self._close = close;
@@ -119,26 +123,10 @@ public sealed class HouseAdCard : Component
         }
     }
 
-    internal static SceneObject Box(SceneObject parent, string name, Vector2 at, Vector2 size, Color fill, float corner)
-    {
-        var o = new SceneObject(parent.Engine, name, parent.Transform);
-        o.Transform.LocalPosition = new Vector3(at, 0);
-        var img = o.AddComponent<UiImage>();
-        img.Color = fill;
-        img.CornerRadius = corner;
-        o.GetComponent<UiRect>()!.Size = size;
-        return o;
-    }
+    // The card's pieces are the in-window screens' boxes and labels; its texts share one width.
+    internal static UiImage Box(SceneObject parent, string name, Vector2 at, Vector2 size, Color fill, float corner) =>
+        OverlayKit.Box(parent.Transform, name, at, size, fill, corner);
 
-    internal static Label Text(SceneObject parent, string name, string text, Vector2 at, float size, Color color)
-    {
-        var o = new SceneObject(parent.Engine, name, parent.Transform);
-        o.Transform.LocalPosition = new Vector3(at, 0);
-        o.AddComponent<UiRect>().Size = new Vector2(820, size * 1.5f);
-        var label = o.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        return label;
-    }
+    internal static Label Text(SceneObject parent, string name, string text, Vector2 at, float size, Color color) =>
+        OverlayKit.Text(parent.Transform, name, text, at, 820, size, color);
 }

@@ -50,20 +50,13 @@ public sealed class HouseBannerView : IBannerView
     {
         ArgumentNullException.ThrowIfNull(request);
         if (_destroyed) return;
-        var failure = _settings.LoadFailure;
-        _events.Raise(_engine, _settings.LoadSeconds, () =>
+        _events.Load(_engine, _settings, () => _destroyed, () =>
         {
-            if (_destroyed) return;
-            if (failure is not null)
-            {
-                OnAdFailedToLoad?.Invoke(failure);
-                return;
-            }
             _loaded = true;
             Build(HouseAdApps.Next(_engine));
             Refresh();
             OnAdLoaded?.Invoke();
-        });
+        }, failure => OnAdFailedToLoad?.Invoke(failure));
     }
 
     public void Show()
@@ -131,7 +124,7 @@ public sealed class HouseBannerView : IBannerView
 
         var rectangle = _size == AdSize.MediumRectangle;
         HouseAdCard.Text(banner, "AdTag", "Ad", rectangle ? new Vector2(-260, 220) : new Vector2(-290, 30), 30, Color.FromHex(0xFFE27A)).Align = TextAlign.Left;
-        var icon = HouseAdCard.Box(banner, "Icon", rectangle ? new Vector2(0, 60) : new Vector2(-250, 0), rectangle ? new Vector2(260, 260) : new Vector2(80, 80), Color.FromHex(0x3A4070), 30);
+        var icon = HouseAdCard.Box(banner, "Icon", rectangle ? new Vector2(0, 60) : new Vector2(-250, 0), rectangle ? new Vector2(260, 260) : new Vector2(80, 80), Color.FromHex(0x3A4070), 30).GameObject;
         _tile = icon.AddComponent<AdsOther>();
         _name = HouseAdCard.Text(banner, "AppName", "", rectangle ? new Vector2(0, -130) : new Vector2(40, 0), rectangle ? 52 : 40, Color.White);
         if (rectangle) HouseAdCard.Text(banner, "Open", "Tap to open", new Vector2(0, -200), 34, Color.FromHex(0x969FD2));

@@ -32,18 +32,11 @@ public sealed class HouseInterstitial : IInterstitialAd
     {
         ArgumentNullException.ThrowIfNull(request);
         if (_destroyed) return;
-        var failure = _settings.LoadFailure;
-        _events.Raise(_engine, _settings.LoadSeconds, () =>
+        _events.Load(_engine, _settings, () => _destroyed, () =>
         {
-            if (_destroyed) return;
-            if (failure is not null)
-            {
-                OnAdFailedToLoad?.Invoke(failure);
-                return;
-            }
             _loaded = true;
             OnAdLoaded?.Invoke();
-        });
+        }, failure => OnAdFailedToLoad?.Invoke(failure));
     }
 
     public bool IsLoaded() => _loaded && !_destroyed;

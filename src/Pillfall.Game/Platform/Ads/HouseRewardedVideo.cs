@@ -33,17 +33,11 @@ public sealed class HouseRewardedVideo : IRewardBasedVideoAd
     {
         ArgumentNullException.ThrowIfNull(request);
         AdUnitId = adUnitId;
-        var failure = _settings.LoadFailure;
-        _events.Raise(_engine, _settings.LoadSeconds, () =>
+        _events.Load(_engine, _settings, () => false, () =>
         {
-            if (failure is not null)
-            {
-                OnAdFailedToLoad?.Invoke(failure);
-                return;
-            }
             _loaded = true;
             OnAdLoaded?.Invoke();
-        });
+        }, failure => OnAdFailedToLoad?.Invoke(failure));
     }
 
     public bool IsLoaded() => _loaded;

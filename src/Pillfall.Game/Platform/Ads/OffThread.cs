@@ -23,4 +23,23 @@ internal sealed class OffThread
             }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
         }
     }
+
+    /// <summary>
+    /// Answers a load as the settings say: after their delay, with their failure or a fill. An ad that is
+    /// <paramref name="gone"/> by then hears nothing.
+    /// </summary>
+    public void Load(EngineContext engine, HouseAdSettings settings, Func<bool> gone, Action loaded, Action<string> failed)
+    {
+        var failure = settings.LoadFailure;
+        Raise(engine, settings.LoadSeconds, () =>
+        {
+            if (gone()) return;
+            if (failure is not null)
+            {
+                failed(failure);
+                return;
+            }
+            loaded();
+        });
+    }
 }

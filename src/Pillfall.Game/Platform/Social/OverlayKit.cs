@@ -1,7 +1,10 @@
 using System.Numerics;
 using Pillfall.Engine.Graphics;
+using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
+using Pillfall.Game.Art;
+using Pillfall.Game.Screens;
 
 namespace Pillfall.Game.Platform.Social;
 
@@ -9,31 +12,22 @@ namespace Pillfall.Game.Platform.Social;
 public static class OverlayKit
 {
     public static readonly Vector2 Reference = new(1080, 1920);
-    public static readonly Color Ink = new(246, 246, 255);
+    public static readonly Color Ink = MenuArt.Value;
     public static readonly Color Muted = new(160, 170, 214);
-    public static readonly Color Headline = new(255, 226, 120);
+    public static readonly Color Headline = MenuArt.Headline;
     public static readonly Color BoxFill = new(26, 30, 60, 250);
     public static readonly Color BoxEdge = new(110, 124, 196);
-    public static readonly Color Go = new(54, 146, 92);
+    public static readonly Color Go = MenuArt.Go;
     public static readonly Color Leave = new(186, 72, 82);
     public static readonly Color Calm = new(62, 84, 160);
 
     /// <summary>A screen canvas over everything below <paramref name="sortingOrder"/>, with a shade that takes every click.</summary>
-    public static SceneObject Root(string name, int sortingOrder, Color shade)
-    {
-        var root = new SceneObject(name);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.Mode = CanvasMode.Screen;
-        canvas.ReferenceSize = Reference;
-        canvas.SortingOrder = sortingOrder;
-        var cover = Child(root.Transform, "Shade", Vector2.Zero, new Vector2(20_000, 20_000)).AddComponent<Panel>();
-        cover.Color = shade;
-        return root;
-    }
+    public static SceneObject Root(string name, int sortingOrder, Color shade) =>
+        ModalLayer.ShadedCanvas(EngineContext.Current, name, sortingOrder, shade, Reference);
 
     public static SceneObject Child(Transform parent, string name, Vector2 at, Vector2 size)
     {
-        var obj = new SceneObject(name, parent);
+        var obj = new SceneObject(parent.GameObject.Engine, name, parent);
         obj.Transform.LocalPosition = new Vector3(at, 0);
         obj.AddComponent<UiRect>().Size = size;
         return obj;
@@ -59,10 +53,7 @@ public static class OverlayKit
 
     public static Button MakeButton(Transform parent, string name, string text, Vector2 at, Vector2 size, Color fill, float fontSize = 52)
     {
-        var img = Box(parent, name, at, size, fill, size.Y * 0.3f);
-        img.Outline = Color.Lerp(fill, Color.White, 0.35f);
-        img.OutlineWidth = 4;
-        img.RaycastTarget = true;
+        var img = MenuParts.AsButton(Box(parent, name, at, size, fill, size.Y * 0.3f), fill, 4);
         Text(img.Transform, "Text", text, Vector2.Zero, size.X, fontSize, Ink);
         return img.GameObject.AddComponent<Button>();
     }

@@ -8,8 +8,10 @@ namespace Pillfall.Game.Overlays;
 /// <summary>
 /// Walks a menu's rows with Up and Down (arrows, d-pad or stick), adjusts with Left and Right, chooses with Enter,
 /// Space or the pad's A, and goes back with Escape or the pad's B or Back. The row in focus wears a bright edge.
+/// Unlike the menu screens' <see cref="Screens.MenuFocus"/>, which moves a ring between buttons by where they
+/// stand, its rows are a list and Left and Right change a row's value rather than move.
 /// </summary>
-public sealed class MenuFocus : Component
+public sealed class RowFocus : Component
 {
     public static readonly Color FocusEdge = new(255, 226, 120);
 
