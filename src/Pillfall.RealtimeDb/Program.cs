@@ -24,7 +24,7 @@ internal static class Program
             Urls = (settings["urls"] ?? "http://127.0.0.1:9000").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
             RulesFile = settings["rules"],
             SeedFile = settings["seed"],
-            AnswerCountryLookup = bool.TryParse(settings["country-lookup"], out var lookup) && lookup,
+            AnswerCountryLookup = Flag(settings, "country-lookup"),
             Log = Console.WriteLine,
         };
 
@@ -65,6 +65,9 @@ internal static class Program
         return 0;
     }
 
+    /// <summary>A switch that is on only when it says true; missing or unreadable leaves it off.</summary>
+    private static bool Flag(IConfiguration settings, string name) => bool.TryParse(settings[name], out var on) && on;
+
     private static void ReadLimits(IConfiguration settings, RealtimeDbOptions options)
     {
         long? Number(string name) => settings[name] is { } text ? long.Parse(text, CultureInfo.InvariantCulture) : null;
@@ -82,8 +85,8 @@ internal static class Program
         {
             options.AllowedOrigins = origins.Split([',', ';'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         }
-        options.RequireLoopbackHost = bool.TryParse(settings["loopback-host-only"], out var loopback) && loopback;
-        options.IssueLocalTokens = bool.TryParse(settings["issue-local-tokens"], out var issue) && issue;
+        options.RequireLoopbackHost = Flag(settings, "loopback-host-only");
+        options.IssueLocalTokens = Flag(settings, "issue-local-tokens");
         if (Number("token-lifetime-minutes") is { } minutes)
         {
             options.TokenLifetime = TimeSpan.FromMinutes(minutes);

@@ -74,11 +74,11 @@ internal abstract class Node
     }
 
     /// <summary>What the member at <paramref name="path"/> adds to the JSON of <paramref name="root"/>: its key and value.</summary>
-    public static long JsonBytesAt(Node? root, ReadOnlySpan<string> path)
-    {
-        var node = root?.At(path);
-        return path.IsEmpty || node is null ? JsonBytes(node) : MemberBytes(path[^1], node);
-    }
+    public static long JsonBytesAt(Node? root, ReadOnlySpan<string> path) => MemberJsonBytes(path, root?.At(path));
+
+    /// <summary>What <paramref name="node"/> adds to the JSON of a tree when it stands at <paramref name="path"/>: its key and value.</summary>
+    public static long MemberJsonBytes(ReadOnlySpan<string> path, Node? node) =>
+        path.IsEmpty || node is null ? JsonBytes(node) : MemberBytes(path[^1], node);
 
     // "key":value followed by a comma or the closing brace.
     private static long MemberBytes(string key, Node child) => Encoding.UTF8.GetByteCount(key) + 4 + JsonBytes(child);

@@ -435,18 +435,17 @@ internal sealed partial class RestHandler : IDisposable
         }
         var lifetime = _options.TokenLifetime;
         var token = _tokens.Issue(uid!, lifetime);
-        using var answer = new AnswerWriter(context, 200, JsonType);
-        // A token is the player's alone: no cache along the way may keep it.
-        context.Response.Headers.CacheControl = "no-store";
-        var writer = new JsonNodeWriter(answer, pretty: false);
-        writer.StartObject();
-        writer.WriteKey("token");
-        writer.WriteString(token, asValue: true);
-        writer.WriteKey("expiresIn");
-        writer.WriteLeaf(LeafNode.Of((long)lifetime.TotalSeconds));
-        writer.EndObject();
-        writer.Finish();
-        await answer.FinishAsync();
+        await WriteJsonAsync(context, 200, pretty: false, writer =>
+        {
+            // A token is the player's alone: no cache along the way may keep it. The headers are still open here.
+            context.Response.Headers.CacheControl = "no-store";
+            writer.StartObject();
+            writer.WriteKey("token");
+            writer.WriteString(token, asValue: true);
+            writer.WriteKey("expiresIn");
+            writer.WriteLeaf(LeafNode.Of((long)lifetime.TotalSeconds));
+            writer.EndObject();
+        });
     }
 
     private static void CheckWritePath(string[] keys)

@@ -97,9 +97,8 @@ internal sealed class Database : IAsyncDisposable
     /// </summary>
     public Task<WriteOutcome> WriteAsync(IReadOnlyList<KeyValuePair<string[], Node?>> sets, RuleValue auth)
     {
-        if (Interlocked.Increment(ref _pending) > _maxPending)
+        if (!TakePendingPlace())
         {
-            Interlocked.Decrement(ref _pending);
             return Task.FromResult(WriteOutcome.Busy);
         }
         PendingWrite write;
@@ -147,14 +146,18 @@ internal sealed class Database : IAsyncDisposable
     }
 
     /// <summary>Queues a write prepared beforehand: its verdict may be out of date by now, as the writer finds.</summary>
-    internal Task<WriteOutcome> WriteAsync(PendingWrite write)
+    internal Task<WriteOutcome> WriteAsync(PendingWrite write) =>
+        TakePendingPlace() ? Enqueue(write) : Task.FromResult(WriteOutcome.Busy);
+
+    /// <summary>One of the <see cref="RealtimeDbOptions.MaxPendingWrites"/> places, or false when all are taken.</summary>
+    private bool TakePendingPlace()
     {
-        if (Interlocked.Increment(ref _pending) > _maxPending)
+        if (Interlocked.Increment(ref _pending) <= _maxPending)
         {
-            Interlocked.Decrement(ref _pending);
-            return Task.FromResult(WriteOutcome.Busy);
+            return true;
         }
-        return Enqueue(write);
+        Interlocked.Decrement(ref _pending);
+        return false;
     }
 
     private Task<WriteOutcome> Enqueue(PendingWrite write)

@@ -13,7 +13,7 @@ internal sealed class PreparedSet(PathKeys path, Node? value)
     public Node? Value { get; } = value;
 
     /// <summary>What the value adds to the JSON of the tree at its path, key included.</summary>
-    public long Bytes { get; } = value is null ? 0 : Node.JsonBytes(value) + (path.Keys.Length == 0 ? 0 : System.Text.Encoding.UTF8.GetByteCount(path.Keys[^1]) + 4);
+    public long Bytes { get; } = Node.MemberJsonBytes(path.Keys, value);
 
     /// <summary>The value's row as the store writes it, or null when it is absent or too large for one row.</summary>
     public string? RowJson { get; } = SqliteStore.RowJson(value);
