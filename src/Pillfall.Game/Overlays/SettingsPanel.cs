@@ -27,6 +27,10 @@ public sealed class SettingsPanel : Component
     private const float RowHeight = 84;
     private const float Top = 640;
 
+    // Looked through every frame while a binding waits for its key, so made once.
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private static readonly PadButton[] AllPadButtons = Enum.GetValues<PadButton>();
+
     private readonly Dictionary<GameAction, Label> _keyValues = new();
     private readonly Dictionary<GameAction, Label> _padValues = new();
     private PlayerSettings _settings = new();
@@ -172,7 +176,7 @@ public sealed class SettingsPanel : Component
         BindResult? result = null;
         if (w.Pad)
         {
-            foreach (var b in Enum.GetValues<PadButton>())
+            foreach (var b in AllPadButtons)
                 if (b != PadButton.None && input.GetPadButtonDown(b))
                 {
                     result = _settings.Bindings.BindPad(w.Action, b);
@@ -181,7 +185,7 @@ public sealed class SettingsPanel : Component
         }
         else
         {
-            foreach (var k in Enum.GetValues<Key>())
+            foreach (var k in AllKeys)
                 if (k != Key.None && input.GetKeyDown(k))
                 {
                     result = _settings.Bindings.BindKey(w.Action, k);

@@ -40,12 +40,9 @@ public static class HomeScene
         var ui = canvas.Transform;
         var home = new SceneObject("HomeManager").AddComponent<HomeManager>();
         var layout = home.AddComponent<HomeLayout>();
-        layout.canvas = canvas;
         home.layout = layout;
 
-        var (background, bubbles) = MenuParts.Background(ui, 9);
-        layout.background = background;
-        layout.bubbles = bubbles;
+        MenuParts.Background(layout, canvas, 9);
 
         // The emblem breathes inside a holder that the layout moves and sizes.
         var emblemHolder = new SceneObject("Emblem", ui);

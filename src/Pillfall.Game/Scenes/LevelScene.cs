@@ -24,10 +24,7 @@ public static class LevelScene
         var ui = canvas.Transform;
         var manager = new SceneObject("LevelManager").AddComponent<LevelManager>();
         var layout = manager.AddComponent<LevelLayout>();
-        layout.canvas = canvas;
-        var (background, bubbles) = MenuParts.Background(ui, 9);
-        layout.background = background;
-        layout.bubbles = bubbles;
+        MenuParts.Background(layout, canvas, 9);
 
         var title = MenuParts.Text(ui, "TextTitle", "SELECT LEVEL", 56, MenuArt.Headline);
         title.Shadow = Color.FromHex(0x000000, 140);

@@ -24,10 +24,7 @@ public static class LevelSettingsScene
         var ui = canvas.Transform;
         var manager = new SceneObject("LevelSettingsManager").AddComponent<LevelSettingsManager>();
         var layout = manager.AddComponent<LevelSettingsLayout>();
-        layout.canvas = canvas;
-        var (background, bubbles) = MenuParts.Background(ui, 7);
-        layout.background = background;
-        layout.bubbles = bubbles;
+        MenuParts.Background(layout, canvas, 7);
 
         var title = MenuParts.Text(ui, "TextTitle", "LEVEL SETTINGS", 54, MenuArt.Headline);
         title.Shadow = Color.FromHex(0x000000, 140);

@@ -14,8 +14,6 @@ public sealed class HomeLayout : MenuLayout
     /// <summary>The mode panel's window in its own units.</summary>
     public static readonly Vector2 PanelWindow = new(500, 760);
 
-    public UiImage? background;
-    public UiImage[] bubbles = [];
     public SceneObject? title;
     public SceneObject? emblem;
     public Button[] modeButtons = [];
@@ -35,8 +33,7 @@ public sealed class HomeLayout : MenuLayout
     {
         var size = Size;
         float w = size.X, h = size.Y;
-        Put(background, 0, 0, w, h);
-        MenuParts.ScatterBubbles(bubbles, size);
+        PlaceBackground();
 
         var small = smallButtons.Where(b => b.ActiveSelf).ToArray();
         if (IsWide)

@@ -13,8 +13,6 @@ public sealed class LevelLayout : MenuLayout
     public const int Columns = 5;
     public const int Rows = 4;
 
-    public UiImage? background;
-    public UiImage[] bubbles = [];
     public SceneObject? title;
     public SceneObject? page;
     public SceneObject? home;
@@ -26,8 +24,7 @@ public sealed class LevelLayout : MenuLayout
     {
         var size = Size;
         float w = size.X, h = size.Y;
-        Put(background, 0, 0, w, h);
-        MenuParts.ScatterBubbles(bubbles, size);
+        PlaceBackground();
 
         var top = h / 2;
         var wide = IsWide;

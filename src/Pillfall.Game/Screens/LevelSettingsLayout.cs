@@ -6,8 +6,6 @@ namespace Pillfall.Game.Screens;
 /// <summary>Places the level settings in one centred column: title, the level line with its slider, the three speeds, start.</summary>
 public sealed class LevelSettingsLayout : MenuLayout
 {
-    public UiImage? background;
-    public UiImage[] bubbles = [];
     public SceneObject? title;
     public SceneObject? sliderRow;
     public SceneObject[] toggleRows = [];
@@ -17,8 +15,7 @@ public sealed class LevelSettingsLayout : MenuLayout
     public override void Apply()
     {
         var size = Size;
-        Put(background, 0, 0, size.X, size.Y);
-        MenuParts.ScatterBubbles(bubbles, size);
+        PlaceBackground();
         var column = MathF.Min(480, size.X - 40);
         var y = MathF.Min(size.Y / 2 - 90, 380);
         Put(title, 0, y, column, 80);

@@ -75,6 +75,9 @@ public sealed class MenuFocus : Component
         return list;
     }
 
+    /// <summary>Whether a button is one of <see cref="Focusables"/> under this layer, without gathering them.</summary>
+    private bool CanFocus(Button b, SceneObject? layer) => layer is not null && IsFocusable(b) && InLayer(b, layer);
+
     private bool InLayer(Button b, SceneObject layer)
     {
         for (var t = b.Transform; t is not null; t = t.Parent)
@@ -94,17 +97,23 @@ public sealed class MenuFocus : Component
             ShowRing(null);
             return;
         }
-        var buttons = Focusables();
-        FollowMouse(buttons);
-        if (_focused is null || !buttons.Contains(_focused)) _focused = buttons.Count > 0 ? buttons[0] : null;
+        // The button list is gathered only on a frame that needs it (a key that moves the focus, or a
+        // focus gone stale), not every frame.
+        var layer = ActiveLayer;
+        FollowMouse(layer);
+        if (_focused is null || !CanFocus(_focused, layer))
+        {
+            var buttons = Focusables();
+            _focused = buttons.Count > 0 ? buttons[0] : null;
+        }
 
         var input = Engine.Input;
         var shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
-        if (input.GetKeyDown(Key.Tab)) Step(buttons, shift ? -1 : 1);
-        else if (input.GetKeyDown(Key.Left)) Move(buttons, new Vector2(-1, 0), Key.Left);
-        else if (input.GetKeyDown(Key.Right)) Move(buttons, new Vector2(1, 0), Key.Right);
-        else if (input.GetKeyDown(Key.Up)) Move(buttons, new Vector2(0, -1), Key.Up);
-        else if (input.GetKeyDown(Key.Down)) Move(buttons, new Vector2(0, 1), Key.Down);
+        if (input.GetKeyDown(Key.Tab)) Step(Focusables(), shift ? -1 : 1);
+        else if (input.GetKeyDown(Key.Left)) Move(Focusables(), new Vector2(-1, 0), Key.Left);
+        else if (input.GetKeyDown(Key.Right)) Move(Focusables(), new Vector2(1, 0), Key.Right);
+        else if (input.GetKeyDown(Key.Up)) Move(Focusables(), new Vector2(0, -1), Key.Up);
+        else if (input.GetKeyDown(Key.Down)) Move(Focusables(), new Vector2(0, 1), Key.Down);
         else if ((enterPresses && input.GetKeyDown(Key.Enter)) || input.GetKeyDown(Key.Space)) _focused?.Click();
 
         ShowRing(Focused);
@@ -112,7 +121,7 @@ public sealed class MenuFocus : Component
 
     // Moving the mouse onto a button focuses it, once per hover, so the keys carry on from where the mouse
     // is. A pointer that rests where a new screen happens to put a button takes nothing.
-    private void FollowMouse(List<Button> buttons)
+    private void FollowMouse(SceneObject? layer)
     {
         var hovered = Engine.Ui.Hovered;
         var pointer = Engine.Input.PointerPosition;
@@ -123,7 +132,7 @@ public sealed class MenuFocus : Component
         for (var t = hovered?.Transform; t is not null; t = t.Parent)
         {
             var b = t.GameObject.GetComponent<Button>();
-            if (b is not null && buttons.Contains(b))
+            if (b is not null && CanFocus(b, layer))
             {
                 _focused = b;
                 return;

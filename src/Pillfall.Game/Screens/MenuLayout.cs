@@ -14,6 +14,8 @@ public abstract class MenuLayout : Component
     public static readonly Vector2 Reference = new(540, 960);
 
     public Canvas? canvas;
+    public UiImage? background;
+    public UiImage[] bubbles = [];
 
     private Action<int, int>? _onResized;
 
@@ -43,6 +45,14 @@ public abstract class MenuLayout : Component
     }
 
     public abstract void Apply();
+
+    /// <summary>Stretches the background over the whole canvas and scatters its bubbles.</summary>
+    protected void PlaceBackground()
+    {
+        var size = Size;
+        Put(background, 0, 0, size.X, size.Y);
+        MenuParts.ScatterBubbles(bubbles, size);
+    }
 
     protected static void Put(SceneObject? obj, float x, float y, float w, float h)
     {

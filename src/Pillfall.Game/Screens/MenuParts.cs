@@ -96,19 +96,23 @@ public static class MenuParts
         return obj.AddComponent<Button>();
     }
 
-    /// <summary>The dusk gradient over the whole canvas and a few bubbles; the layout gives them their places.</summary>
-    public static (UiImage Background, UiImage[] Bubbles) Background(Transform parent, int bubbles)
+    /// <summary>
+    /// Gives a menu's layout its canvas and, on it, the dusk gradient and a few bubbles; the layout gives
+    /// them their places.
+    /// </summary>
+    public static void Background(MenuLayout layout, Canvas canvas, int bubbles)
     {
         var art = EngineContext.Current.Resources;
-        var bg = new SceneObject("Background", parent).AddComponent<UiImage>();
-        bg.Sprite = art.Load(MenuArt.Background);
-        var list = new UiImage[bubbles];
+        var parent = canvas.Transform;
+        layout.canvas = canvas;
+        layout.background = new SceneObject("Background", parent).AddComponent<UiImage>();
+        layout.background.Sprite = art.Load(MenuArt.Background);
+        layout.bubbles = new UiImage[bubbles];
         for (var i = 0; i < bubbles; i++)
         {
-            list[i] = new SceneObject("Bubble", parent).AddComponent<UiImage>();
-            list[i].Sprite = art.Load(MenuArt.Bubble);
+            layout.bubbles[i] = new SceneObject("Bubble", parent).AddComponent<UiImage>();
+            layout.bubbles[i].Sprite = art.Load(MenuArt.Bubble);
         }
-        return (bg, list);
     }
 
     /// <summary>
