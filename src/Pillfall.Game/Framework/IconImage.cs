@@ -1,4 +1,5 @@
 using Pillfall.Engine.Graphics;
+using Pillfall.Game.Art;
 using StbImageSharp;
 
 namespace TarvoGame;
@@ -27,11 +28,8 @@ public static class IconImage
                     return null;
                 }
             }
-            var decoded = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-            var image = new Image(decoded.Width, decoded.Height);
-            var data = decoded.Data;
-            for (int i = 0, p = 0; i < image.Pixels.Length; i++, p += 4)
-                image.Pixels[i] = new Color(data[p], data[p + 1], data[p + 2], data[p + 3]);
+            var image = PictureDecoder.Decode(bytes);
+            if (image is null) why = "unreadable picture";
             return image;
         }
         // The decoder reports malformed data with whatever exception its format code meets first.

@@ -2,6 +2,7 @@ using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
 using Pillfall.Game.Ads;
 using Pillfall.Game.Platform.Ads;
+using Pillfall.Game.Tests.Config;
 
 namespace Pillfall.Game.Tests.Ads;
 
@@ -37,16 +38,18 @@ public sealed class AdsHost : IDisposable
         clients.Admob = Admob;
         clients.Kesto = Kesto;
         var state = new SceneObject("RunState");
-        State = state.AddComponent<AdRunState>();
+        State = state.AddComponent<FakeRunState>();
+        Timers = state.AddComponent<AdTimers>();
         state.DontDestroyOnLoad();
-        Ads.UseRunState(State, State);
+        Ads.UseRunState(State, Timers);
         Host.Load("Home");
     }
 
     public HeadlessHost Host { get; }
     public FakeAdmob Admob { get; }
     public FakeKesto Kesto { get; }
-    public AdRunState State { get; }
+    public FakeRunState State { get; }
+    public AdTimers Timers { get; }
     public AdScheduler Ads => AdScheduler.For(Host.Engine);
     public List<string> Log => Admob.Log;
 

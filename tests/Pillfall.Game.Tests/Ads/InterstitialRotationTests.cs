@@ -36,7 +36,7 @@ public sealed class InterstitialRotationTests
         var seen = new List<(string, int)>();
         for (var i = 0; i < 4; i++)
         {
-            ads.State.TimeAds = 60;
+            ads.Timers.TimeAds = 60;
             seen.Add((Ask(ads), ads.Ads.currentAds));
         }
         seen.Add((Ask(ads), ads.Ads.currentAds));
@@ -49,10 +49,10 @@ public sealed class InterstitialRotationTests
     {
         using var ads = Numbers(2, 1, 60);
         Assert.Equal(Admob, Ask(ads));
-        Assert.Equal(0f, ads.State.TimeAds);
+        Assert.Equal(0f, ads.Timers.TimeAds);
 
         ads.Host.Seconds(59.9f - 1f / 60);
-        Assert.True(ads.State.TimeAds < 60);
+        Assert.True(ads.Timers.TimeAds < 60);
         Assert.Equal(("nothing", 1), (Ask(ads), ads.Ads.currentAds));
 
         ads.Host.Seconds(0.2f);
@@ -63,11 +63,11 @@ public sealed class InterstitialRotationTests
     public void The_gap_restarts_on_a_counted_ask_even_when_nothing_shows()
     {
         using var ads = Numbers(1, 0, 30);
-        ads.State.TimeAds = 100;
+        ads.Timers.TimeAds = 100;
         Ask(ads);
-        ads.State.TimeAds = 100;
+        ads.Timers.TimeAds = 100;
         Assert.Equal("nothing", Ask(ads));
-        Assert.Equal(0f, ads.State.TimeAds);
+        Assert.Equal(0f, ads.Timers.TimeAds);
     }
 
     [Theory]

@@ -30,7 +30,7 @@ public sealed class RewardedRotationTests
         var seen = new List<(string, int)>();
         for (var i = 0; i < 4; i++)
         {
-            ads.State.TimeReward = 60;
+            ads.Timers.TimeReward = 60;
             seen.Add((Ask(ads), ads.Ads.currentReward));
         }
         seen.Add((Ask(ads), ads.Ads.currentReward));
