@@ -20,7 +20,6 @@ public sealed class HomeManager : Component
 {
     public const string ExitQuestion = "Do you want to exit game?";
     public const string MakerPageSetting = "App:MakerPageUrl";
-    public const string StorePrefix = "market://details?id=";
 
     public Button? spriteSound;
     public Button? spriteMusic;
@@ -57,7 +56,7 @@ public sealed class HomeManager : Component
         }
         SetImage(spriteSound, Sound.IsSoundOn ? s_sound_on : s_sound_off);
         // A button whose address is not set is left out rather than doing nothing.
-        buttonRate?.SetActive(TarvoConfigs.APP_ID.Length > 0);
+        buttonRate?.SetActive(StoreLink.IsPackageId(TarvoConfigs.APP_ID));
         buttonPage?.SetActive(MakerPage.Length > 0);
         // The banner's height is in window pixels; the layout turns it into the panel's units at every size.
         if (layout is not null)
@@ -118,8 +117,7 @@ public sealed class HomeManager : Component
     public void onRateClick()
     {
         Click();
-        var id = TarvoConfigs.APP_ID;
-        if (id.Length > 0) Engine.UrlOpener.Open(StorePrefix + Uri.EscapeDataString(id));
+        StoreLink.Open(TarvoConfigs.APP_ID);
     }
 
     public void onMoreClick() => Click();

@@ -343,6 +343,8 @@ public sealed class HomeScreenTests
     [InlineData(null, null, false, false)]
     [InlineData("com.example.pillfall", null, true, false)]
     [InlineData(null, "https://example.com/maker", false, true)]
+    // An id that is no package name makes no store link, so its button would be dead.
+    [InlineData("not a package/../id", null, false, false)]
     public void Buttons_whose_address_is_not_set_are_hidden(string? packageId, string? page, bool rateShown, bool pageShown)
     {
         using var m = MenuHost.Start(settings: new Dictionary<string, string?> { ["App:PackageId"] = packageId, ["App:MakerPageUrl"] = page }).Settle();
