@@ -58,7 +58,7 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
         if (scale.X > 1.01f) Engine.Log.Write(LogLevel.Info, $"The screen's scale is {scale.X:0.##}; drawing at its full resolution");
         if (!QuickClickHook.Install())
             Engine.Log.Write(LogLevel.Warning, "Cannot watch mouse presses as they arrive; a click shorter than a frame may be missed");
-        if (fullscreen) ToggleFullScreen();
+        if (fullscreen) SwitchFullScreen();
     }
 
     /// <summary>Completes once the first frame has been shown; work that can wait, waits for it.</summary>
@@ -75,7 +75,6 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
             if (Raylib.IsWindowResized()) SyncScreenSize();
             ApplyFrameRate();
             _loop.Frame(Raylib.GetFrameTime());
-            if (!IsFullScreen) _windowed = WindowedNow(false);
             if (FullScreenAsked(Engine.Input)) ToggleFullScreen();
             if (first)
             {
@@ -97,6 +96,13 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
 
     /// <summary>Full screen at the screen's size, or back to the window as it was.</summary>
     public void ToggleFullScreen()
+    {
+        // The place full screen goes back to, and the one kept if the game quits full screen.
+        if (!IsFullScreen) _windowed = WindowedNow(false);
+        SwitchFullScreen();
+    }
+
+    private void SwitchFullScreen()
     {
         // The new size arrives with the window's resize event and reaches the game through SyncScreenSize.
         Raylib.ToggleBorderlessWindowed();
