@@ -35,7 +35,7 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
     public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Opens the window with no host attached (measuring harnesses); a game opens it through <see cref="Open"/>.</summary>
-    public static void OpenWindow(int width, int height, bool fullscreen)
+    public static void OpenWindow(int width, int height)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // High-DPI: on a scaled screen the window draws at the screen's own resolution, so text stays sharp.
@@ -43,7 +43,6 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
         Raylib.InitWindow(width, height, "Pillfall");
         Raylib.SetWindowMinSize(100, 100);
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (fullscreen) Raylib.ToggleBorderlessWindowed();
     }
 
     /// <summary>
@@ -52,7 +51,7 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
     /// </summary>
     public void Open(int width, int height, bool fullscreen, WindowPlacement? placement = null)
     {
-        OpenWindow(width, height, fullscreen: false);
+        OpenWindow(width, height);
         if (placement is not null && OnSomeScreen(placement)) Raylib.SetWindowPosition(placement.X, placement.Y);
         var scale = Raylib.GetWindowScaleDPI();
         if (scale.X > 1.01f) Engine.Log.Write(LogLevel.Info, $"The screen's scale is {scale.X:0.##}; drawing at its full resolution");
