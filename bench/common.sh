@@ -19,3 +19,12 @@ field() { sed -n "s/.*\b$1=\([^ ]*\).*/\1/p"; }
 
 # The median of the numbers read, one a line.
 median() { sort -g | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'; }
+
+# Release builds of the given projects, quietly, and the programs they make (paths from the repo root).
+release_build() { local p; for p in "$@"; do dotnet build -c Release -v q "$p" >/dev/null; done; }
+bench_dll=bench/Pillfall.Benchmarks/bin/Release/net10.0/Pillfall.Benchmarks.dll
+bare_dll=bench/BareWindow/bin/Release/net10.0/BareWindow.dll
+game_dll=src/Pillfall.Desktop/bin/Release/net10.0/Pillfall.dll
+
+# The milliseconds to the first frame, from the log lines read.
+first_frame_ms() { sed -n 's/.*First frame shown \([0-9]*\) ms.*/\1/p'; }

@@ -16,12 +16,7 @@ rounds=${1:-3}
 seconds=${2:-30}
 frames=$((seconds * 60))
 warmup=180
-dotnet build -c Release -v q bench/Pillfall.Benchmarks >/dev/null
-dotnet build -c Release -v q bench/BareWindow >/dev/null
-dotnet build -c Release -v q src/Pillfall.Desktop >/dev/null
-bench=bench/Pillfall.Benchmarks/bin/Release/net10.0/Pillfall.Benchmarks.dll
-bare=bench/BareWindow/bin/Release/net10.0/BareWindow.dll
-game=src/Pillfall.Desktop/bin/Release/net10.0/Pillfall.dll
+release_build bench/Pillfall.Benchmarks bench/BareWindow src/Pillfall.Desktop
 tmp=$(mktemp -d)
 own_display 'rm -rf "$tmp"'
 printf 'wait 180\nquit\n' > "$tmp/home.script"
@@ -32,22 +27,22 @@ cpu_of() { field cpu_s | awk -F+ '{print $1 + $2}'; }
 
 for r in $(seq "$rounds"); do
   echo "round $r of $rounds ..." >&2
-  measured "$tmp/play_game" dotnet "$bench" frame-cost "$frames" "$warmup"
+  measured "$tmp/play_game" dotnet "$bench_dll" frame-cost "$frames" "$warmup"
   line=$(grep '^frames=' "$tmp/out" || true)
   [ -n "$line" ] || { echo "frame-cost run failed:" >&2; cat "$tmp/out" >&2; exit 1; }
   echo "$line" | field cpu_s >> "$tmp/play_game_cpu"
   sprites=$(echo "$line" | field sprites)
-  measured "$tmp/play_bare" dotnet "$bare" "$sprites" "$frames" "$warmup"
+  measured "$tmp/play_bare" dotnet "$bare_dll" "$sprites" "$frames" "$warmup"
   grep '^frames=' "$tmp/out" | field cpu_s >> "$tmp/play_bare_cpu"
   for _ in 1 2 3; do
-    measured "$tmp/home_game" dotnet "$game" --script "$tmp/home.script" --data-dir "$tmp/data"
-    sed -n 's/.*First frame shown \([0-9]*\) ms.*/\1/p' "$tmp/out" >> "$tmp/first_game"
-    measured "$tmp/home_bare" dotnet "$bare" "$sprites" 180
-    sed -n 's/.*First frame shown \([0-9]*\) ms.*/\1/p' "$tmp/out" >> "$tmp/first_bare"
+    measured "$tmp/home_game" dotnet "$game_dll" --script "$tmp/home.script" --data-dir "$tmp/data"
+    first_frame_ms < "$tmp/out" >> "$tmp/first_game"
+    measured "$tmp/home_bare" dotnet "$bare_dll" "$sprites" 180
+    first_frame_ms < "$tmp/out" >> "$tmp/first_bare"
   done
 done
 echo "database rows ..." >&2
-db=$(dotnet "$bench" db-compare "$rounds" 3 | grep '^put64_per_s=')
+db=$(dotnet "$bench_dll" db-compare "$rounds" 3 | grep '^put64_per_s=')
 # The raw figures, one line each, before the table.
 for f in play_game play_bare home_game home_bare; do echo "$f: $(tr '\n' ' ' < "$tmp/$f")" >&2; done
 for f in play_game_cpu play_bare_cpu first_game first_bare; do echo "$f: $(tr '\n' ' ' < "$tmp/$f")" >&2; done

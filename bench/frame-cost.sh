@@ -15,15 +15,14 @@ seconds=${1:-30}
 runs=${2:-3}
 frames=$((seconds * 60))
 warmup=180
-dotnet build -c Release -v q bench/Pillfall.Benchmarks >/dev/null
-dotnet build -c Release -v q bench/BareWindow >/dev/null
+release_build bench/Pillfall.Benchmarks bench/BareWindow
 [ -n "${DISPLAY:-}" ] || own_display
 tmp=$(mktemp -d)
 for i in $(seq "$runs"); do
-  game=$(dotnet bench/Pillfall.Benchmarks/bin/Release/net10.0/Pillfall.Benchmarks.dll frame-cost "$frames" "$warmup" ${HARNESS_FLAGS:-} 2>/dev/null | grep '^frames=')
+  game=$(dotnet "$bench_dll" frame-cost "$frames" "$warmup" ${HARNESS_FLAGS:-} 2>/dev/null | grep '^frames=')
   echo "game: $game"
   sprites=$(echo "$game" | field sprites)
-  bare=$(dotnet bench/BareWindow/bin/Release/net10.0/BareWindow.dll "$sprites" "$frames" "$warmup" 2>/dev/null | grep '^frames=')
+  bare=$(dotnet "$bare_dll" "$sprites" "$frames" "$warmup" 2>/dev/null | grep '^frames=')
   echo "bare: $bare"
   echo "$game" | field submit_median_ms >> "$tmp/submit"
   echo "$game" | field total_median_ms >> "$tmp/total"

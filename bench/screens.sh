@@ -12,14 +12,14 @@ case "${1:-}" in
 take)
   out=$(mkdir -p "$2" && cd "$2" && pwd)
   repo=$(cd "${3:-.}" && pwd)
-  dotnet build -c Release -v q "$repo/src/Pillfall.Desktop" >/dev/null
+  release_build "$repo/src/Pillfall.Desktop"
   tmp=$(mktemp -d)
   own_display 'rm -rf "$tmp"'
   shoot() { # name first-scene script-lines...
     local name=$1 scene=$2; shift 2
     printf '%s\n' "$@" "screenshot $out/$name.png" quit > "$tmp/$name.script"
     rm -rf "$tmp/data"
-    dotnet "$repo/src/Pillfall.Desktop/bin/Release/net10.0/Pillfall.dll" --script "$tmp/$name.script" --fixed-step --seed 7 \
+    dotnet "$repo/$game_dll" --script "$tmp/$name.script" --fixed-step --seed 7 \
       --data-dir "$tmp/data" --Game:FirstScene="$scene" --Audio:Enabled=false --Database:Url=off >/dev/null 2>&1
   }
   shoot home HomeScene "wait 60"

@@ -5,15 +5,13 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 . bench/common.sh
 runs=${1:-9}
-dotnet build -c Release -v q src/Pillfall.Desktop >/dev/null
-dotnet build -c Release -v q bench/BareWindow >/dev/null
+release_build src/Pillfall.Desktop bench/BareWindow
 [ -n "${DISPLAY:-}" ] || own_display
 tmp=$(mktemp -d)
 printf 'quit\n' > "$tmp/quit.script"
 for i in $(seq "$runs"); do
-  dotnet bench/BareWindow/bin/Release/net10.0/BareWindow.dll 2>&1 | sed -n 's/^First frame shown \([0-9]*\) ms.*/\1/p' >> "$tmp/bare"
-  dotnet src/Pillfall.Desktop/bin/Release/net10.0/Pillfall.dll --script "$tmp/quit.script" --data-dir "$tmp/data" 2>&1 \
-    | sed -n 's/^First frame shown \([0-9]*\) ms.*/\1/p' >> "$tmp/game"
+  dotnet "$bare_dll" 2>&1 | first_frame_ms >> "$tmp/bare"
+  dotnet "$game_dll" --script "$tmp/quit.script" --data-dir "$tmp/data" 2>&1 | first_frame_ms >> "$tmp/game"
 done
 bare=$(median < "$tmp/bare"); game=$(median < "$tmp/game")
 awk -v b="$bare" -v g="$game" 'BEGIN { printf "bare window: %d ms, Pillfall: %d ms, ratio %.2f (budget 1.5)\n", b, g, g / b }'

@@ -80,8 +80,7 @@ public static class DatabaseCompareHarness
             for (var i = 0; stop.Elapsed.TotalSeconds < seconds; i++)
             {
                 var id = $"t{round}c{client}n{i}";
-                using var content = new StringContent(LeaderboardServer.Record(id, i, i * 1.5));
-                using var reply = await server.Http.PutAsync($"Leaderboard/{id}.json", content);
+                using var reply = await server.PutRecordAsync(id, i, i * 1.5);
                 reply.EnsureSuccessStatusCode();
                 Interlocked.Increment(ref done);
             }
@@ -96,8 +95,7 @@ public static class DatabaseCompareHarness
         {
             var id = $"p{round}n{i}";
             var start = Stopwatch.GetTimestamp();
-            using var content = new StringContent(LeaderboardServer.Record(id, i, i * 1.5));
-            using var reply = await server.Http.PutAsync($"Leaderboard/{id}.json", content);
+            using var reply = await server.PutRecordAsync(id, i, i * 1.5);
             reply.EnsureSuccessStatusCode();
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }

@@ -22,6 +22,14 @@ public sealed class LeaderboardServer : IAsyncDisposable
     /// <summary>The owner's token for a record, which the shipped rules ask of every write.</summary>
     public string Token(string id) => _server.IssueToken(id);
 
+    /// <summary>Writes one record as its owner does, with the owner's token.</summary>
+    public async Task<HttpResponseMessage> PutRecordAsync(string id, int level, double time)
+    {
+        using var put = new HttpRequestMessage(HttpMethod.Put, $"Leaderboard/{id}.json") { Content = new StringContent(Record(id, level, time)) };
+        put.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", Token(id));
+        return await Http.SendAsync(put).ConfigureAwait(false);
+    }
+
     public static async Task<LeaderboardServer> StartAsync(int records)
     {
         var directory = Path.Combine(Path.GetTempPath(), "pillfall-bench-" + Guid.NewGuid().ToString("N"));

@@ -38,9 +38,7 @@ public class PutThroughputBenchmark
             for (var i = 0; i < each; i++)
             {
                 var id = $"r{round}c{client}n{i}";
-                using var put = new HttpRequestMessage(HttpMethod.Put, $"Leaderboard/{id}.json") { Content = new StringContent(LeaderboardServer.Record(id, i, i * 1.5)) };
-                put.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", _server.Token(id));
-                using var reply = await _server.Http.SendAsync(put);
+                using var reply = await _server.PutRecordAsync(id, i, i * 1.5);
                 reply.EnsureSuccessStatusCode();
             }
         }));

@@ -61,7 +61,7 @@ public static class FrameCostHarness
             Renderer = (IRenderer?)profiler ?? renderer,
         });
         var database = EmbeddedDatabase.StartIfWanted(engine, data, log);
-        DesktopWindowHost.OpenWindow(width, height, fullscreen: false);
+        DesktopWindowHost.OpenWindow(width, height);
         renderer.LoadFont();
         PillfallGame.Install(engine);
         // The clips are made once, in the background, at start-up; the measurement is of play.

@@ -35,7 +35,7 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
     public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Opens the window with no host attached (measuring harnesses); a game opens it through <see cref="Open"/>.</summary>
-    public static void OpenWindow(int width, int height, bool fullscreen)
+    public static void OpenWindow(int width, int height)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // High-DPI: on a scaled screen the window draws at the screen's own resolution, so text stays sharp.
@@ -43,7 +43,6 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
         Raylib.InitWindow(width, height, "Pillfall");
         Raylib.SetWindowMinSize(100, 100);
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (fullscreen) Raylib.ToggleBorderlessWindowed();
     }
 
     /// <summary>
@@ -52,13 +51,13 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
     /// </summary>
     public void Open(int width, int height, bool fullscreen, WindowPlacement? placement = null)
     {
-        OpenWindow(width, height, fullscreen: false);
+        OpenWindow(width, height);
         if (placement is not null && OnSomeScreen(placement)) Raylib.SetWindowPosition(placement.X, placement.Y);
         var scale = Raylib.GetWindowScaleDPI();
         if (scale.X > 1.01f) Engine.Log.Write(LogLevel.Info, $"The screen's scale is {scale.X:0.##}; drawing at its full resolution");
         if (!QuickClickHook.Install())
             Engine.Log.Write(LogLevel.Warning, "Cannot watch mouse presses as they arrive; a click shorter than a frame may be missed");
-        if (fullscreen) ToggleFullScreen();
+        if (fullscreen) SwitchFullScreen();
     }
 
     /// <summary>Completes once the first frame has been shown; work that can wait, waits for it.</summary>
@@ -75,7 +74,6 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
             if (Raylib.IsWindowResized()) SyncScreenSize();
             ApplyFrameRate();
             _loop.Frame(Raylib.GetFrameTime());
-            if (!IsFullScreen) _windowed = WindowedNow(false);
             if (FullScreenAsked(Engine.Input)) ToggleFullScreen();
             if (first)
             {
@@ -97,6 +95,13 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
 
     /// <summary>Full screen at the screen's size, or back to the window as it was.</summary>
     public void ToggleFullScreen()
+    {
+        // The place full screen goes back to, and the one kept if the game quits full screen.
+        if (!IsFullScreen) _windowed = WindowedNow(false);
+        SwitchFullScreen();
+    }
+
+    private void SwitchFullScreen()
     {
         // The new size arrives with the window's resize event and reaches the game through SyncScreenSize.
         Raylib.ToggleBorderlessWindowed();

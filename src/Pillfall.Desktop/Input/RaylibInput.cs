@@ -14,9 +14,6 @@ public sealed class RaylibInput : IInputSource
 
     public void Poll(InputSnapshot into)
     {
-        // The snapshot is reused every frame: keys let go since the last poll must not stay held.
-        into.HeldKeys.Clear();
-        into.TypedChars.Clear();
         foreach (var (key, rk) in Map)
             if (Raylib.IsKeyDown(rk)) into.HeldKeys.Add(key);
         for (var rk = (KeyboardKey)Raylib.GetKeyPressed(); rk != KeyboardKey.Null; rk = (KeyboardKey)Raylib.GetKeyPressed())

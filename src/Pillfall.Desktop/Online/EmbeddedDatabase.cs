@@ -26,15 +26,6 @@ public sealed class EmbeddedDatabase : IAsyncDisposable
         _log = log;
     }
 
-    /// <summary>True once something has asked for the service and it has been started.</summary>
-    public bool Started
-    {
-        get
-        {
-            lock (_gate) return _server is not null;
-        }
-    }
-
     /// <summary>
     /// Hands the game a service that starts on first need if the settings ask for one; otherwise returns null
     /// and the setting's address is used. <paramref name="startAfter"/>, when given, holds a start back until it

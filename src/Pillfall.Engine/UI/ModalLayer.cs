@@ -93,7 +93,8 @@ public sealed class ModalLayer
         return _pointerOnly;
     }
 
-    // Keys held before the card opened read as released, so the scene sees their key-up and nothing more.
+    // Keys held before the card opened read as released, so the scene sees their key-up and nothing more;
+    // a key pressed and let go between two frames counts as a key too.
     private sealed class PointerOnly : IInputSource
     {
         public IInputSource? Source;
@@ -102,6 +103,7 @@ public sealed class ModalLayer
         {
             Source!.Poll(into);
             into.HeldKeys.Clear();
+            into.PressedKeys.Clear();
             into.TypedChars.Clear();
         }
     }

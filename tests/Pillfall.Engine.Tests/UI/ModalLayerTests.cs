@@ -17,9 +17,10 @@ public class ModalLayerTests
 {
     private sealed class Stage : IDisposable
     {
-        public Stage()
+        public Stage(IInputSource? device = null)
         {
-            Host = new HeadlessHost(null, e =>
+            var options = device is null ? null : new EngineOptions { InputSource = new ScriptedInput(device) };
+            Host = new HeadlessHost(options, e =>
             {
                 e.Scenes.Register("A", _ => Build());
                 e.Scenes.Register("B", _ => Build());
@@ -60,6 +61,18 @@ public class ModalLayerTests
         }
 
         public void Dispose() => Host.Dispose();
+    }
+
+    /// <summary>A keyboard whose Escape is pressed and let go between two polls when asked.</summary>
+    private sealed class QuickTaps : IInputSource
+    {
+        public bool Due { get; set; }
+
+        public void Poll(InputSnapshot into)
+        {
+            if (Due) into.PressedKeys.Add(Key.Escape);
+            Due = false;
+        }
     }
 
     [Fact]
@@ -107,6 +120,24 @@ public class ModalLayerTests
         SceneObject.Destroy(s.Card);
         s.Host.Frame();
         s.Host.Input.Tap(Key.Escape);
+        s.Host.Frames(3);
+        Assert.Equal(1, s.Keys.Downs);
+    }
+
+    [Fact]
+    public void A_key_pressed_and_let_go_between_frames_does_not_reach_the_scene_while_a_card_is_open()
+    {
+        var device = new QuickTaps();
+        using var s = new Stage(device);
+        s.Open();
+        s.Host.Frame();
+        device.Due = true;
+        s.Host.Frames(3);
+        Assert.Equal(0, s.Keys.Downs);
+
+        SceneObject.Destroy(s.Card);
+        s.Host.Frame();
+        device.Due = true;
         s.Host.Frames(3);
         Assert.Equal(1, s.Keys.Downs);
     }
