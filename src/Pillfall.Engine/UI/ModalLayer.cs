@@ -93,8 +93,8 @@ public sealed class ModalLayer
         return _pointerOnly;
     }
 
-    // Keys held before the card opened read as released, so the scene sees their key-up and nothing more;
-    // a key pressed and let go between two frames counts as a key too.
+    // Keys and pad buttons held before the card opened read as released, so the scene sees their release and
+    // nothing more; a key pressed and let go between two frames counts as a key too, and the stick reads centred.
     private sealed class PointerOnly : IInputSource
     {
         public IInputSource? Source;
@@ -105,6 +105,8 @@ public sealed class ModalLayer
             into.HeldKeys.Clear();
             into.PressedKeys.Clear();
             into.TypedChars.Clear();
+            into.HeldPadButtons.Clear();
+            Array.Clear(into.PadAxes);
         }
     }
 }

@@ -142,6 +142,25 @@ public class ModalLayerTests
         Assert.Equal(1, s.Keys.Downs);
     }
 
+    [Fact]
+    public void The_pad_does_not_reach_the_scene_while_a_card_is_open()
+    {
+        using var s = new Stage();
+        s.Host.Input.PadDown(PadButton.A);
+        s.Host.Input.PadAxis(PadAxis.LeftX, -1);
+        s.Host.Frame();
+        Assert.True(s.Host.Engine.Input.GetPadButton(PadButton.A));
+
+        s.Open();
+        s.Host.Frame();
+        Assert.False(s.Host.Engine.Input.GetPadButton(PadButton.A));
+        Assert.Equal(0, s.Host.Engine.Input.GetPadAxis(PadAxis.LeftX));
+
+        SceneObject.Destroy(s.Card);
+        s.Host.Frames(2);
+        Assert.True(s.Host.Engine.Input.GetPadButton(PadButton.A));
+    }
+
     [Theory]
     [InlineData(270, 480, 0, 1)]
     [InlineData(40, 60, 0, 0)]
