@@ -123,7 +123,8 @@ public sealed class HouseBannerView : IBannerView
         _rect.Anchor = new Vector2(0, Position == AdPosition.Bottom ? -1 : 1);
 
         var rectangle = _size == AdSize.MediumRectangle;
-        HouseAdCard.Text(banner, "AdTag", "Ad", rectangle ? new Vector2(-260, 220) : new Vector2(-290, 30), 30, Color.FromHex(0xFFE27A)).Align = TextAlign.Left;
+        // Centred on its spot: the labels share the card's wide text box, which a left alignment would start far outside the banner.
+        HouseAdCard.Text(banner, "AdTag", "Ad", rectangle ? new Vector2(-260, 220) : new Vector2(-290, 30), 30, Color.FromHex(0xFFE27A));
         var icon = HouseAdCard.Box(banner, "Icon", rectangle ? new Vector2(0, 60) : new Vector2(-250, 0), rectangle ? new Vector2(260, 260) : new Vector2(80, 80), Color.FromHex(0x3A4070), 30).GameObject;
         _tile = icon.AddComponent<AdsOther>();
         _name = HouseAdCard.Text(banner, "AppName", "", rectangle ? new Vector2(0, -130) : new Vector2(40, 0), rectangle ? 52 : 40, Color.White);
