@@ -157,6 +157,8 @@ public static class Program
         // Painting the art and registering scenes needs no window, so it runs while the window opens.
         var install = Task.Run(() => game.Install(engine, window.FirstFrameShown));
         // Start-up is over once the first frame is shown and every clip is made (they start after that frame).
+        // The HTTP stack is first needed by a request after the first frame: it is built beside the frames, not in one.
+        window.FirstFrameShown.ContinueWith(_ => engine.Http, TaskScheduler.Default);
         StartupCollection.After(window.FirstFrameShown.ContinueWith(_ => Pillfall.Game.Sound.GameAudio.AllClipsReady, TaskScheduler.Default).Unwrap(), engine.MainThread);
         // The window comes back as it was left, unless the command line or the settings ask for a size.
         var player = PlayerSettings.For(engine);
