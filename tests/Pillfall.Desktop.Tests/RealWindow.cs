@@ -26,6 +26,9 @@ public sealed class RealWindow : IDisposable
 
     public string Dir { get; }
 
+    /// <summary>The game's process id, to look at what the running process holds.</summary>
+    public int ProcessId => _game.Id;
+
     public string Output
     {
         get { lock (_output) return _output.ToString(); }

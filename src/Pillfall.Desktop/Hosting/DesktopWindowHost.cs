@@ -61,15 +61,14 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
     public void Show(int width, int height, bool fullscreen, WindowPlacement? placement = null)
     {
         var onScreen = placement is not null && OnSomeScreen(placement);
-        var resized = Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height;
-        if (resized)
+        if (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height)
         {
             Raylib.SetWindowSize(width, height);
             if (!onScreen) Centre(width, height);
+            SettleSize();
         }
         if (onScreen) Raylib.SetWindowPosition(placement!.X, placement.Y);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        if (resized) AwaitResize();
         var scale = Raylib.GetWindowScaleDPI();
         if (scale.X > 1.01f) Engine.Log.Write(LogLevel.Info, $"The screen's scale is {scale.X:0.##}; drawing at its full resolution");
         if (!QuickClickHook.Install())
@@ -87,18 +86,13 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
         Raylib.SetWindowPosition(x, y);
     }
 
-    // A new size reaches raylib's drawing area with the window's resize event; the first frame must not be drawn
-    // at the size the window opened with, so the events are read until it arrives (a moment; a fifth of a second at most).
-    private static void AwaitResize()
+    // A new size reaches raylib's drawing area with the window's resize event, and the GL back buffer with the next
+    // buffer swap: one empty frame, drawn while the window is still hidden, so the first frame shown has both.
+    private static void SettleSize()
     {
-        var wait = Stopwatch.StartNew();
-        do
-        {
-            Raylib.PollInputEvents();
-            if (Raylib.IsWindowResized()) return;
-            Thread.Sleep(1);
-        }
-        while (wait.ElapsedMilliseconds < 200);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.EndDrawing();
     }
 
     /// <summary>Completes once the first frame has been shown; work that can wait, waits for it.</summary>
