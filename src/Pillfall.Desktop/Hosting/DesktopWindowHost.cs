@@ -61,15 +61,18 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
     public void Show(int width, int height, bool fullscreen, WindowPlacement? placement = null)
     {
         var onScreen = placement is not null && OnSomeScreen(placement);
+        var scale = Raylib.GetWindowScaleDPI();
         if (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height)
         {
-            Raylib.SetWindowSize(width, height);
-            if (!onScreen) Centre(width, height);
+            // The window opened scaled to its screen; a size given now is in the screen's pixels, except on macOS.
+            var pixels = OperatingSystem.IsMacOS() ? System.Numerics.Vector2.One : scale;
+            var (w, h) = ((int)MathF.Round(width * pixels.X), (int)MathF.Round(height * pixels.Y));
+            Raylib.SetWindowSize(w, h);
+            if (!onScreen) Centre(w, h);
             SettleSize();
         }
         if (onScreen) Raylib.SetWindowPosition(placement!.X, placement.Y);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        var scale = Raylib.GetWindowScaleDPI();
         if (scale.X > 1.01f) Engine.Log.Write(LogLevel.Info, $"The screen's scale is {scale.X:0.##}; drawing at its full resolution");
         if (!QuickClickHook.Install())
             Engine.Log.Write(LogLevel.Warning, "Cannot watch mouse presses as they arrive; a click shorter than a frame may be missed");
