@@ -84,8 +84,10 @@ public sealed class FadeManager : Component
             shown |= alpha > 0;
             if (g is Label { Shadow: { } sh } label)
             {
-                label.Shadow = sh.WithAlpha((byte)(sa * k));
-                shown |= label.Shadow.Value.A > 0;
+                // A label draws its shadow at any alpha; one that has faded to nothing goes (the fade only clears).
+                var shadow = (byte)(sa * k);
+                label.Shadow = shadow > 0 ? sh.WithAlpha(shadow) : null;
+                shown |= shadow > 0;
             }
         }
         // Once nothing of the cover shows, it is over: drawn at alpha 0 it would change no pixel, at full cost.
