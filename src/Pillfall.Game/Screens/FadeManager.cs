@@ -74,6 +74,8 @@ public sealed class FadeManager : Component
         var k = duration <= 0 ? (_elapsed < hold ? 1 : 0) : Math.Clamp(1 - (_elapsed - hold) / duration, 0, 1);
         // Ease out: most of the picture is gone early, so the menu is readable quickly.
         k *= k;
+        // Only from the first update on: the first frame still draws what lies under the cover, so each picture
+        // takes its usual place in the renderer's atlas (one placed elsewhere is filtered a shade differently).
         if (k >= 1) HideCovered();
         else ShowCovered();
         var shown = false;
