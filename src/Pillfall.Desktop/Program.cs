@@ -110,6 +110,7 @@ public static class Program
             Settings = settings,
         }, e => game.Install(e, null));
         host.Engine.RethrowErrors = false;
+        using var signals = new QuitOnSignal(host.Engine.Lifetime, log);
         AdClients.InstallHouseAds(host.Engine);
         var database = EmbeddedDatabase.StartIfWanted(host.Engine, dataPath, log);
         host.Load(game.StartScene(host.Engine));
@@ -149,6 +150,7 @@ public static class Program
             UrlOpener = new DesktopUrlOpener(log, settings[DesktopUrlOpener.StoreWebUrlSetting]),
         });
         AdClients.InstallHouseAds(engine);
+        using var signals = new QuitOnSignal(engine.Lifetime, log);
         var loop = new EngineHost(engine) { FixedStep = options.FixedStep ? 1f / 60f : null };
         var window = new DesktopWindowHost(loop, renderer);
         // The local database and the sound clips are not needed for the first frame: they start after it,

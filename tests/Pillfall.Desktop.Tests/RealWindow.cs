@@ -26,6 +26,9 @@ public sealed class RealWindow : IDisposable
 
     public string Dir { get; }
 
+    /// <summary>The game's process id.</summary>
+    public int Id => _game.Id;
+
     public string Output
     {
         get { lock (_output) return _output.ToString(); }
