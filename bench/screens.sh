@@ -23,6 +23,9 @@ take)
       --data-dir "$tmp/data" --Game:FirstScene="$scene" --Audio:Enabled=false --Database:Url=off >/dev/null 2>&1
   }
   shoot home HomeScene "wait 60"
+  # From the start: the splash picture held whole over the home screen, then halfway through its fade.
+  shoot splash SplashScene "wait 10"
+  shoot splash-fade SplashScene "wait 45"
   shoot home-wide HomeScene "wait 10" "resize 900 600" "wait 30"
   shoot game GameScene "wait 150"
   shoot game-moves GameScene "wait 60" "tap Left" "wait 5" "tap Z" "wait 5" "key down Down" "wait 40" "key up Down" "wait 20"

@@ -10,6 +10,7 @@ public static class Program
     {
         // The desktop frame-cost run needs a window of its own, not a benchmark process.
         if (args.Length > 0 && args[0] == FrameCostHarness.Command) return FrameCostHarness.Run(args[1..]);
+        if (args.Length > 0 && args[0] == DrawListHarness.Command) return DrawListHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == DatabaseCompareHarness.Command) return DatabaseCompareHarness.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

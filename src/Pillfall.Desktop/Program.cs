@@ -118,6 +118,7 @@ public static class Program
             Settings = settings,
         }, e => game.Install(e, null));
         host.Engine.RethrowErrors = false;
+        using var signals = new QuitOnSignal(host.Engine.Lifetime, log);
         AdClients.InstallHouseAds(host.Engine);
         var database = EmbeddedDatabase.StartIfWanted(host.Engine, dataPath, log);
         host.Load(game.StartScene(host.Engine));
@@ -147,6 +148,7 @@ public static class Program
             throw;
         }
         var (engine, window, player) = (run.Engine, run.Window, run.Player);
+        using var signals = new QuitOnSignal(engine.Lifetime, run.Start.Log);
         window.Show(run.Width, run.Height, run.FullScreen, run.Placement);
         run.Renderer.LoadFont();
         if (script is not null) run.Loop.BeforeInput = new ScriptRunner(script, engine, (ScriptedInput)engine.InputSource, window, run.Start.BaseDir).BeforeFrame;

@@ -26,8 +26,8 @@ public sealed class RealWindow : IDisposable
 
     public string Dir { get; }
 
-    /// <summary>The game's process id, to look at what the running process holds.</summary>
-    public int ProcessId => _game.Id;
+    /// <summary>The game's process id.</summary>
+    public int Id => _game.Id;
 
     public string Output
     {

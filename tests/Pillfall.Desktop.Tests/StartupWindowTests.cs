@@ -54,7 +54,7 @@ public sealed class StartupWindowTests(XvfbDisplay display) : IDisposable
     {
         // The runtime setting that turns the W^X double mapping off reaches the running game.
         using var game = RealWindow.Start(display.Display, _dir, "wait-for looked\nquit\n");
-        var maps = File.ReadAllText($"/proc/{game.ProcessId}/maps");
+        var maps = File.ReadAllText($"/proc/{game.Id}/maps");
         game.Signal("looked");
         game.WaitForExit();
 

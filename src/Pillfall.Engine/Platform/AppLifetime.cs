@@ -4,11 +4,13 @@ namespace Pillfall.Engine.Platform;
 public sealed class AppLifetime
 {
     private bool _raised;
+    private volatile bool _quitRequested;
 
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested => _quitRequested;
     public event Action? Quitting;
 
-    public void Quit() => QuitRequested = true;
+    /// <summary>May be called from any thread (a signal's, say): the loop sees it at its next frame.</summary>
+    public void Quit() => _quitRequested = true;
 
     internal void RaiseQuitting()
     {

@@ -10,6 +10,8 @@ namespace Pillfall.Game.Screens;
 /// full to clear over <see cref="duration"/> seconds, then the overlay hides. Its box covers the whole
 /// window, also after a resize, and it catches the pointer only while it fades, so a click during the
 /// fade does not land on a button the player cannot see yet.
+/// While the cover is whole and opaque the canvases under it are not drawn: they would change no pixel, and
+/// on a software rasterizer every pixel of every box costs the same whether it is seen or not.
 /// </summary>
 public sealed class FadeManager : Component
 {
@@ -22,6 +24,8 @@ public sealed class FadeManager : Component
     public float hold;
 
     private readonly List<(UiGraphic Graphic, byte Alpha, byte ShadowAlpha)> _graphics = new();
+    private readonly List<Canvas> _hidden = new();
+    private bool _opaque;
     private UiGraphic? _catcher;
     private float _elapsed;
     private Action<int, int>? _onResized;
@@ -35,6 +39,8 @@ public sealed class FadeManager : Component
         foreach (var g in GameObject.GetComponentsInChildren<UiGraphic>(includeInactive: true))
             _graphics.Add((g, g.Color.A, g is Label { Shadow: { } sh } ? sh.A : (byte)0));
         if (_catcher is not null) _catcher.RaycastTarget = true;
+        // Only a cover that hides everything it covers may stand in for it: an opaque colour and picture.
+        _opaque = _catcher is UiImage { Color.A: 255 } cover && (cover.Sprite is null || IsOpaque(cover.Sprite.Image));
         Cover();
     }
 
@@ -47,6 +53,7 @@ public sealed class FadeManager : Component
     protected override void OnDisable()
     {
         if (_onResized is not null) Engine.Screen.Resized -= _onResized;
+        ShowCovered();
     }
 
     protected override void Start() => Cover();
@@ -67,13 +74,53 @@ public sealed class FadeManager : Component
         var k = duration <= 0 ? (_elapsed < hold ? 1 : 0) : Math.Clamp(1 - (_elapsed - hold) / duration, 0, 1);
         // Ease out: most of the picture is gone early, so the menu is readable quickly.
         k *= k;
+        // Only from the first update on: the first frame still draws what lies under the cover, so each picture
+        // takes its usual place in the renderer's atlas (one placed elsewhere is filtered a shade differently).
+        if (k >= 1) HideCovered();
+        else ShowCovered();
+        var shown = false;
         foreach (var (g, a, sa) in _graphics)
         {
-            g.Color = g.Color.WithAlpha((byte)(a * k));
-            if (g is Label { Shadow: { } sh } label) label.Shadow = sh.WithAlpha((byte)(sa * k));
+            var alpha = (byte)(a * k);
+            g.Color = g.Color.WithAlpha(alpha);
+            shown |= alpha > 0;
+            if (g is Label { Shadow: { } sh } label)
+            {
+                // A label draws its shadow at any alpha; one that has faded to nothing goes (the fade only clears).
+                var shadow = (byte)(sa * k);
+                label.Shadow = shadow > 0 ? sh.WithAlpha(shadow) : null;
+                shown |= shadow > 0;
+            }
         }
-        if (k > 0) return;
+        // Once nothing of the cover shows, it is over: drawn at alpha 0 it would change no pixel, at full cost.
+        if (shown) return;
         if (_catcher is not null) _catcher.RaycastTarget = false;
         GameObject.SetActive(false);
+    }
+
+    // The canvases drawn before this one: what the cover hides while it is whole.
+    private void HideCovered()
+    {
+        if (!_opaque || boxCollider?.Canvas is not { } own) return;
+        foreach (var canvas in Engine.Scenes.Canvases)
+        {
+            if (canvas.SortingOrder >= own.SortingOrder || !canvas.Enabled || !canvas.Exists) continue;
+            canvas.Enabled = false;
+            _hidden.Add(canvas);
+        }
+    }
+
+    private void ShowCovered()
+    {
+        foreach (var canvas in _hidden)
+            if (canvas.Exists) canvas.Enabled = true;
+        _hidden.Clear();
+    }
+
+    private static bool IsOpaque(Image image)
+    {
+        foreach (var p in image.Pixels)
+            if (p.A < 255) return false;
+        return true;
     }
 }

@@ -1,4 +1,5 @@
 using Pillfall.Engine.UI;
+using Pillfall.Game.Art;
 using Pillfall.Game.Scenes;
 using Pillfall.Game.Screens;
 using Xunit;
@@ -23,6 +24,47 @@ public sealed class FadeTests
         Assert.False(fade.GetComponent<UiGraphic>()!.RaycastTarget);
         m.Click("ButtonEasy");
         Assert.True(m.IsShown("ModePanel"));
+    }
+
+    [Fact]
+    public void While_the_splash_picture_is_whole_only_it_is_drawn_and_the_home_screen_comes_back_as_it_fades()
+    {
+        using var m = MenuHost.Start();
+        var draws = new DrawRecorder();
+        m.Engine.Renderer = draws;
+        var art = m.Engine.Resources;
+
+        m.Host.Frame();
+        // The picture over the dusk: its backdrop, emblem, title (with its shadow) and hint; nothing of what lies under it.
+        Assert.Equal([art.Load(MenuArt.Background)!.Image, art.Load(TitleArt.Emblem)!.Image], draws.Frame.Where(d => d.Kind == "image").Select(d => d.Image));
+        Assert.Equal(["Pillfall", "Pillfall", "Clear every virus in the bottle"], draws.Frame.Where(d => d.Kind == "text").Select(d => d.Text));
+        Assert.DoesNotContain(draws.Frame, d => d.Kind is "box" or "outline");
+
+        // As it starts to fade, the home screen shows through it.
+        m.Host.Seconds(0.55f);
+        Assert.Contains(draws.Frame, d => d.Text == "EASY");
+        Assert.Contains(draws.Frame, d => d.Text == "Clear every virus in the bottle");
+    }
+
+    [Theory]
+    [InlineData(PillfallGame.FirstScene)]
+    [InlineData(LevelScene.Name)]
+    public void The_fade_never_draws_a_part_that_has_faded_to_nothing(string scene)
+    {
+        using var m = MenuHost.Start(scene);
+        var draws = new DrawRecorder();
+        m.Engine.Renderer = draws;
+        var fade = m.Engine.Scenes.FindObjectOfType<FadeManager>()!;
+        var faded = 0;
+        for (var i = 0; i < 80; i++)
+        {
+            m.Host.Frame();
+            Assert.DoesNotContain(draws.Frame, d => d.Color.A == 0);
+            if (!fade.IsFading) faded++;
+        }
+        Assert.True(faded > 0);
+        Assert.False(fade.GameObject.ActiveSelf);
+        Assert.True(m.Find("Background").GetComponent<UiImage>()!.IsActiveAndEnabled);
     }
 
     [Theory]
