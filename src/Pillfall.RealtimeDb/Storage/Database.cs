@@ -262,7 +262,23 @@ internal sealed class Database : IAsyncDisposable
                 }
                 var accepted = batchState.Accepted;
                 DbState next = start;
-                if (accepted.Count > 0)
+                if (accepted.Count > 0 && _store.MayJournal(accepted))
+                {
+                    // The journal needs only each set's row, made on the request's thread: the new tree and
+                    // its indexes are made while the rows go to disk, and show only once both are done.
+                    _indexer.Begin(() => start.AfterBatch(batchState.Tree(), accepted));
+                    try
+                    {
+                        _store.Begin();
+                        _store.Journal(accepted);
+                        _store.Commit();
+                    }
+                    finally
+                    {
+                        next = _indexer.Finish();
+                    }
+                }
+                else if (accepted.Count > 0)
                 {
                     var root = batchState.Tree();
                     // Indexes follow the whole batch at once, each changed child taken out and put back once;
@@ -279,10 +295,7 @@ internal sealed class Database : IAsyncDisposable
                     try
                     {
                         _store.Begin();
-                        foreach (var set in accepted)
-                        {
-                            _store.Set(root, set);
-                        }
+                        _store.Write(root, accepted);
                         _store.Commit();
                     }
                     finally
@@ -309,6 +322,11 @@ internal sealed class Database : IAsyncDisposable
             for (var i = 0; i < batch.Count; i++)
             {
                 batch[i].Done.TrySetResult(outcomes[i]);
+            }
+            // Once the batch is answered: the writes that wait meanwhile share the next commit.
+            if (_store.FoldDue && !_store.TryFold())
+            {
+                _log("The write journal could not be folded into the tree yet; it keeps the writes meanwhile.");
             }
         }
     }
