@@ -337,11 +337,9 @@ internal sealed class Database : IAsyncDisposable
                 outcomes.AddRange(batch.Select(_ => WriteOutcome.Failed));
             }
             Interlocked.Add(ref _pending, -batch.Count);
-            // A lone write's reply is written on this thread: cheaper than waking another for it. A batch's
-            // replies go out side by side on the pool.
             for (var i = 0; i < batch.Count; i++)
             {
-                batch[i].Answer(outcomes[i], here: batch.Count == 1);
+                batch[i].Done.TrySetResult(outcomes[i]);
             }
             // Once the batch is answered: the writes that wait meanwhile share the next commit.
             if (_store.FoldDue && !_store.TryFold())

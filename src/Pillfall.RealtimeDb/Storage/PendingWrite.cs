@@ -8,10 +8,7 @@ namespace Pillfall.RealtimeDb.Storage;
 /// that verdict depends on. The writer keeps the verdict only while those locations are unchanged.
 /// </summary>
 internal sealed class PendingWrite(IReadOnlyList<PreparedSet> sets, RuleValue auth, DbState basis, bool allowed, IReadOnlyList<PathKeys> dependsOn, bool usedNow)
-    : IThreadPoolWorkItem
 {
-    private WriteOutcome _outcome;
-
     public IReadOnlyList<PreparedSet> Sets { get; } = sets;
 
     public RuleValue Auth { get; } = auth;
@@ -27,23 +24,5 @@ internal sealed class PendingWrite(IReadOnlyList<PreparedSet> sets, RuleValue au
     /// <summary>The rules asked the time: the verdict is found again when the write is applied.</summary>
     public bool UsedNow { get; } = usedNow;
 
-    /// <summary>Ends when the write is answered; its waiter goes on on the thread that answers (see <see cref="Answer"/>).</summary>
-    public TaskCompletionSource<WriteOutcome> Done { get; } = new();
-
-    /// <summary>
-    /// Answers the write: at once on this thread when <paramref name="here"/>, else through the thread pool, so the
-    /// waiters of a batch go on side by side and the caller does not run each one's reply in turn.
-    /// </summary>
-    public void Answer(WriteOutcome outcome, bool here)
-    {
-        if (here)
-        {
-            Done.TrySetResult(outcome);
-            return;
-        }
-        _outcome = outcome;
-        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
-    }
-
-    void IThreadPoolWorkItem.Execute() => Done.TrySetResult(_outcome);
+    public TaskCompletionSource<WriteOutcome> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 }
