@@ -24,7 +24,10 @@ internal sealed class SqliteStore : IDisposable
     /// <summary>Subtrees whose JSON is longer than this are split into rows of their children.</summary>
     private const int RowLimit = 16 * 1024;
 
-    /// <summary>Journal rows that make a fold due: enough that a sweep meets each page of the table about once.</summary>
+    /// <summary>
+    /// Journal rows that make a fold due. A sweep in path order meets the table's pages far fewer times than the
+    /// rows did one batch at a time; one of this many takes some tens of milliseconds, which the waiting writes wait.
+    /// </summary>
     public const int FoldRows = 8192;
 
     private readonly SqliteConnection _connection;
@@ -196,15 +199,22 @@ internal sealed class SqliteStore : IDisposable
             Fold();
             Commit();
         }
-        catch (SqliteException)
+        catch (Exception e) when (e is SqliteException or InvalidOperationException)
         {
             Rollback();
             _foldAt = _journalRows + FoldRows;
             return false;
         }
-        // Right after the fold, while nothing waits: the pages it wrote go to the database file now,
-        // not inside the commit of some later batch.
-        Execute(_connection, "PRAGMA wal_checkpoint(PASSIVE);");
+        try
+        {
+            // Right after the fold, while nothing waits: the pages it wrote go to the database file now,
+            // not inside the commit of some later batch.
+            Execute(_connection, "PRAGMA wal_checkpoint(PASSIVE);");
+        }
+        catch (SqliteException)
+        {
+            // A checkpoint that cannot run only leaves the log longer; SQLite's own comes later.
+        }
         return true;
     }
 
