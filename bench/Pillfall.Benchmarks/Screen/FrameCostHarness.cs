@@ -23,7 +23,7 @@ namespace Pillfall.Benchmarks.Screen;
 /// frames it reads the process's CPU time. Prints one line of key=value pairs for bench/frame-cost.sh;
 /// with --profile a second line splits the frame (with the pixels each kind of draw covers), and --group-textures
 /// tries drawing each texture's sprites together, to see what that would save; --banner puts the in-window
-/// rectangle banner on screen.
+/// rectangle banner on screen; --list writes the last frame's draws to standard error, one a line.
 /// </summary>
 public static class FrameCostHarness
 {

@@ -16,7 +16,7 @@ public sealed class ProfilingRenderer : IRenderer
 
     public ProfilingRenderer(IRenderer inner) => _inner = inner;
 
-    /// <summary>When set, every draw of the frame is written here, one a line (kind, source size, target rectangle, colour).</summary>
+    /// <summary>When set, every draw of the frame is written here, one a line (kind, image size and the bounds of its texels that are not fully transparent, target rectangle, colour).</summary>
     public TextWriter? List { get; set; }
 
     public long BeganAt { get; private set; }
@@ -53,7 +53,7 @@ public sealed class ProfilingRenderer : IRenderer
         _inner.DrawImage(image, dest, rotationClockwise, flipX, flipY, tint);
         ImagePixels += dest.Width * dest.Height;
         if (tint.A == 0) Invisible++;
-        List?.WriteLine($"image {image.Width}x{image.Height} opaque-in={Bounds(image)} {Rect(dest)} rot={rotationClockwise} tint={tint.R},{tint.G},{tint.B},{tint.A}");
+        List?.WriteLine(FormattableString.Invariant($"image {image.Width}x{image.Height} alpha-bounds={Bounds(image)} {Rect(dest)} rot={rotationClockwise} tint={tint.R},{tint.G},{tint.B},{tint.A}"));
         Images += Stopwatch.GetElapsedTime(t).TotalMilliseconds;
         Calls++;
     }
@@ -64,7 +64,7 @@ public sealed class ProfilingRenderer : IRenderer
         _inner.FillRect(rect, color, cornerRadius);
         BoxPixels += rect.Width * rect.Height;
         if (color.A == 0) Invisible++;
-        List?.WriteLine($"box {Rect(rect)} r={cornerRadius:0.#} color={color.R},{color.G},{color.B},{color.A}");
+        List?.WriteLine(FormattableString.Invariant($"box {Rect(rect)} r={cornerRadius:0.#} color={color.R},{color.G},{color.B},{color.A}"));
         Boxes += Stopwatch.GetElapsedTime(t).TotalMilliseconds;
         Calls++;
     }
@@ -74,7 +74,7 @@ public sealed class ProfilingRenderer : IRenderer
         var t = Stopwatch.GetTimestamp();
         _inner.OutlineRect(rect, color, thickness, cornerRadius);
         BoxPixels += 2 * thickness * (rect.Width + rect.Height);
-        List?.WriteLine($"outline {Rect(rect)} t={thickness:0.##} r={cornerRadius:0.#} color={color.R},{color.G},{color.B},{color.A}");
+        List?.WriteLine(FormattableString.Invariant($"outline {Rect(rect)} t={thickness:0.##} r={cornerRadius:0.#} color={color.R},{color.G},{color.B},{color.A}"));
         Boxes += Stopwatch.GetElapsedTime(t).TotalMilliseconds;
         Calls++;
     }
@@ -85,7 +85,7 @@ public sealed class ProfilingRenderer : IRenderer
         _inner.DrawText(text, topLeft, size, color);
         TextPixels += _inner.MeasureText(text, size).X * size;
         if (color.A == 0) Invisible++;
-        List?.WriteLine($"text \"{text}\" at {topLeft.X:0.#},{topLeft.Y:0.#} size={size:0.#} color={color.R},{color.G},{color.B},{color.A}");
+        List?.WriteLine(FormattableString.Invariant($"text \"{text}\" at {topLeft.X:0.#},{topLeft.Y:0.#} size={size:0.#} color={color.R},{color.G},{color.B},{color.A}"));
         Texts += Stopwatch.GetElapsedTime(t).TotalMilliseconds;
         Calls++;
     }
