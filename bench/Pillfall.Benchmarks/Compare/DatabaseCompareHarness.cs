@@ -24,6 +24,7 @@ public static class DatabaseCompareHarness
 
     private const int Clients = 64;
     private const int Batch = 64;
+    private const double WarmSeconds = 6;
 
     /// <summary>db-compare [rounds, default 3] [seconds per throughput measure, default 3]</summary>
     public static int Run(string[] args)
@@ -42,8 +43,10 @@ public static class DatabaseCompareHarness
         {
             using var sqlite = OpenSqlite(Path.Combine(dir, "yardstick.db"));
             using var loopback = new LoopbackEcho(record);
-            // Warm both sides (tiered compilation, connection pools) before anything counts.
-            PutRate(server, 1, 0).GetAwaiter().GetResult();
+            // Warm both sides (tiered compilation, connection pools) before anything counts. The service's side is
+            // managed code under load: its PUT rate still climbs for about five seconds (the runtime recompiles hot
+            // methods in steps), where plain SQLite is native code from the first call.
+            PutRate(server, WarmSeconds, 0).GetAwaiter().GetResult();
             SqliteRate(sqlite, record, 1);
             for (var r = 0; r < rounds; r++)
             {

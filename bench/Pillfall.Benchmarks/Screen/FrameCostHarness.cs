@@ -23,18 +23,19 @@ namespace Pillfall.Benchmarks.Screen;
 /// frames it reads the process's CPU time. Prints one line of key=value pairs for bench/frame-cost.sh;
 /// with --profile a second line splits the frame (with the pixels each kind of draw covers), and --group-textures
 /// tries drawing each texture's sprites together, to see what that would save; --banner puts the in-window
-/// rectangle banner on screen.
+/// rectangle banner on screen; --list writes the last frame's draws to standard error, one a line.
 /// </summary>
 public static class FrameCostHarness
 {
     public const string Command = "frame-cost";
 
-    /// <summary>frame-cost [frames] [warm-up frames] [width] [height] [--profile] [--group-textures] [--banner]</summary>
+    /// <summary>frame-cost [frames] [warm-up frames] [width] [height] [--profile] [--group-textures] [--banner] [--list]</summary>
     public static int Run(string[] args)
     {
         var profile = args.Contains("--profile");
         var grouped = args.Contains("--group-textures");
         var banner = args.Contains("--banner");
+        var list = args.Contains("--list");
         // --bursts keeps half-board bursts in flight (a new one every 20 frames), as in GameScreenBurstFrameBenchmark.
         var bursts = args.Contains("--bursts");
         var numbers = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
@@ -47,7 +48,7 @@ public static class FrameCostHarness
         var data = Directory.CreateTempSubdirectory("pillfall-frame-cost-").FullName;
         var log = new DebugLog { Writer = Console.Error };
         var renderer = new RaylibRenderer();
-        var profiler = profile ? new ProfilingRenderer(renderer) : null;
+        var profiler = profile || list ? new ProfilingRenderer(renderer) : null;
         var engine = new EngineContext(new EngineOptions
         {
             Width = width,
@@ -116,6 +117,8 @@ public static class FrameCostHarness
         for (var i = 0; i < frames; i++)
         {
             Burst();
+            // --list writes the draws of the last measured frame to standard error.
+            if (profiler is not null && list && i == frames - 1) profiler.List = Console.Error;
             var start = Stopwatch.GetTimestamp();
             loop.Frame(Raylib.GetFrameTime());
             submit[i] = Stopwatch.GetElapsedTime(start, drawn).TotalMilliseconds;

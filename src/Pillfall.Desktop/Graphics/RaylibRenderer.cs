@@ -15,6 +15,10 @@ namespace Pillfall.Desktop.Graphics;
 /// uses one TTF font loaded large and filtered, so it stays smooth at every window size. No mipmaps: on
 /// software GL they cost more than a hundred milliseconds a texture at start-up, and the art is painted
 /// close to the size it is shown at.
+/// A frame's draws are kept until its end and issued in two passes: first, without blending, the opaque ones
+/// that nothing drawn before them touches (<see cref="OpaqueFirst"/>), then the rest in order. Software GL
+/// blends every sample of every pixel it fills, and blending an opaque pixel changes nothing; draws that are
+/// fully transparent are left out.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
@@ -28,7 +32,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private bool _hasFont;
 
     // Where an image's pixels are: its page (or own texture) and the offset of its top-left pixel there.
-    private readonly record struct Placed(Texture2D Texture, int X, int Y, int Version, bool Own);
+    private readonly record struct Placed(Texture2D Texture, int X, int Y, int Version, bool Own, bool Opaque);
+
+    private enum Kind : byte { Image, Box, Outline, Text }
+
+    // One draw of the frame, kept until the frame ends. Line is an outline's thickness or a text's size.
+    private readonly record struct Command(Kind Kind, RectF Rect, EColor Color, float Radius = 0, float Line = 0,
+        Placed Placed = default, EImage? Image = null, float Rotation = 0, bool FlipX = false, bool FlipY = false, string? Text = null);
+
+    private readonly List<Command> _commands = new();
+    private readonly List<RectF> _covers = new();
+    private readonly List<RectF> _opaque = new();
+    private readonly List<RectF> _behind = new();
+    private bool[] _first = [];
 
     public Action? BeforePresent { get; set; }
 
@@ -71,29 +87,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (Redrawing) Rlgl.LoadIdentity();
         else Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRaylib(clear));
+        _commands.Clear();
     }
 
     public void DrawImage(EImage image, RectF dest, float rotationClockwise, bool flipX, bool flipY, EColor tint)
     {
-        var placed = TextureOf(image);
-        var src = new Rectangle(placed.X, placed.Y, flipX ? -image.Width : image.Width, flipY ? -image.Height : image.Height);
-        var c = dest.Center;
-        var d = new Rectangle(c.X, c.Y, dest.Width, dest.Height);
-        Raylib.DrawTexturePro(placed.Texture, src, d, new Vector2(dest.Width / 2, dest.Height / 2), rotationClockwise, ToRaylib(tint));
+        if (tint.A == 0) return;
+        _commands.Add(new Command(Kind.Image, dest, tint, Placed: TextureOf(image), Image: image, Rotation: rotationClockwise, FlipX: flipX, FlipY: flipY));
     }
 
     public void FillRect(RectF rect, EColor color, float cornerRadius = 0)
     {
-        var r = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
-        if (cornerRadius <= 0.5f) Raylib.DrawRectangleRec(r, ToRaylib(color));
-        else Raylib.DrawRectangleRounded(r, Roundness(rect, cornerRadius), 12, ToRaylib(color));
+        if (color.A != 0) _commands.Add(new Command(Kind.Box, rect, color, cornerRadius));
     }
 
     public void OutlineRect(RectF rect, EColor color, float thickness, float cornerRadius = 0)
     {
-        var r = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
-        if (cornerRadius <= 0.5f) Raylib.DrawRectangleLinesEx(r, thickness, ToRaylib(color));
-        else Raylib.DrawRectangleRoundedLinesEx(r, Roundness(rect, cornerRadius), 12, thickness, ToRaylib(color));
+        if (color.A != 0) _commands.Add(new Command(Kind.Outline, rect, color, cornerRadius, thickness));
     }
 
     private static float Roundness(RectF rect, float radius)
@@ -104,8 +114,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawText(string text, Vector2 topLeft, float size, EColor color)
     {
-        if (_hasFont) Raylib.DrawTextEx(_font, text, topLeft, size, size * 0.02f, ToRaylib(color));
-        else Raylib.DrawText(text, (int)topLeft.X, (int)topLeft.Y, (int)size, ToRaylib(color));
+        if (color.A != 0 && !string.IsNullOrEmpty(text)) _commands.Add(new Command(Kind.Text, new RectF(topLeft.X, topLeft.Y, 0, 0), color, Line: size, Text: text));
     }
 
     public Vector2 MeasureText(string text, float size) =>
@@ -113,9 +122,117 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void EndFrame()
     {
+        Issue();
         BeforePresent?.Invoke();
         if (Redrawing) Rlgl.DrawRenderBatchActive();
         else Raylib.EndDrawing();
+    }
+
+    // The frame's draws: the opaque ones that may go first, without blending, then the rest in order.
+    private void Issue()
+    {
+        var n = _commands.Count;
+        _covers.Clear();
+        _opaque.Clear();
+        for (var i = 0; i < n; i++)
+        {
+            var c = _commands[i];
+            var covers = Covers(c);
+            _covers.Add(covers);
+            _opaque.Add(IsOpaque(c) ? covers : default);
+        }
+        if (_first.Length < n) _first = new bool[Math.Max(n, 2 * _first.Length)];
+        var first = _first.AsSpan(0, n);
+        OpaqueFirst.Choose(CollectionsMarshal.AsSpan(_covers), CollectionsMarshal.AsSpan(_opaque), first, _behind);
+        if (first.Contains(true))
+        {
+            // The blend state is not part of Raylib's batch: what is batched goes out before it changes.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            for (var i = 0; i < n; i++)
+                if (first[i]) Draw(_commands[i]);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+        for (var i = 0; i < n; i++)
+            if (!first[i]) Draw(_commands[i]);
+        _commands.Clear();
+    }
+
+    private static bool IsOpaque(in Command c) => c.Color.A == 255 && c.Kind switch
+    {
+        Kind.Image => c.Placed.Opaque,
+        Kind.Box or Kind.Outline => true,
+        _ => false,
+    };
+
+    // The screen box a draw stays within, a pixel to spare (a turned image's corners, a glyph's padding).
+    private RectF Covers(in Command c)
+    {
+        var r = c.Rect;
+        switch (c.Kind)
+        {
+            case Kind.Image:
+                if (c.Rotation != 0)
+                {
+                    // Turned about its centre: the circle through its corners holds it at any angle.
+                    var half = MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) / 2;
+                    var center = r.Center;
+                    r = new RectF(center.X - half, center.Y - half, 2 * half, 2 * half);
+                }
+                return Grown(r, 1);
+            case Kind.Outline:
+                // Drawn outside a rounded box's edge and inside a square one's: the box grown by the line holds both.
+                return Grown(r, c.Line + 1);
+            case Kind.Text:
+                var size = MeasureText(c.Text!, c.Line);
+                return Grown(new RectF(r.X, r.Y, size.X, size.Y), c.Line / 2 + 1);
+            default:
+                return Grown(r, 1);
+        }
+    }
+
+    private static RectF Grown(RectF r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
+    private void Draw(in Command c)
+    {
+        var rect = c.Rect;
+        var color = ToRaylib(c.Color);
+        switch (c.Kind)
+        {
+            case Kind.Image:
+                var image = c.Image!;
+                var placed = c.Placed;
+                var src = new Rectangle(placed.X, placed.Y, c.FlipX ? -image.Width : image.Width, c.FlipY ? -image.Height : image.Height);
+                var center = rect.Center;
+                var d = new Rectangle(center.X, center.Y, rect.Width, rect.Height);
+                Raylib.DrawTexturePro(placed.Texture, src, d, new Vector2(rect.Width / 2, rect.Height / 2), c.Rotation, color);
+                break;
+            case Kind.Box:
+                var box = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
+                if (c.Radius <= 0.5f) Raylib.DrawRectangleRec(box, color);
+                else Raylib.DrawRectangleRounded(box, Roundness(rect, c.Radius), 12, color);
+                break;
+            case Kind.Outline:
+                var edge = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
+                if (c.Radius <= 0.5f) Raylib.DrawRectangleLinesEx(edge, c.Line, color);
+                else Raylib.DrawRectangleRoundedLinesEx(edge, Roundness(rect, c.Radius), 12, c.Line, color);
+                break;
+            default:
+                var at = new Vector2(rect.X, rect.Y);
+                var size = c.Line;
+                if (_hasFont) Raylib.DrawTextEx(_font, c.Text!, at, size, size * 0.02f, color);
+                else Raylib.DrawText(c.Text!, (int)at.X, (int)at.Y, (int)size, color);
+                break;
+        }
+    }
+
+    // Every pixel at full opacity: such an image hides what lies under it wherever it is drawn.
+    private static bool AllOpaque(EImage image)
+    {
+        foreach (var p in image.Pixels)
+            if (p.A != 255) return false;
+        return true;
     }
 
     private unsafe Placed TextureOf(EImage image)
@@ -127,13 +244,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             if (entry.Own)
                 fixed (EColor* pixels = image.Pixels) Raylib.UpdateTexture(entry.Texture, pixels);
             else TextureAtlas.Upload(entry.Texture, entry.X, entry.Y, image.Width, image.Height, image.Pixels);
-            return _textures[image] = entry with { Version = image.Version };
+            return _textures[image] = entry with { Version = image.Version, Opaque = AllOpaque(image) };
         }
         EnsureAtlas();
         if (_atlas.TryReserve(image.Width, image.Height, out var page, out var x, out var y))
         {
             TextureAtlas.Upload(page, x, y, image.Width, image.Height, image.Pixels);
-            return _textures[image] = new Placed(page, x, y, image.Version, Own: false);
+            return _textures[image] = new Placed(page, x, y, image.Version, Own: false, AllOpaque(image));
         }
         fixed (EColor* pixels = image.Pixels)
         {
@@ -150,7 +267,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             // Textures repeat by default, and filtering at an edge then blends in the opposite edge:
             // thin stray lines and seams where pipe pieces meet.
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            return _textures[image] = new Placed(tex, 0, 0, image.Version, Own: true);
+            return _textures[image] = new Placed(tex, 0, 0, image.Version, Own: true, AllOpaque(image));
         }
     }
 

@@ -32,40 +32,56 @@ internal sealed class ChildIndex
     }
 
     /// <summary>
-    /// The index once <paramref name="written"/> turned <paramref name="oldRoot"/> into <paramref name="newRoot"/>:
-    /// each child written below the indexed node leaves and rejoins the order once, whatever number of writes
-    /// it had; a write at or above the indexed node sorts it afresh.
+    /// What a batch of sets, written in order at <paramref name="written"/>, did to the children of the node at
+    /// <paramref name="path"/>: each child written below it once, old and new, whatever number of writes it had;
+    /// null when a write at or above the node replaced it whole. Found once for all the indexes kept there.
     /// </summary>
-    public ChildIndex AfterBatch(Node? oldRoot, Node? newRoot, IEnumerable<string[]> written)
+    public static List<(string Key, Node? Old, Node? New)>? ChangesBelow(string[] path, Node? oldRoot, Node? newRoot, IReadOnlyList<string[]> written)
     {
-        var path = Definition.Path;
+        var changes = new List<(string Key, Node? Old, Node? New)>();
         HashSet<string>? keys = null;
+        var oldParent = oldRoot?.At(path);
+        var newParent = newRoot?.At(path);
         foreach (var keysWritten in written)
         {
             if (keysWritten.Length > path.Length && DataPath.StartsWith(keysWritten, path))
             {
-                (keys ??= new HashSet<string>(StringComparer.Ordinal)).Add(keysWritten[path.Length]);
+                var key = keysWritten[path.Length];
+                if ((keys ??= new HashSet<string>(StringComparer.Ordinal)).Add(key))
+                {
+                    var oldChild = oldParent?.Child(key);
+                    var newChild = newParent?.Child(key);
+                    if (!ReferenceEquals(oldChild, newChild))
+                    {
+                        changes.Add((key, oldChild, newChild));
+                    }
+                }
             }
             else if (DataPath.StartsWith(path, keysWritten))
             {
-                return Build(Definition, newRoot);
+                return null;
             }
         }
-        if (keys is null)
+        return changes;
+    }
+
+    /// <summary>
+    /// The index once <paramref name="changes"/> (from <see cref="ChangesBelow"/>) made <paramref name="newRoot"/>:
+    /// each changed child leaves and rejoins the order once; a node replaced whole is sorted afresh.
+    /// </summary>
+    public ChildIndex AfterChanges(List<(string Key, Node? Old, Node? New)>? changes, Node? newRoot)
+    {
+        if (changes is null)
+        {
+            return Build(Definition, newRoot);
+        }
+        if (changes.Count == 0)
         {
             return this;
         }
-        var oldParent = oldRoot?.At(path);
-        var newParent = newRoot?.At(path);
         var entries = Entries.ToBuilder();
-        foreach (var key in keys)
+        foreach (var (key, oldChild, newChild) in changes)
         {
-            var oldChild = oldParent?.Child(key);
-            var newChild = newParent?.Child(key);
-            if (ReferenceEquals(oldChild, newChild))
-            {
-                continue;
-            }
             if (oldChild is not null)
             {
                 entries.Remove(Entry(Definition, key, oldChild));

@@ -22,6 +22,9 @@ internal sealed class Database : IAsyncDisposable
     /// <summary>From this many sets in a batch, its indexes are brought up to date beside the commit, not before it.</summary>
     private const int ParallelIndexing = 16;
 
+    /// <summary>How long (0.4 ms) the writer and its index thread look for more work before they sleep: about the time from one answer to that client's next write.</summary>
+    internal static readonly long SpinTicks = System.Diagnostics.Stopwatch.Frequency / 2500;
+
     private readonly SqliteStore _store;
     // The writer waits on this queue: a write that arrives completes that wait on the caller's thread, so the
     // writer wakes at once instead of after a hop through the thread pool.
@@ -218,6 +221,21 @@ internal sealed class Database : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// Waits for the next write, or false once no more come. The writer looks for a while before it sleeps:
+    /// a client's next write usually comes a round trip after its answer, and waking a sleeping thread
+    /// costs as much again.
+    /// </summary>
+    private bool WaitForWrites()
+    {
+        var until = System.Diagnostics.Stopwatch.GetTimestamp() + SpinTicks;
+        while (!_queue.Reader.TryPeek(out _) && System.Diagnostics.Stopwatch.GetTimestamp() < until)
+        {
+            Thread.SpinWait(20);
+        }
+        return _queue.Reader.TryPeek(out _) || _queue.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult();
+    }
+
     /// <summary>Whether the rules let every set of a write happen on top of <paramref name="root"/>.</summary>
     private bool Check(Node? root, IReadOnlyList<PreparedSet> sets, long now, RuleValue auth, RuleReads? reads)
     {
@@ -242,7 +260,7 @@ internal sealed class Database : IAsyncDisposable
         var batch = new List<PendingWrite>(BatchLimit);
         var outcomes = new List<WriteOutcome>(BatchLimit);
         var batchState = new BatchState();
-        while (_queue.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        while (WaitForWrites())
         {
             _beforeEachBatch?.Invoke();
             batch.Clear();
@@ -262,7 +280,23 @@ internal sealed class Database : IAsyncDisposable
                 }
                 var accepted = batchState.Accepted;
                 DbState next = start;
-                if (accepted.Count > 0)
+                if (accepted.Count > 0 && _store.MayJournal(accepted))
+                {
+                    // The journal needs only each set's row, made on the request's thread: the new tree and
+                    // its indexes are made while the rows go to disk, and show only once both are done.
+                    _indexer.Begin(() => start.AfterBatch(batchState.Tree(), accepted));
+                    try
+                    {
+                        _store.Begin();
+                        _store.Journal(accepted);
+                        _store.Commit();
+                    }
+                    finally
+                    {
+                        next = _indexer.Finish();
+                    }
+                }
+                else if (accepted.Count > 0)
                 {
                     var root = batchState.Tree();
                     // Indexes follow the whole batch at once, each changed child taken out and put back once;
@@ -279,10 +313,7 @@ internal sealed class Database : IAsyncDisposable
                     try
                     {
                         _store.Begin();
-                        foreach (var set in accepted)
-                        {
-                            _store.Set(root, set);
-                        }
+                        _store.Write(root, accepted);
                         _store.Commit();
                     }
                     finally
@@ -309,6 +340,11 @@ internal sealed class Database : IAsyncDisposable
             for (var i = 0; i < batch.Count; i++)
             {
                 batch[i].Done.TrySetResult(outcomes[i]);
+            }
+            // Once the batch is answered: the writes that wait meanwhile share the next commit.
+            if (_store.FoldDue && !_store.TryFold())
+            {
+                _log("The write journal could not be folded into the tree yet; it keeps the writes meanwhile.");
             }
         }
     }

@@ -17,9 +17,22 @@ internal sealed record DbState(Node? Root, ImmutableDictionary<string, ChildInde
     public DbState AfterBatch(Node? newRoot, IReadOnlyList<PreparedSet> sets)
     {
         var indexes = Indexes;
+        var written = new string[sets.Count][];
+        for (var i = 0; i < sets.Count; i++)
+        {
+            written[i] = sets[i].Path.Keys;
+        }
+        // The leaderboard's indexes share one parent: its changed children are looked up once for all of them.
+        var changesAt = new Dictionary<string, List<(string Key, Node? Old, Node? New)>?>(StringComparer.Ordinal);
         foreach (var (id, index) in Indexes)
         {
-            var updated = index.AfterBatch(Root, newRoot, sets.Select(s => s.Path.Keys));
+            var parent = string.Join('/', index.Definition.Path);
+            if (!changesAt.TryGetValue(parent, out var changes))
+            {
+                changes = ChildIndex.ChangesBelow(index.Definition.Path, Root, newRoot, written);
+                changesAt[parent] = changes;
+            }
+            var updated = index.AfterChanges(changes, newRoot);
             if (!ReferenceEquals(updated, index))
             {
                 indexes = indexes.SetItem(id, updated);

@@ -55,6 +55,11 @@ internal sealed class IndexWorker : IDisposable
     {
         while (true)
         {
+            var until = System.Diagnostics.Stopwatch.GetTimestamp() + Database.SpinTicks;
+            while (!_start.IsSet && System.Diagnostics.Stopwatch.GetTimestamp() < until)
+            {
+                Thread.SpinWait(20);
+            }
             _start.Wait();
             _start.Reset();
             if (_stopping)

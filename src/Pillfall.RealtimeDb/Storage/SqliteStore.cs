@@ -9,9 +9,13 @@ namespace Pillfall.RealtimeDb.Storage;
 
 /// <summary>
 /// The durable copy of the tree: rows of compact JSON, each the whole subtree at its path, no
-/// row inside another. A leaderboard record is one row, so a PUT costs one insert that replaces
-/// it; the store knows which paths have rows below them and deletes only where some are. A subtree
-/// too large for one row is kept as rows of its children.
+/// row inside another. A leaderboard record is one row; the store knows which paths have rows below
+/// them and deletes only where some are. A subtree too large for one row is kept as rows of its children.
+/// A batch of plain puts (each value one row, none inside another or inside a row) is not written into
+/// the tree table but appended to a journal: players' records lie all over the table, and a commit that
+/// touches one page per record costs several times one that appends. The journal is folded into the tree
+/// table in one sorted sweep every <see cref="FoldRows"/> rows, and before any other kind of batch; on
+/// opening, the tree is the tree table with the journal replayed over it in order.
 /// SQLite runs in WAL mode with synchronous=FULL: a transaction that committed is on disk
 /// before any reply about it goes out, and a crash loses nothing that was answered.
 /// </summary>
@@ -20,15 +24,33 @@ internal sealed class SqliteStore : IDisposable
     /// <summary>Subtrees whose JSON is longer than this are split into rows of their children.</summary>
     private const int RowLimit = 16 * 1024;
 
+    /// <summary>
+    /// Journal rows that make a fold due. A sweep in path order meets the table's pages far fewer times than the
+    /// rows did one batch at a time; one of this many takes some tens of milliseconds, which the waiting writes wait.
+    /// </summary>
+    public const int FoldRows = 8192;
+
     private readonly SqliteConnection _connection;
     private readonly FileStream _lock;
     private readonly SqliteCommand _insert;
     private readonly SqliteCommand _deleteOne;
     private readonly SqliteCommand _deleteBelow;
     private readonly SqliteCommand _deleteAll;
+    private readonly SqliteCommand _journal;
+    private readonly SqliteCommand _dropJournalBelow;
+    private readonly SqliteCommand _fold;
     private readonly HashSet<string> _rows = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _rowsBelow = new(StringComparer.Ordinal);
     private readonly ArrayBufferWriter<byte> _json = new(1024);
+
+    // The paths with journal rows, and every path above one: a put may only join the journal where it
+    // lies neither above nor below another journal row, so the fold never makes a row inside another.
+    private readonly HashSet<string> _journaled = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _aboveJournaled = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _batchPaths = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _aboveBatch = new(StringComparer.Ordinal);
+    private int _journalRows;
+    private int _foldAt = FoldRows;
     private SqliteTransaction? _transaction;
 
     private SqliteStore(SqliteConnection connection, FileStream lockFile)
@@ -39,6 +61,13 @@ internal sealed class SqliteStore : IDisposable
         _deleteOne = Command("DELETE FROM tree WHERE path = $path", "$path");
         _deleteBelow = Command("DELETE FROM tree WHERE path = $path OR (path >= $from AND path < $to) RETURNING path", "$path", "$from", "$to");
         _deleteAll = Command("DELETE FROM tree");
+        _journal = Command("INSERT INTO journal(path, json) VALUES($path, $json)", "$path", "$json");
+        _dropJournalBelow = Command("DELETE FROM journal WHERE path = $path OR (path >= $from AND path < $to)", "$path", "$from", "$to");
+        // The latest row of each path (SQLite takes the bare columns from the row with the max), in path order.
+        _fold = Command("""
+            INSERT OR REPLACE INTO tree(path, json) SELECT path, json FROM (SELECT path, json, max(seq) FROM journal GROUP BY path ORDER BY path);
+            DELETE FROM journal;
+            """);
     }
 
     /// <summary>
@@ -71,6 +100,7 @@ internal sealed class SqliteStore : IDisposable
             Execute(connection, """
                 CREATE TABLE IF NOT EXISTS tree(path TEXT PRIMARY KEY, json TEXT NOT NULL) WITHOUT ROWID;
                 CREATE TABLE IF NOT EXISTS meta(key TEXT PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;
+                CREATE TABLE IF NOT EXISTS journal(seq INTEGER PRIMARY KEY, path TEXT NOT NULL, json TEXT NOT NULL);
                 """);
             if (pageLimit is { } pages)
             {
@@ -140,7 +170,84 @@ internal sealed class SqliteStore : IDisposable
             }
             level[keys[^1]] = node;
         }
-        return levels.Count > 0 ? Freeze(levels) : whole;
+        var root = levels.Count > 0 ? Freeze(levels) : whole;
+        reader.Close();
+        command.CommandText = "SELECT path, json FROM journal ORDER BY seq";
+        using var journal = command.ExecuteReader();
+        while (journal.Read())
+        {
+            var path = journal.GetString(0);
+            var keys = path.Split('/');
+            root = Node.SetAt(root, keys, JsonNodeReader.ReadValue(Encoding.UTF8.GetBytes(journal.GetString(1)), keys));
+            NoteJournaled(PathKeys.Of(keys));
+        }
+        return root;
+    }
+
+    /// <summary>Whether the journal has grown enough to be folded into the tree table.</summary>
+    public bool FoldDue => _journalRows >= _foldAt;
+
+    /// <summary>
+    /// Folds the journal into the tree table in a transaction of its own. A fold that fails (a full disk)
+    /// changes nothing and is tried again once as many rows more have come: the journal holds the data meanwhile.
+    /// </summary>
+    public bool TryFold()
+    {
+        try
+        {
+            Begin();
+            Fold();
+            Commit();
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException)
+        {
+            Rollback();
+            _foldAt = _journalRows + FoldRows;
+            return false;
+        }
+        try
+        {
+            // Right after the fold, while nothing waits: the pages it wrote go to the database file now,
+            // not inside the commit of some later batch.
+            Execute(_connection, "PRAGMA wal_checkpoint(PASSIVE);");
+        }
+        catch (SqliteException)
+        {
+            // A checkpoint that cannot run only leaves the log longer; SQLite's own comes later.
+        }
+        return true;
+    }
+
+    /// <summary>Appends a batch's sets to the journal, inside the open transaction; only when <see cref="MayJournal"/> said so.</summary>
+    public void Journal(IReadOnlyList<PreparedSet> sets)
+    {
+        _journal.Transaction = _transaction;
+        foreach (var set in sets)
+        {
+            _journal.Parameters[0].Value = set.Path.Joined;
+            _journal.Parameters[1].Value = set.RowJson;
+            _journal.ExecuteNonQuery();
+            NoteJournaled(set.Path);
+        }
+    }
+
+    /// <summary>
+    /// Stores in the tree table, inside the open transaction, what a batch of sets made of the tree,
+    /// <paramref name="after"/>: the journal is folded in first.
+    /// </summary>
+    public void Write(Node? after, IReadOnlyList<PreparedSet> sets)
+    {
+        // Journal rows at or below a path this batch sets are older than the batch and wholly replaced by it;
+        // they go first, which also makes room on a full disk before anything is written.
+        foreach (var set in sets)
+        {
+            DropJournalBelow(set.Path.Joined);
+        }
+        Fold();
+        foreach (var set in sets)
+        {
+            Set(after, set.Path, set.Value, set.RowJson);
+        }
     }
 
     public void Begin() => _transaction = _connection.BeginTransaction();
@@ -169,12 +276,21 @@ internal sealed class SqliteStore : IDisposable
             _transaction = null;
             _rows.Clear();
             _rowsBelow.Clear();
+            ForgetJournal();
             using var command = _connection.CreateCommand();
             command.CommandText = "SELECT path FROM tree";
-            using var reader = command.ExecuteReader();
-            while (reader.Read())
+            using (var reader = command.ExecuteReader())
             {
-                AddRow(reader.GetString(0));
+                while (reader.Read())
+                {
+                    AddRow(reader.GetString(0));
+                }
+            }
+            command.CommandText = "SELECT path FROM journal";
+            using var journal = command.ExecuteReader();
+            while (journal.Read())
+            {
+                NoteJournaled(PathKeys.Of(journal.GetString(0).Split('/')));
             }
         }
     }
@@ -183,10 +299,13 @@ internal sealed class SqliteStore : IDisposable
     /// Stores what the tree <paramref name="after"/> holds at <paramref name="path"/>, inside the
     /// open transaction: the row around the path is written again, or the rows at and below it replaced.
     /// </summary>
-    public void Set(Node? after, ReadOnlySpan<string> path) => Set(after, PathKeys.Of(path.ToArray()), null, null);
-
-    /// <summary>As <see cref="Set(Node?, ReadOnlySpan{string})"/>, for a set whose row JSON was made beforehand.</summary>
-    public void Set(Node? after, PreparedSet set) => Set(after, set.Path, set.Value, set.RowJson);
+    public void Set(Node? after, ReadOnlySpan<string> path)
+    {
+        var keys = PathKeys.Of(path.ToArray());
+        DropJournalBelow(keys.Joined);
+        Fold();
+        Set(after, keys, null, null);
+    }
 
     private void Set(Node? after, PathKeys keys, Node? known, string? knownJson)
     {
@@ -257,8 +376,101 @@ internal sealed class SqliteStore : IDisposable
         _deleteOne.Dispose();
         _deleteBelow.Dispose();
         _deleteAll.Dispose();
+        _journal.Dispose();
+        _dropJournalBelow.Dispose();
+        _fold.Dispose();
         _connection.Dispose();
         _lock.Dispose();
+    }
+
+    /// <summary>
+    /// Whether every set of a batch is a put of one row that lies neither in nor above a row of the tree table,
+    /// nor above or below another journal row (of earlier batches or this one); the same path again is fine.
+    /// </summary>
+    public bool MayJournal(IReadOnlyList<PreparedSet> sets)
+    {
+        _batchPaths.Clear();
+        _aboveBatch.Clear();
+        foreach (var set in sets)
+        {
+            var keys = set.Path;
+            var joined = keys.Joined;
+            if (set.Value is null || set.RowJson is null || joined.Length == 0 || _rowsBelow.ContainsKey(joined)
+                || _aboveJournaled.Contains(joined) || _aboveBatch.Contains(joined))
+            {
+                return false;
+            }
+            for (var depth = 0; depth < keys.Keys.Length; depth++)
+            {
+                var above = keys.Prefixes[depth];
+                if (_rows.Contains(above) || _journaled.Contains(above) || _batchPaths.Contains(above))
+                {
+                    return false;
+                }
+            }
+            _batchPaths.Add(joined);
+            for (var depth = 0; depth < keys.Keys.Length; depth++)
+            {
+                _aboveBatch.Add(keys.Prefixes[depth]);
+            }
+        }
+        return true;
+    }
+
+    private void NoteJournaled(PathKeys keys)
+    {
+        _journalRows++;
+        _journaled.Add(keys.Joined);
+        for (var depth = 0; depth < keys.Keys.Length; depth++)
+        {
+            _aboveJournaled.Add(keys.Prefixes[depth]);
+        }
+    }
+
+    private void ForgetJournal()
+    {
+        _journaled.Clear();
+        _aboveJournaled.Clear();
+        _journalRows = 0;
+        _foldAt = FoldRows;
+    }
+
+    /// <summary>Removes the journal rows at and below <paramref name="path"/>, inside the open transaction.</summary>
+    private void DropJournalBelow(string path)
+    {
+        if (_journalRows == 0 || !(_journaled.Contains(path) || _aboveJournaled.Contains(path)))
+        {
+            return;
+        }
+        if (path.Length == 0)
+        {
+            Execute(_connection, "DELETE FROM journal", _transaction);
+            _journaled.Clear();
+            return;
+        }
+        _dropJournalBelow.Transaction = _transaction;
+        _dropJournalBelow.Parameters[0].Value = path;
+        _dropJournalBelow.Parameters[1].Value = path + "/";
+        _dropJournalBelow.Parameters[2].Value = path + "0";
+        _dropJournalBelow.ExecuteNonQuery();
+        var below = path + "/";
+        _journaled.RemoveWhere(p => p == path || p.StartsWith(below, StringComparison.Ordinal));
+    }
+
+    /// <summary>Moves the journal into the tree table, inside the open transaction: each path's latest row replaces its row.</summary>
+    private void Fold()
+    {
+        if (_journalRows == 0)
+        {
+            return;
+        }
+        _fold.Transaction = _transaction;
+        _fold.ExecuteNonQuery();
+        foreach (var path in _journaled)
+        {
+            AddRow(path);
+        }
+        ForgetJournal();
     }
 
     private void Store(string path, Node? node)
@@ -364,9 +576,10 @@ internal sealed class SqliteStore : IDisposable
         return new BranchNode(children.ToImmutable());
     }
 
-    private static void Execute(SqliteConnection connection, string sql)
+    private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
     {
         using var command = connection.CreateCommand();
+        command.Transaction = transaction;
         command.CommandText = sql;
         command.ExecuteNonQuery();
     }
