@@ -69,19 +69,27 @@ public static class Program
             return 2;
         }
 
-        // A scripted run plays what its script says: the first game's help would stand in its way, unless asked for.
-        var settingArgs = script is null ? options.SettingArgs : ["--Help:FirstGame=false", .. options.SettingArgs];
-        var settings = DesktopSettings.Load(settingArgs);
-        var log = new DebugLog { Writer = Console.Error };
-        var dataPath = DataFolder.Resolve(options.DataDir ?? settings["Data:Folder"], log);
-        var width = options.Width ?? settings.GetInt("Window:Width", 540);
-        var height = options.Height ?? settings.GetInt("Window:Height", 960);
-        var baseDir = options.ScriptPath is null ? null : Path.GetDirectoryName(Path.GetFullPath(options.ScriptPath));
-
         var game = new GameEntry(install, firstScene);
-        return options.Headless
-            ? RunHeadless(options, settings, log, dataPath, width, height, script!, baseDir, game)
-            : RunWindow(options, settings, log, dataPath, width, height, script, baseDir, game);
+        if (!options.Headless) return RunWindow(options, script, game);
+        var start = Start.From(options, script);
+        return RunHeadless(options, start, script!, game);
+    }
+
+    /// <summary>What every run reads first: the settings, the log, the data folder and the window's asked size.</summary>
+    private sealed record Start(Settings Settings, DebugLog Log, string DataPath, int Width, int Height, string? BaseDir)
+    {
+        public static Start From(HostOptions options, IReadOnlyList<ScriptCommand>? script)
+        {
+            // A scripted run plays what its script says: the first game's help would stand in its way, unless asked for.
+            var settingArgs = script is null ? options.SettingArgs : ["--Help:FirstGame=false", .. options.SettingArgs];
+            var settings = DesktopSettings.Load(settingArgs);
+            var log = new DebugLog { Writer = Console.Error };
+            var dataPath = DataFolder.Resolve(options.DataDir ?? settings["Data:Folder"], log);
+            var width = options.Width ?? settings.GetInt("Window:Width", 540);
+            var height = options.Height ?? settings.GetInt("Window:Height", 960);
+            var baseDir = options.ScriptPath is null ? null : Path.GetDirectoryName(Path.GetFullPath(options.ScriptPath));
+            return new Start(settings, log, dataPath, width, height, baseDir);
+        }
     }
 
     private sealed record GameEntry(Action<EngineContext, Task?> Install, string FirstScene)
@@ -97,9 +105,9 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(HostOptions options, Settings settings, DebugLog log, string dataPath, int width, int height,
-        IReadOnlyList<ScriptCommand> script, string? baseDir, GameEntry game)
+    private static int RunHeadless(HostOptions options, Start start, IReadOnlyList<ScriptCommand> script, GameEntry game)
     {
+        var (settings, log, dataPath, width, height, baseDir) = start;
         using var host = new HeadlessHost(new EngineOptions
         {
             Width = width,
@@ -121,69 +129,101 @@ public static class Program
         return 0;
     }
 
-    private static int RunWindow(HostOptions options, Settings settings, DebugLog log, string dataPath, int width, int height,
-        IReadOnlyList<ScriptCommand>? script, string? baseDir, GameEntry game)
+    private static int RunWindow(HostOptions options, IReadOnlyList<ScriptCommand>? script, GameEntry game)
     {
-        var device = new RaylibInput();
-        // A script alone plays the same way every time; with --real-input the window's own keys and mouse add to it.
-        var input = script is null ? (IInputSource)device : new ScriptedInput(options.RealInput ? device : null);
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        // Opening the sound device can take a while; it needs no window, so it happens beside it.
-        var openAudio = Task.Run<IAudioDevice>(() =>
-        {
-            if (settings.GetBool("Audio:Enabled", true)) return new Pillfall.Desktop.Audio.RaylibAudioDevice(log);
-            log.Write(LogLevel.Info, "Audio is switched off in the settings; playing silently");
-            return new RecordingAudioDevice(recordEvents: false);
-        });
-        IAudioDevice? audio = null;
-        var renderer = new RaylibRenderer();
-        var engine = new EngineContext(new EngineOptions
-        {
-            Width = width,
-            Height = height,
-            Seed = options.Seed,
-            DataPath = dataPath,
-            Log = log,
-            Settings = settings,
-            InputSource = input,
-            Renderer = renderer,
-            UrlOpener = new DesktopUrlOpener(log, settings[DesktopUrlOpener.StoreWebUrlSetting]),
-        });
-        AdClients.InstallHouseAds(engine);
-        using var signals = new QuitOnSignal(engine.Lifetime, log);
-        var loop = new EngineHost(engine) { FixedStep = options.FixedStep ? 1f / 60f : null };
-        var window = new DesktopWindowHost(loop, renderer);
-        // The local database and the sound clips are not needed for the first frame: they start after it,
-        // and whatever asks for them meanwhile waits without holding up a frame.
-        var database = EmbeddedDatabase.StartIfWanted(engine, dataPath, log, window.FirstFrameShown);
-        // Painting the art and registering scenes needs no window, so it runs while the window opens.
-        var install = Task.Run(() => game.Install(engine, window.FirstFrameShown));
-        // Start-up is over once the first frame is shown and every clip is made (they start after that frame).
-        StartupCollection.After(window.FirstFrameShown.ContinueWith(_ => Pillfall.Game.Sound.GameAudio.AllClipsReady, TaskScheduler.Default).Unwrap(), engine.MainThread);
-        // The window comes back as it was left, unless the command line or the settings ask for a size.
-        var player = PlayerSettings.For(engine);
-        var sizeAsked = options.Width is not null || options.Height is not null ||
-            options.SettingArgs.Any(a => a.Contains("Window:", StringComparison.OrdinalIgnoreCase));
-        var placement = sizeAsked ? null : player.Window;
-        window.Open(placement?.Width ?? width, placement?.Height ?? height, settings.GetBool("Window:Fullscreen", false) || placement?.FullScreen == true, placement);
-        renderer.LoadFont();
-        if (script is not null) loop.BeforeInput = new ScriptRunner(script, engine, (ScriptedInput)input, window, baseDir).BeforeFrame;
+        // Opening the window takes longer than anything else before the first frame and needs none of it, so it
+        // opens first, hidden, on the main thread, while the settings, the engine and the art are made beside it;
+        // it is shown at its size and place once those are known.
+        var making = Task.Run(() => WindowRun.Make(options, script, game));
+        DesktopWindowHost.OpenHidden(options.Width ?? 540, options.Height ?? 960);
+        WindowRun run;
         try
         {
-            install.GetAwaiter().GetResult();
-            audio = engine.Audio = openAudio.GetAwaiter().GetResult();
+            run = making.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            Raylib_cs.Raylib.CloseWindow();
+            throw;
+        }
+        var (engine, window, player) = (run.Engine, run.Window, run.Player);
+        using var signals = new QuitOnSignal(engine.Lifetime, run.Start.Log);
+        window.Show(run.Width, run.Height, run.FullScreen, run.Placement);
+        run.Renderer.LoadFont();
+        if (script is not null) run.Loop.BeforeInput = new ScriptRunner(script, engine, (ScriptedInput)engine.InputSource, window, run.Start.BaseDir).BeforeFrame;
+        IAudioDevice? audio = null;
+        try
+        {
+            run.Install.GetAwaiter().GetResult();
+            audio = engine.Audio = run.OpenAudio.GetAwaiter().GetResult();
             engine.MakeCurrent();
             window.Run(() => engine.Scenes.LoadSceneNow(game.StartScene(engine)));
         }
         finally
         {
             window.RememberPlacement(player);
-            loop.Shutdown();
+            run.Loop.Shutdown();
             audio?.Dispose();
-            renderer.Dispose();
-            database?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            run.Renderer.Dispose();
+            run.Database?.DisposeAsync().AsTask().GetAwaiter().GetResult();
             Raylib_cs.Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    /// <summary>Everything a windowed run makes before its first frame that needs no window, made off the main thread.</summary>
+    private sealed record WindowRun(Start Start, EngineContext Engine, EngineHost Loop, RaylibRenderer Renderer, DesktopWindowHost Window,
+        PlayerSettings Player, EmbeddedDatabase? Database, Task Install, Task<IAudioDevice> OpenAudio,
+        int Width, int Height, bool FullScreen, WindowPlacement? Placement)
+    {
+        public static WindowRun Make(HostOptions options, IReadOnlyList<ScriptCommand>? script, GameEntry game)
+        {
+            var start = Start.From(options, script);
+            var (settings, log) = (start.Settings, start.Log);
+            var device = new RaylibInput();
+            // A script alone plays the same way every time; with --real-input the window's own keys and mouse add to it.
+            var input = script is null ? (IInputSource)device : new ScriptedInput(options.RealInput ? device : null);
+            // Opening the sound device can take a while; it needs no window, so it happens beside it.
+            var openAudio = Task.Run<IAudioDevice>(() =>
+            {
+                if (settings.GetBool("Audio:Enabled", true)) return new Pillfall.Desktop.Audio.RaylibAudioDevice(log);
+                log.Write(LogLevel.Info, "Audio is switched off in the settings; playing silently");
+                return new RecordingAudioDevice(recordEvents: false);
+            });
+            var renderer = new RaylibRenderer();
+            var engine = new EngineContext(new EngineOptions
+            {
+                Width = start.Width,
+                Height = start.Height,
+                Seed = options.Seed,
+                DataPath = start.DataPath,
+                Log = log,
+                Settings = settings,
+                InputSource = input,
+                Renderer = renderer,
+                UrlOpener = new DesktopUrlOpener(log, settings[DesktopUrlOpener.StoreWebUrlSetting]),
+            });
+            AdClients.InstallHouseAds(engine);
+            var loop = new EngineHost(engine) { FixedStep = options.FixedStep ? 1f / 60f : null };
+            var window = new DesktopWindowHost(loop, renderer);
+            // The local database and the sound clips are not needed for the first frame: they start after it,
+            // and whatever asks for them meanwhile waits without holding up a frame.
+            var database = EmbeddedDatabase.StartIfWanted(engine, start.DataPath, log, window.FirstFrameShown);
+            // Painting the art and registering scenes needs no window, so it runs while the window opens.
+            var install = Task.Run(() => game.Install(engine, window.FirstFrameShown));
+            // The HTTP stack is first needed by a request after the first frame: it is built beside the frames, not in one.
+            window.FirstFrameShown.ContinueWith(_ => engine.Http, TaskScheduler.Default);
+            // Start-up is over once the first frame is shown and every clip is made (they start after that frame).
+            StartupCollection.After(window.FirstFrameShown.ContinueWith(_ => Pillfall.Game.Sound.GameAudio.AllClipsReady, TaskScheduler.Default).Unwrap(), engine.MainThread);
+            // The window comes back as it was left, unless the command line or the settings ask for a size.
+            var player = PlayerSettings.For(engine);
+            var sizeAsked = options.Width is not null || options.Height is not null ||
+                options.SettingArgs.Any(a => a.Contains("Window:", StringComparison.OrdinalIgnoreCase));
+            var placement = sizeAsked ? null : player.Window;
+            var fullScreen = settings.GetBool("Window:Fullscreen", false) || placement?.FullScreen == true;
+            return new WindowRun(start, engine, loop, renderer, window, player, database, install, openAudio,
+                placement?.Width ?? start.Width, placement?.Height ?? start.Height, fullScreen, placement);
+        }
     }
 }

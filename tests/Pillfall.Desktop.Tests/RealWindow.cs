@@ -34,7 +34,7 @@ public sealed class RealWindow : IDisposable
         get { lock (_output) return _output.ToString(); }
     }
 
-    /// <summary>The X window id, once the window is mapped; the keyboard's focus is given to it.</summary>
+    /// <summary>The X window id, once the window is shown (it opens hidden); the keyboard's focus is given to it.</summary>
     public string Window { get; private set; } = "";
 
     /// <summary>Starts the game with the script's text (written to the folder) and real input live beside it.</summary>
@@ -54,7 +54,7 @@ public sealed class RealWindow : IDisposable
         game.ErrorDataReceived += (_, e) => window.Append(e.Data);
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
-        window.Window = window.Xdo("search", "--sync", "--all", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Pillfall$")
+        window.Window = window.Xdo("search", "--sync", "--onlyvisible", "--all", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Pillfall$")
             .Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
         window.Xdo("windowfocus", "--sync", window.Window);
         return window;

@@ -34,30 +34,68 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
 
     public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
-    /// <summary>Opens the window with no host attached (measuring harnesses); a game opens it through <see cref="Open"/>.</summary>
-    public static void OpenWindow(int width, int height)
+    /// <summary>Opens the window with no host attached (measuring harnesses); a game opens it through <see cref="OpenHidden"/>.</summary>
+    public static void OpenWindow(int width, int height) => OpenWindow(width, height, ConfigFlags.ResizableWindow);
+
+    /// <summary>
+    /// Opens the window hidden, before anything else of the game exists: <see cref="Show"/> then gives it its size
+    /// and place and shows it.
+    /// </summary>
+    public static void OpenHidden(int width, int height) => OpenWindow(width, height, ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+
+    private static void OpenWindow(int width, int height, ConfigFlags flags)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // High-DPI: on a scaled screen the window draws at the screen's own resolution, so text stays sharp.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
+        Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(width, height, "Pillfall");
         Raylib.SetWindowMinSize(100, 100);
         Raylib.SetExitKey(KeyboardKey.Null);
     }
 
     /// <summary>
-    /// Opens the window (where it was left, when <paramref name="placement"/> says and that place is still on a
-    /// screen), watches its mouse presses as they arrive and goes full screen if asked.
+    /// Shows the window opened by <see cref="OpenHidden"/> at this size (centred on its screen, or where it was left
+    /// when <paramref name="placement"/> says and that place is still on a screen), watches its mouse presses as
+    /// they arrive and goes full screen if asked.
     /// </summary>
-    public void Open(int width, int height, bool fullscreen, WindowPlacement? placement = null)
+    public void Show(int width, int height, bool fullscreen, WindowPlacement? placement = null)
     {
-        OpenWindow(width, height);
-        if (placement is not null && OnSomeScreen(placement)) Raylib.SetWindowPosition(placement.X, placement.Y);
+        var onScreen = placement is not null && OnSomeScreen(placement);
         var scale = Raylib.GetWindowScaleDPI();
+        if (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height)
+        {
+            // The window opened scaled to its screen; a size given now is in the screen's pixels, except on macOS.
+            var pixels = OperatingSystem.IsMacOS() ? System.Numerics.Vector2.One : scale;
+            var (w, h) = ((int)MathF.Round(width * pixels.X), (int)MathF.Round(height * pixels.Y));
+            Raylib.SetWindowSize(w, h);
+            if (!onScreen) Centre(w, h);
+            SettleSize();
+        }
+        if (onScreen) Raylib.SetWindowPosition(placement!.X, placement.Y);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (scale.X > 1.01f) Engine.Log.Write(LogLevel.Info, $"The screen's scale is {scale.X:0.##}; drawing at its full resolution");
         if (!QuickClickHook.Install())
             Engine.Log.Write(LogLevel.Warning, "Cannot watch mouse presses as they arrive; a click shorter than a frame may be missed");
         if (fullscreen) SwitchFullScreen();
+    }
+
+    // As the window opened at its first size: in the middle of its screen, its title bar on the screen.
+    private static void Centre(int width, int height)
+    {
+        var m = Raylib.GetCurrentMonitor();
+        var at = Raylib.GetMonitorPosition(m);
+        var x = (int)at.X + Math.Max(0, (Raylib.GetMonitorWidth(m) - width) / 2);
+        var y = (int)at.Y + Math.Max(0, (Raylib.GetMonitorHeight(m) - height) / 2);
+        Raylib.SetWindowPosition(x, y);
+    }
+
+    // A new size reaches raylib's drawing area with the window's resize event, and the GL back buffer with the next
+    // buffer swap: one empty frame, drawn while the window is still hidden, so the first frame shown has both.
+    private static void SettleSize()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.EndDrawing();
     }
 
     /// <summary>Completes once the first frame has been shown; work that can wait, waits for it.</summary>

@@ -21,6 +21,7 @@ public sealed class EngineContext
 {
     private static readonly AsyncLocal<EngineContext?> CurrentContext = new();
     private readonly Dictionary<Type, object> _locals = new();
+    private readonly HttpClient? _http;
 
     public EngineContext(EngineOptions? options = null)
     {
@@ -41,7 +42,7 @@ public sealed class EngineContext
         Resources = new ImageResources();
         DataPath = options.DataPath;
         Prefs = new PreferenceStore(DataPath is null ? null : Path.Combine(DataPath, DataFolder.PreferencesFile), Log);
-        Http = options.Http ?? SharedHttp.Value;
+        _http = options.Http;
         UrlOpener = options.UrlOpener ?? new RecordingUrlOpener();
         Lifetime = new AppLifetime();
         MainThread = new MainThread();
@@ -55,6 +56,7 @@ public sealed class EngineContext
         MakeCurrent();
     }
 
+    // Made on first use: building it loads the whole HTTP and TLS stack, which nothing before the first request needs.
     private static readonly Lazy<HttpClient> SharedHttp = new(() => new HttpClient { Timeout = Timeout.InfiniteTimeSpan });
 
     public static EngineContext Current => CurrentContext.Value ?? throw new InvalidOperationException("no engine is running on this flow; create a host first");
@@ -78,7 +80,7 @@ public sealed class EngineContext
     public ImageResources Resources { get; }
     public string? DataPath { get; }
     public PreferenceStore Prefs { get; }
-    public HttpClient Http { get; }
+    public HttpClient Http => _http ?? SharedHttp.Value;
     public float DefaultRequestTimeoutSeconds { get; set; }
     public Func<NetworkReachability> ReachabilityProbe { get; set; }
     public IUrlOpener UrlOpener { get; set; }
