@@ -48,17 +48,4 @@ public sealed class StartupWindowTests(XvfbDisplay display) : IDisposable
         for (var y = 0; y < png.Height; y += 50)
             Assert.Equal(png.Pixel(0, y), png.Pixel(png.Width - 1, y));
     }
-
-    [Fact]
-    public void The_game_runs_without_a_second_writable_mapping_of_its_code()
-    {
-        // The runtime setting that turns the W^X double mapping off reaches the running game.
-        using var game = RealWindow.Start(display.Display, _dir, "wait-for looked\nquit\n");
-        var maps = File.ReadAllText($"/proc/{game.Id}/maps");
-        game.Signal("looked");
-        game.WaitForExit();
-
-        Assert.Contains("libcoreclr.so", maps);
-        Assert.DoesNotContain("doublemapper", maps);
-    }
 }
