@@ -23,22 +23,12 @@ public sealed class QuitSignalWindowTests(XvfbDisplay display) : IDisposable
         using var game = RealWindow.Start(display.Display, _dir, "wait 10\nresize 620 820\nwait 10\ndump ready.json\nwait-for never\nquit\n",
             $"--Game:FirstScene={scene}", "--Ads:Enabled=false");
         game.WaitFor("ready.json");
-        if (scene == "GameScene") WaitForLine(game, "Realtime database listening");
+        if (scene == "GameScene") game.WaitForOutput("Realtime database listening");
         using (var kill = Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!)
             kill.WaitForExit();
         game.WaitForExit();
         Assert.Contains($"Asked to quit (SIG{signal})", game.Output);
         var window = JsonNode.Parse(File.ReadAllText(Path.Combine(_dir, "data", PlayerSettings.FileName)))!["window"]!;
         Assert.Equal((620, 820), ((int)window["width"]!, (int)window["height"]!));
-    }
-
-    private static void WaitForLine(RealWindow game, string text)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!game.Output.Contains(text, StringComparison.Ordinal))
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"no \"{text}\": {game.Output}");
-            Thread.Sleep(10);
-        }
     }
 }

@@ -95,6 +95,10 @@ public sealed class RealWindow : IDisposable
         }
     }
 
+    /// <summary>Waits until the game has said this in its log.</summary>
+    public void WaitForOutput(string text) =>
+        Assert.True(SpinWait.SpinUntil(() => Output.Contains(text, StringComparison.Ordinal), Patience), $"the game never said '{text}':\n{Output}");
+
     /// <summary>Lets the script's wait-for of that name go on.</summary>
     public void Signal(string name) => File.WriteAllText(Path.Combine(Dir, name), "");
 

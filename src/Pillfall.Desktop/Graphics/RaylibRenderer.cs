@@ -227,14 +227,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    // Every pixel at full opacity: such an image hides what lies under it wherever it is drawn.
-    private static bool AllOpaque(EImage image)
-    {
-        foreach (var p in image.Pixels)
-            if (p.A != 255) return false;
-        return true;
-    }
-
     private unsafe Placed TextureOf(EImage image)
     {
         if (_textures.TryGetValue(image, out var entry))
@@ -244,13 +236,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             if (entry.Own)
                 fixed (EColor* pixels = image.Pixels) Raylib.UpdateTexture(entry.Texture, pixels);
             else TextureAtlas.Upload(entry.Texture, entry.X, entry.Y, image.Width, image.Height, image.Pixels);
-            return _textures[image] = entry with { Version = image.Version, Opaque = AllOpaque(image) };
+            return _textures[image] = entry with { Version = image.Version, Opaque = image.IsOpaque() };
         }
         EnsureAtlas();
         if (_atlas.TryReserve(image.Width, image.Height, out var page, out var x, out var y))
         {
             TextureAtlas.Upload(page, x, y, image.Width, image.Height, image.Pixels);
-            return _textures[image] = new Placed(page, x, y, image.Version, Own: false, AllOpaque(image));
+            return _textures[image] = new Placed(page, x, y, image.Version, Own: false, image.IsOpaque());
         }
         fixed (EColor* pixels = image.Pixels)
         {
@@ -267,7 +259,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             // Textures repeat by default, and filtering at an edge then blends in the opposite edge:
             // thin stray lines and seams where pipe pieces meet.
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            return _textures[image] = new Placed(tex, 0, 0, image.Version, Own: true, AllOpaque(image));
+            return _textures[image] = new Placed(tex, 0, 0, image.Version, Own: true, image.IsOpaque());
         }
     }
 

@@ -28,4 +28,12 @@ public sealed class Image
     public void MarkChanged() => Version++;
 
     public void Fill(Color c) => Array.Fill(Pixels, c);
+
+    /// <summary>Every pixel at full opacity: drawn untinted, the image hides whatever lies under it.</summary>
+    public bool IsOpaque()
+    {
+        foreach (var p in Pixels)
+            if (p.A != 255) return false;
+        return true;
+    }
 }

@@ -40,7 +40,7 @@ public sealed class FadeManager : Component
             _graphics.Add((g, g.Color.A, g is Label { Shadow: { } sh } ? sh.A : (byte)0));
         if (_catcher is not null) _catcher.RaycastTarget = true;
         // Only a cover that hides everything it covers may stand in for it: an opaque colour and picture.
-        _opaque = _catcher is UiImage { Color.A: 255 } cover && (cover.Sprite is null || IsOpaque(cover.Sprite.Image));
+        _opaque = _catcher is UiImage { Color.A: 255 } cover && (cover.Sprite is null || cover.Sprite.Image.IsOpaque());
         Cover();
     }
 
@@ -115,12 +115,5 @@ public sealed class FadeManager : Component
         foreach (var canvas in _hidden)
             if (canvas.Exists) canvas.Enabled = true;
         _hidden.Clear();
-    }
-
-    private static bool IsOpaque(Image image)
-    {
-        foreach (var p in image.Pixels)
-            if (p.A < 255) return false;
-        return true;
     }
 }

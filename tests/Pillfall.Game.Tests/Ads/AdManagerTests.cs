@@ -135,15 +135,22 @@ public sealed class AdManagerTests
         Assert.Equal(["inter0 destroy", "create interstitial ca-app-pub-1/20", "inter1 load"], ads.From(first.RaiseClosed));
     }
 
+    // The music scene loaded with one tune playing, then the ads set up: what an ad opening over play finds.
+    private static SoundManager PlayingMusic(AdsHost ads, string music)
+    {
+        ads.Host.Load("Music");
+        var sound = SoundManager.Instance;
+        sound.PlayMusic(music);
+        ads.Host.Frames(2);
+        ads.Ads.setup();
+        return sound;
+    }
+
     [Fact]
     public void An_ad_pauses_only_the_music_that_plays_and_its_close_brings_back_only_that()
     {
         using var ads = new AdsHost();
-        ads.Host.Load("Music");
-        var sound = SoundManager.Instance;
-        sound.PlayMusic("background");
-        ads.Host.Frames(2);
-        ads.Ads.setup();
+        var sound = PlayingMusic(ads, "background");
 
         ads.Admob.Inter.RaiseOpening();
         var music = sound.musicList.Single();
@@ -156,11 +163,7 @@ public sealed class AdManagerTests
     public void Closing_an_interstitial_opened_at_the_pause_panel_leaves_the_paused_music_paused()
     {
         using var ads = new AdsHost();
-        ads.Host.Load("Music");
-        var sound = SoundManager.Instance;
-        sound.PlayMusic("backgroundorigin");
-        ads.Host.Frames(2);
-        ads.Ads.setup();
+        var sound = PlayingMusic(ads, "backgroundorigin");
         sound.PauseMusic("backgroundorigin");
 
         ads.Admob.Inter.RaiseOpening();
@@ -173,11 +176,7 @@ public sealed class AdManagerTests
     public void With_music_switched_off_during_the_ad_its_close_starts_nothing()
     {
         using var ads = new AdsHost();
-        ads.Host.Load("Music");
-        var sound = SoundManager.Instance;
-        sound.PlayMusic("background");
-        ads.Host.Frames(2);
-        ads.Ads.setup();
+        var sound = PlayingMusic(ads, "background");
 
         ads.Admob.Video.RaiseOpening();
         sound.MusicOff();
