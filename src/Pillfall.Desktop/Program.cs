@@ -191,7 +191,12 @@ public static class Program
                 log.Write(LogLevel.Info, "Audio is switched off in the settings; playing silently");
                 return new RecordingAudioDevice(recordEvents: false);
             });
-            var renderer = new RaylibRenderer();
+            var renderer = new RaylibRenderer
+            {
+                // Off draws every frame whole: for a driver whose copies go wrong.
+                KeepFrames = settings.GetBool("Graphics:RedrawChangesOnly", true),
+                Log = line => log.Write(LogLevel.Warning, line),
+            };
             var engine = new EngineContext(new EngineOptions
             {
                 Width = start.Width,

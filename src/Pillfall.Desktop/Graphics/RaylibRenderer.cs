@@ -15,10 +15,12 @@ namespace Pillfall.Desktop.Graphics;
 /// uses one TTF font loaded large and filtered, so it stays smooth at every window size. No mipmaps: on
 /// software GL they cost more than a hundred milliseconds a texture at start-up, and the art is painted
 /// close to the size it is shown at.
-/// A frame's draws are kept until its end and issued in two passes: first, without blending, the opaque ones
-/// that nothing drawn before them touches (<see cref="OpaqueFirst"/>), then the rest in order. Software GL
-/// blends every sample of every pixel it fills, and blending an opaque pixel changes nothing; draws that are
-/// fully transparent are left out.
+/// A frame's draws are kept until its end. They go into a frame kept between frames (<see cref="KeptFrame"/>),
+/// and only where they differ from the last frame's (<see cref="FrameDamage"/>): a screen where a few things move
+/// repaints those few places, and the kept frame is copied to the window. Where it repaints, draws go in two
+/// passes: first, without blending, the opaque ones that nothing drawn before them touches
+/// (<see cref="OpaqueFirst"/>), then the rest in order. Software GL blends every sample of every pixel it fills,
+/// and blending an opaque pixel changes nothing; draws that are fully transparent are left out.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
@@ -40,13 +42,35 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly record struct Command(Kind Kind, RectF Rect, EColor Color, float Radius = 0, float Line = 0,
         Placed Placed = default, EImage? Image = null, float Rotation = 0, bool FlipX = false, bool FlipY = false, string? Text = null);
 
-    private readonly List<Command> _commands = new();
-    private readonly List<RectF> _covers = new();
+    private List<Command> _commands = new();
+    private List<RectF> _covers = new();
     private readonly List<RectF> _opaque = new();
     private readonly List<RectF> _behind = new();
+    private readonly List<int> _within = new();
+    private readonly List<RectF> _withinCovers = new();
     private bool[] _first = [];
+    private EColor _clear;
+    private (int Width, int Height) _size;
+
+    // The frame kept between frames, and what was drawn into it last: each frame redraws only where it differs.
+    private KeptFrame? _keptFrame;
+    private List<Command> _kept = new();
+    private List<RectF> _keptCovers = new();
+    private readonly List<RectF> _damage = new();
+    private EColor _keptClear;
+    private (int Width, int Height) _keptSize;
+    private bool _redrawAll = true;
 
     public Action? BeforePresent { get; set; }
+
+    /// <summary>Where the renderer says what it cannot do (once).</summary>
+    public Action<string>? Log { get; set; }
+
+    /// <summary>
+    /// Whether frames are kept and redrawn only where they change (set before the first frame). Off, every frame is
+    /// drawn whole into the window: the same pixels, at more cost.
+    /// </summary>
+    public bool KeepFrames { get; set; } = true;
 
     /// <summary>
     /// Draw into the back buffer without starting or presenting a frame: a picture taken between frames. Presenting
@@ -73,6 +97,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (_atlasReady) return;
         _atlasReady = true;
+        if (KeepFrames)
+        {
+            _keptFrame = KeptFrame.Create(out var why);
+            if (why is not null) Log?.Invoke("Every frame is drawn whole: " + why);
+        }
         const int block = 4;
         if (!_atlas.TryReserve(block, block, out var page, out var x, out var y)) return;
         var white = new EColor[block * block];
@@ -86,7 +115,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         EnsureAtlas();
         if (Redrawing) Rlgl.LoadIdentity();
         else Raylib.BeginDrawing();
-        Raylib.ClearBackground(ToRaylib(clear));
+        _clear = clear;
+        _size = (width, height);
         _commands.Clear();
     }
 
@@ -128,36 +158,138 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         else Raylib.EndDrawing();
     }
 
-    // The frame's draws: the opaque ones that may go first, without blending, then the rest in order.
+    // The frame's draws, into the kept frame where they differ from the last one's, or into the window whole.
     private void Issue()
     {
         var n = _commands.Count;
         _covers.Clear();
-        _opaque.Clear();
-        for (var i = 0; i < n; i++)
+        for (var i = 0; i < n; i++) _covers.Add(Covers(_commands[i]));
+        if (Kept() is { } kept)
         {
+            _damage.Clear();
+            if (_redrawAll || _clear != _keptClear || _size != _keptSize)
+                _damage.Add(new RectF(0, 0, _size.Width, _size.Height));
+            else
+                FrameDamage.Find(CollectionsMarshal.AsSpan(_kept), CollectionsMarshal.AsSpan(_keptCovers),
+                    CollectionsMarshal.AsSpan(_commands), CollectionsMarshal.AsSpan(_covers), _damage);
+            var scale = kept.Width / (float)Math.Max(1, _size.Width);
+            // GL fills a window's buffer from its top row; the kept frame is filled the same way, so pixel edges
+            // fall where they would in the window, and copied back turned over.
+            Rlgl.DrawRenderBatchActive();
+            var projection = Rlgl.GetMatrixProjection();
+            var fromTop = kept.FillFromTop(true);
+            if (!fromTop)
+            {
+                // Upside down instead; shapes then face away and are not culled meanwhile.
+                var flipped = projection;
+                flipped.M21 = -flipped.M21;
+                flipped.M22 = -flipped.M22;
+                flipped.M23 = -flipped.M23;
+                flipped.M24 = -flipped.M24;
+                Rlgl.SetMatrixProjection(flipped);
+                Rlgl.DisableBackfaceCulling();
+            }
+            foreach (var box in _damage) Repaint(box, scale, kept.Height);
+            Rlgl.DrawRenderBatchActive();
+            if (fromTop) kept.FillFromTop(false);
+            else
+            {
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetMatrixProjection(projection);
+            }
+            Rlgl.DisableScissorTest();
+            if (!kept.CopyToWindow())
+            {
+                // The window's buffer is not one this driver copies into: draw straight into it from now on.
+                Log?.Invoke("The kept frame cannot be copied to this window; every frame is drawn whole");
+                kept.Dispose();
+                _keptFrame = null;
+                Raylib.ClearBackground(ToRaylib(_clear));
+                DrawWithin(null);
+                _commands.Clear();
+                return;
+            }
+            _redrawAll = false;
+            _keptClear = _clear;
+            _keptSize = _size;
+            // This frame's draws are the next one's "before".
+            (_kept, _commands) = (_commands, _kept);
+            (_keptCovers, _covers) = (_covers, _keptCovers);
+        }
+        else
+        {
+            Raylib.ClearBackground(ToRaylib(_clear));
+            DrawWithin(null);
+        }
+        _commands.Clear();
+    }
+
+    // The kept frame at the window's size, bound for drawing; null when the driver has none.
+    private KeptFrame? Kept()
+    {
+        if (_keptFrame is null) return null;
+        if (!_keptFrame.BindForDrawing(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), out var remade))
+        {
+            _keptFrame.Dispose();
+            _keptFrame = null;
+            return null;
+        }
+        if (remade) _redrawAll = true;
+        return _keptFrame;
+    }
+
+    // Clears one box of the kept frame and draws what touches it, clipped to it.
+    private void Repaint(RectF box, float scale, int height)
+    {
+        var x0 = Math.Max(0, (int)MathF.Floor(box.X * scale));
+        var y0 = Math.Max(0, (int)MathF.Floor(box.Y * scale));
+        var x1 = Math.Min(_keptFrame!.Width, (int)MathF.Ceiling((box.X + box.Width) * scale));
+        var y1 = Math.Min(height, (int)MathF.Ceiling((box.Y + box.Height) * scale));
+        if (x1 <= x0 || y1 <= y0) return;
+        // The clip is GL state, not part of Raylib's batch: what is batched goes out under the clip it was drawn for.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+        Raylib.ClearBackground(ToRaylib(_clear));
+        DrawWithin(new RectF(x0 / scale, y0 / scale, (x1 - x0) / scale, (y1 - y0) / scale));
+    }
+
+    // The draws that touch a box (all of them for none): the opaque ones that may go first, without blending,
+    // then the rest in order.
+    private void DrawWithin(RectF? box)
+    {
+        _within.Clear();
+        _withinCovers.Clear();
+        _opaque.Clear();
+        for (var i = 0; i < _commands.Count; i++)
+        {
+            var covers = _covers[i];
+            if (box is { } b && !Touches(b, covers)) continue;
             var c = _commands[i];
-            var covers = Covers(c);
-            _covers.Add(covers);
+            _within.Add(i);
+            _withinCovers.Add(covers);
             _opaque.Add(IsOpaque(c) ? covers : default);
         }
+        var n = _within.Count;
         if (_first.Length < n) _first = new bool[Math.Max(n, 2 * _first.Length)];
         var first = _first.AsSpan(0, n);
-        OpaqueFirst.Choose(CollectionsMarshal.AsSpan(_covers), CollectionsMarshal.AsSpan(_opaque), first, _behind);
+        OpaqueFirst.Choose(CollectionsMarshal.AsSpan(_withinCovers), CollectionsMarshal.AsSpan(_opaque), first, _behind);
         if (first.Contains(true))
         {
-            // The blend state is not part of Raylib's batch: what is batched goes out before it changes.
+            // The blend state is not part of Raylib's batch either.
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
             for (var i = 0; i < n; i++)
-                if (first[i]) Draw(_commands[i]);
+                if (first[i]) Draw(_commands[_within[i]]);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
         }
         for (var i = 0; i < n; i++)
-            if (!first[i]) Draw(_commands[i]);
-        _commands.Clear();
+            if (!first[i]) Draw(_commands[_within[i]]);
     }
+
+    private static bool Touches(RectF a, RectF b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     private static bool IsOpaque(in Command c) => c.Color.A == 255 && c.Kind switch
     {
@@ -285,6 +417,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        _keptFrame?.Dispose();
+        _keptFrame = null;
         foreach (var placed in _textures.Values)
             if (placed.Own) Raylib.UnloadTexture(placed.Texture);
         _textures.Clear();
