@@ -57,6 +57,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private List<Command> _kept = new();
     private List<RectF> _keptCovers = new();
     private readonly List<RectF> _damage = new();
+    private readonly FrameDamage _finder = new();
     private EColor _keptClear;
     private (int Width, int Height) _keptSize;
     private bool _redrawAll = true;
@@ -170,7 +171,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             if (_redrawAll || _clear != _keptClear || _size != _keptSize)
                 _damage.Add(new RectF(0, 0, _size.Width, _size.Height));
             else
-                FrameDamage.Find(CollectionsMarshal.AsSpan(_kept), CollectionsMarshal.AsSpan(_keptCovers),
+                _finder.Find(CollectionsMarshal.AsSpan(_kept), CollectionsMarshal.AsSpan(_keptCovers),
                     CollectionsMarshal.AsSpan(_commands), CollectionsMarshal.AsSpan(_covers), _damage);
             var scale = kept.Width / (float)Math.Max(1, _size.Width);
             // GL fills a window's buffer from its top row; the kept frame is filled the same way, so pixel edges
