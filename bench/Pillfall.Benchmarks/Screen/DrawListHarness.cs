@@ -23,7 +23,7 @@ public static class DrawListHarness
 {
     public const string Command = "draw-list";
 
-    /// <summary>draw-list [frames] [--scene NAME] [--list F,F,...|none] [--size WxH] [--phases A-B,C-D,...] [--quiet]</summary>
+    /// <summary>draw-list [frames] [--scene NAME] [--list F,F,...|none] [--size WxH] [--phases A-B,C-D,...] [--quiet] [--whole]</summary>
     public static int Run(string[] args)
     {
         string? Option(string name) => Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
@@ -38,7 +38,8 @@ public static class DrawListHarness
 
         var data = Directory.CreateTempSubdirectory("pillfall-draw-list-").FullName;
         var log = new DebugLog { Writer = Console.Error };
-        var renderer = new RaylibRenderer();
+        // --whole draws every frame whole, as the game does with Graphics:RedrawChangesOnly=false.
+        var renderer = new RaylibRenderer { KeepFrames = !args.Contains("--whole") };
         var names = new Dictionary<Image, string>(ReferenceEqualityComparer.Instance);
         var recorder = new DrawListRecorder(renderer, names);
         var engine = new EngineContext(new EngineOptions

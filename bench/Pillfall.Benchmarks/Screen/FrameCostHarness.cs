@@ -29,7 +29,7 @@ public static class FrameCostHarness
 {
     public const string Command = "frame-cost";
 
-    /// <summary>frame-cost [frames] [warm-up frames] [width] [height] [--profile] [--group-textures] [--banner] [--list]</summary>
+    /// <summary>frame-cost [frames] [warm-up frames] [width] [height] [--profile] [--group-textures] [--banner] [--list] [--whole]</summary>
     public static int Run(string[] args)
     {
         var profile = args.Contains("--profile");
@@ -47,7 +47,8 @@ public static class FrameCostHarness
 
         var data = Directory.CreateTempSubdirectory("pillfall-frame-cost-").FullName;
         var log = new DebugLog { Writer = Console.Error };
-        var renderer = new RaylibRenderer();
+        // --whole draws every frame whole, as the game does with Graphics:RedrawChangesOnly=false.
+        var renderer = new RaylibRenderer { KeepFrames = !args.Contains("--whole") };
         var profiler = profile || list ? new ProfilingRenderer(renderer) : null;
         var engine = new EngineContext(new EngineOptions
         {
