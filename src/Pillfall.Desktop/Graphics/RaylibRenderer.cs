@@ -34,7 +34,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private bool _hasFont;
 
     // Where an image's pixels are: its page (or own texture) and the offset of its top-left pixel there.
-    private readonly record struct Placed(Texture2D Texture, int X, int Y, int Version, bool Own, bool Opaque);
+    private readonly record struct Placed(Texture2D Texture, int X, int Y, int Version, bool Own, bool Opaque)
+    {
+        // Raylib's texture is a plain struct: compared by its id, so comparing two frames' draws allocates nothing.
+        public bool Equals(Placed other) => Texture.Id == other.Texture.Id && X == other.X && Y == other.Y &&
+            Version == other.Version && Own == other.Own && Opaque == other.Opaque;
+
+        public override int GetHashCode() => HashCode.Combine(Texture.Id, X, Y, Version);
+    }
 
     private enum Kind : byte { Image, Box, Outline, Text }
 
