@@ -56,6 +56,8 @@ public sealed class FrameDamageTests
         Draw NewDraw() => new(random.Next(0, 28), random.Next(0, 28), random.Next(1, 8), random.Next(1, 8), random.Next(1, 256));
         var frame = Enumerable.Range(0, 12).Select(_ => NewDraw()).ToList();
         var kept = Paint(frame, null, null);
+        // One finder for every frame, as the renderer keeps one: what it kept from a frame must not leak into the next.
+        var finder = new FrameDamage();
         var partial = 0;
         for (var step = 0; step < 300; step++)
         {
@@ -77,7 +79,7 @@ public sealed class FrameDamageTests
                         break;
                 }
             }
-            var damage = Damage([.. frame], [.. next]);
+            var damage = Damage([.. frame], [.. next], finder);
             kept = Paint(next, kept, damage);
             Assert.Equal(Paint(next, null, null), kept);
             if (damage.Sum(r => r.Width * r.Height) < Size * Size / 2f) partial++;
@@ -88,10 +90,10 @@ public sealed class FrameDamageTests
 
     private const int Size = 36;
 
-    private static List<RectF> Damage(Draw[] before, Draw[] now)
+    private static List<RectF> Damage(Draw[] before, Draw[] now, FrameDamage? finder = null)
     {
         var damage = new List<RectF>();
-        FrameDamage.Find<Draw>(before, before.Select(d => d.Box).ToArray(), now, now.Select(d => d.Box).ToArray(), damage);
+        (finder ?? new FrameDamage()).Find<Draw>(before, before.Select(d => d.Box).ToArray(), now, now.Select(d => d.Box).ToArray(), damage);
         return damage;
     }
 

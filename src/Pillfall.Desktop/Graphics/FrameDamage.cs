@@ -6,9 +6,10 @@ namespace Pillfall.Desktop.Graphics;
 /// Where a frame can differ from the one before it, from the two frames' lists of draws. Draws are matched in
 /// order (the ones both frames share at their start and end, then the longest run in common in between): a
 /// pixel that no unmatched draw touches is painted by the same draws in the same order, so it comes out the same.
-/// Every pixel an unmatched draw of either frame may touch is damaged.
+/// Every pixel an unmatched draw of either frame may touch is damaged. One finder serves frame after frame: its
+/// working space is kept, so a frame allocates nothing.
 /// </summary>
-public static class FrameDamage
+public sealed class FrameDamage
 {
     /// <summary>Past this many boxes, the two that join with the fewest pixels more are joined.</summary>
     public const int MaxBoxes = 8;
@@ -24,7 +25,7 @@ public static class FrameDamage
     /// where the frame <paramref name="now"/> may differ from <paramref name="before"/>; each draw comes with the
     /// box it stays within.
     /// </summary>
-    public static void Find<T>(ReadOnlySpan<T> before, ReadOnlySpan<RectF> beforeCovers, ReadOnlySpan<T> now, ReadOnlySpan<RectF> nowCovers, List<RectF> damage)
+    public void Find<T>(ReadOnlySpan<T> before, ReadOnlySpan<RectF> beforeCovers, ReadOnlySpan<T> now, ReadOnlySpan<RectF> nowCovers, List<RectF> damage)
     {
         ArgumentNullException.ThrowIfNull(damage);
         var eq = EqualityComparer<T>.Default;
@@ -49,11 +50,11 @@ public static class FrameDamage
         }
         else if ((long)b.Length * n.Length <= MaxPairs)
         {
-            var (matchedBefore, matchedNow) = Common(b, n, eq);
+            Common(b, n, eq);
             for (var i = 0; i < b.Length; i++)
-                if (!matchedBefore[i]) Add(damage, bc[i]);
+                if (!_matchedBefore[i]) Add(damage, bc[i]);
             for (var i = 0; i < n.Length; i++)
-                if (!matchedNow[i]) Add(damage, nc[i]);
+                if (!_matchedNow[i]) Add(damage, nc[i]);
         }
         else
         {
@@ -62,18 +63,30 @@ public static class FrameDamage
         }
     }
 
+    private int[] _length = [];
+    private bool[] _matchedBefore = [];
+    private bool[] _matchedNow = [];
+
     // The longest run of draws both lists hold in the same order, marked in each.
-    private static (bool[] Before, bool[] Now) Common<T>(ReadOnlySpan<T> b, ReadOnlySpan<T> n, EqualityComparer<T> eq)
+    private void Common<T>(ReadOnlySpan<T> b, ReadOnlySpan<T> n, EqualityComparer<T> eq)
     {
         var cols = n.Length + 1;
-        var length = new int[(b.Length + 1) * cols];
+        var cells = (b.Length + 1) * cols;
+        if (_length.Length < cells) _length = new int[Math.Max(cells, 2 * _length.Length)];
+        var length = _length;
+        // The last row and column stay 0: the run that starts past either list's end is empty.
+        Array.Clear(length, 0, cells);
         for (var i = b.Length - 1; i >= 0; i--)
             for (var j = n.Length - 1; j >= 0; j--)
                 length[i * cols + j] = eq.Equals(b[i], n[j])
                     ? length[(i + 1) * cols + j + 1] + 1
                     : Math.Max(length[(i + 1) * cols + j], length[i * cols + j + 1]);
-        var mb = new bool[b.Length];
-        var mn = new bool[n.Length];
+        if (_matchedBefore.Length < b.Length) _matchedBefore = new bool[Math.Max(b.Length, 2 * _matchedBefore.Length)];
+        if (_matchedNow.Length < n.Length) _matchedNow = new bool[Math.Max(n.Length, 2 * _matchedNow.Length)];
+        var mb = _matchedBefore;
+        var mn = _matchedNow;
+        Array.Clear(mb, 0, b.Length);
+        Array.Clear(mn, 0, n.Length);
         for (int i = 0, j = 0; i < b.Length && j < n.Length;)
         {
             if (eq.Equals(b[i], n[j]))
@@ -84,7 +97,6 @@ public static class FrameDamage
             else if (length[(i + 1) * cols + j] >= length[i * cols + j + 1]) i++;
             else j++;
         }
-        return (mb, mn);
     }
 
     private static void Add(List<RectF> damage, RectF r)

@@ -34,7 +34,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private bool _hasFont;
 
     // Where an image's pixels are: its page (or own texture) and the offset of its top-left pixel there.
-    private readonly record struct Placed(Texture2D Texture, int X, int Y, int Version, bool Own, bool Opaque);
+    private readonly record struct Placed(Texture2D Texture, int X, int Y, int Version, bool Own, bool Opaque)
+    {
+        // Raylib's texture is a plain struct: compared by its id, so comparing two frames' draws allocates nothing.
+        public bool Equals(Placed other) => Texture.Id == other.Texture.Id && X == other.X && Y == other.Y &&
+            Version == other.Version && Own == other.Own && Opaque == other.Opaque;
+
+        public override int GetHashCode() => HashCode.Combine(Texture.Id, X, Y, Version);
+    }
 
     private enum Kind : byte { Image, Box, Outline, Text }
 
@@ -57,6 +64,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private List<Command> _kept = new();
     private List<RectF> _keptCovers = new();
     private readonly List<RectF> _damage = new();
+    private readonly FrameDamage _finder = new();
     private EColor _keptClear;
     private (int Width, int Height) _keptSize;
     private bool _redrawAll = true;
@@ -170,7 +178,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             if (_redrawAll || _clear != _keptClear || _size != _keptSize)
                 _damage.Add(new RectF(0, 0, _size.Width, _size.Height));
             else
-                FrameDamage.Find(CollectionsMarshal.AsSpan(_kept), CollectionsMarshal.AsSpan(_keptCovers),
+                _finder.Find(CollectionsMarshal.AsSpan(_kept), CollectionsMarshal.AsSpan(_keptCovers),
                     CollectionsMarshal.AsSpan(_commands), CollectionsMarshal.AsSpan(_covers), _damage);
             var scale = kept.Width / (float)Math.Max(1, _size.Width);
             // GL fills a window's buffer from its top row; the kept frame is filled the same way, so pixel edges
