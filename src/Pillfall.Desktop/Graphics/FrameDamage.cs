@@ -104,7 +104,7 @@ public sealed class FrameDamage
         if (r.Width <= 0 || r.Height <= 0) return;
         for (var i = 0; i < damage.Count;)
         {
-            if (Close(damage[i], r))
+            if (damage[i].Grown(Near).Overlaps(r))
             {
                 r = Union(damage[i], r);
                 damage.RemoveAt(i);
@@ -133,9 +133,6 @@ public sealed class FrameDamage
     }
 
     private static float Area(RectF r) => r.Width * r.Height;
-
-    private static bool Close(RectF a, RectF b) =>
-        a.X - Near < b.X + b.Width && b.X - Near < a.X + a.Width && a.Y - Near < b.Y + b.Height && b.Y - Near < a.Y + a.Height;
 
     private static RectF Union(RectF a, RectF b)
     {

@@ -33,7 +33,7 @@ public static class OpaqueFirst
     private static bool Touches(List<RectF> boxes, RectF r)
     {
         foreach (var b in boxes)
-            if (b.X < r.X + r.Width && r.X < b.X + b.Width && b.Y < r.Y + r.Height && r.Y < b.Y + b.Height) return true;
+            if (b.Overlaps(r)) return true;
         return false;
     }
 }

@@ -272,7 +272,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         for (var i = 0; i < _commands.Count; i++)
         {
             var covers = _covers[i];
-            if (box is { } b && !Touches(b, covers)) continue;
+            if (box is { } b && !b.Overlaps(covers)) continue;
             var c = _commands[i];
             _within.Add(i);
             _withinCovers.Add(covers);
@@ -296,9 +296,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             if (!first[i]) Draw(_commands[_within[i]]);
     }
 
-    private static bool Touches(RectF a, RectF b) =>
-        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
-
     private static bool IsOpaque(in Command c) => c.Color.A == 255 && c.Kind switch
     {
         Kind.Image => c.Placed.Opaque,
@@ -320,19 +317,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     var center = r.Center;
                     r = new RectF(center.X - half, center.Y - half, 2 * half, 2 * half);
                 }
-                return Grown(r, 1);
+                return r.Grown(1);
             case Kind.Outline:
                 // Drawn outside a rounded box's edge and inside a square one's: the box grown by the line holds both.
-                return Grown(r, c.Line + 1);
+                return r.Grown(c.Line + 1);
             case Kind.Text:
                 var size = MeasureText(c.Text!, c.Line);
-                return Grown(new RectF(r.X, r.Y, size.X, size.Y), c.Line / 2 + 1);
+                return new RectF(r.X, r.Y, size.X, size.Y).Grown(c.Line / 2 + 1);
             default:
-                return Grown(r, 1);
+                return r.Grown(1);
         }
     }
-
-    private static RectF Grown(RectF r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 
     private void Draw(in Command c)
     {
