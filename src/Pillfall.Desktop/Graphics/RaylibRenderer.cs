@@ -32,6 +32,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private bool _atlasReady;
     private Font _font;
     private bool _hasFont;
+    private readonly Dictionary<int, int> _glyphs = new();
 
     // Where an image's pixels are: its page (or own texture) and the offset of its top-left pixel there.
     private readonly record struct Placed(Texture2D Texture, int X, int Y, int Version, bool Own, bool Opaque)
@@ -322,11 +323,48 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 // Drawn outside a rounded box's edge and inside a square one's: the box grown by the line holds both.
                 return r.Grown(c.Line + 1);
             case Kind.Text:
+                if (TextBox(c.Text!, r.X, r.Y, c.Line) is { } glyphs) return glyphs.Width > 0 ? glyphs.Grown(1) : default;
                 var size = MeasureText(c.Text!, c.Line);
                 return new RectF(r.X, r.Y, size.X, size.Y).Grown(c.Line / 2 + 1);
             default:
                 return r.Grown(1);
         }
+    }
+
+    // The box a line of text's glyphs fill, laid out as Raylib draws it: each glyph's atlas box with its padding,
+    // at its offset from the pen, the pen moving on by the glyph's advance and the spacing; spaces draw nothing.
+    // Null for what Raylib lays out otherwise (the built-in font, more than one line).
+    private unsafe RectF? TextBox(string text, float x, float y, float size)
+    {
+        if (!_hasFont || text.Contains('\n')) return null;
+        var scale = size / _font.BaseSize;
+        var spacing = size * 0.02f;
+        var pad = _font.GlyphPadding;
+        float pen = 0, left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var i = GlyphIndex(rune.Value);
+            var glyph = _font.Glyphs[i];
+            var rec = _font.Recs[i];
+            if (rune.Value != ' ' && rune.Value != '\t')
+            {
+                var gx = x + pen + (glyph.OffsetX - pad) * scale;
+                var gy = y + (glyph.OffsetY - pad) * scale;
+                left = Math.Min(left, gx);
+                top = Math.Min(top, gy);
+                right = Math.Max(right, gx + (rec.Width + 2 * pad) * scale);
+                bottom = Math.Max(bottom, gy + (rec.Height + 2 * pad) * scale);
+            }
+            pen += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) * scale + spacing;
+        }
+        return right > left ? new RectF(left, top, right - left, bottom - top) : new RectF(x, y, 0, 0);
+    }
+
+    // Raylib's own choice of glyph for a character (its fallback for one the font lacks), asked once a character.
+    private int GlyphIndex(int codepoint)
+    {
+        if (!_glyphs.TryGetValue(codepoint, out var index)) _glyphs[codepoint] = index = Raylib.GetGlyphIndex(_font, codepoint);
+        return index;
     }
 
     private void Draw(in Command c)
