@@ -69,6 +69,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private EColor _keptClear;
     private (int Width, int Height) _keptSize;
     private bool _redrawAll = true;
+    private bool _firstDrawn;
+    private bool _keptTried;
 
     public Action? BeforePresent { get; set; }
 
@@ -106,11 +108,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (_atlasReady) return;
         _atlasReady = true;
-        if (KeepFrames)
-        {
-            _keptFrame = KeptFrame.Create(out var why);
-            if (why is not null) Log?.Invoke("Every frame is drawn whole: " + why);
-        }
         const int block = 4;
         if (!_atlas.TryReserve(block, block, out var page, out var x, out var y)) return;
         var white = new EColor[block * block];
@@ -236,6 +233,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     // The kept frame at the window's size, bound for drawing; null when the driver has none.
     private KeptFrame? Kept()
     {
+        if (_keptFrame is null && KeepFrames && !_keptTried)
+        {
+            // Not for the first frame: the kept frame's set-up and the driver's first copy would hold it back.
+            if (!_firstDrawn)
+            {
+                _firstDrawn = true;
+                return null;
+            }
+            _keptTried = true;
+            _keptFrame = KeptFrame.Create(out var why);
+            if (why is not null) Log?.Invoke("Every frame is drawn whole: " + why);
+        }
         if (_keptFrame is null) return null;
         if (!_keptFrame.BindForDrawing(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), out var remade))
         {
