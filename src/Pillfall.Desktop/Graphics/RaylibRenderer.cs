@@ -248,6 +248,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (_keptFrame is null) return null;
         if (!_keptFrame.BindForDrawing(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), out var remade))
         {
+            Log?.Invoke("Every frame is drawn whole: the driver makes no buffer of the window's size to keep frames in");
             _keptFrame.Dispose();
             _keptFrame = null;
             return null;
