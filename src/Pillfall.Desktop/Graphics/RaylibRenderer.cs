@@ -246,7 +246,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             if (why is not null) Log?.Invoke("Every frame is drawn whole: " + why);
         }
         if (_keptFrame is null) return null;
-        if (!_keptFrame.BindForDrawing(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), out var remade))
+        var (width, height) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (width <= 0 || height <= 0)
+        {
+            // A minimised window has no pixels: nothing to keep, and everything to draw once it is back.
+            _redrawAll = true;
+            return null;
+        }
+        if (!_keptFrame.BindForDrawing(width, height, out var remade))
         {
             Log?.Invoke("Every frame is drawn whole: the driver makes no buffer of the window's size to keep frames in");
             _keptFrame.Dispose();
