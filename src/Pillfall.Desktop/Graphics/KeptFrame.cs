@@ -139,9 +139,6 @@ internal sealed unsafe class KeptFrame : IDisposable
         return true;
     }
 
-    /// <summary>Draws into the window's own buffer again (nothing kept).</summary>
-    public void Unbind() => _bindFramebuffer(Framebuffer, 0);
-
     private void Release()
     {
         if (_framebuffer != 0)
