@@ -139,6 +139,9 @@ internal sealed unsafe class KeptFrame : IDisposable
         return true;
     }
 
+    /// <summary>Draws into the window's own buffer for this frame, leaving the kept frame as it is.</summary>
+    public void DrawToWindow() => _bindFramebuffer(Framebuffer, 0);
+
     private void Release()
     {
         if (_framebuffer != 0)

@@ -173,11 +173,28 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (Kept() is { } kept)
         {
             _damage.Clear();
-            if (_redrawAll || _clear != _keptClear || _size != _keptSize)
-                _damage.Add(new RectF(0, 0, _size.Width, _size.Height));
+            var whole = new RectF(0, 0, _size.Width, _size.Height);
+            if (_clear != _keptClear || _size != _keptSize || _kept.Count == 0) _damage.Add(whole);
             else
                 _finder.Find(CollectionsMarshal.AsSpan(_kept), CollectionsMarshal.AsSpan(_keptCovers),
                     CollectionsMarshal.AsSpan(_commands), CollectionsMarshal.AsSpan(_covers), _damage);
+            if (Covered(_damage) >= WholeShare * whole.Width * whole.Height)
+            {
+                // A frame that changes (nearly) everywhere, as a fade does, goes straight to the window: copying
+                // the kept frame would cost as much again. The kept frame is then behind, and redrawn whole once
+                // the frames change less.
+                kept.DrawToWindow();
+                Raylib.ClearBackground(ToRaylib(_clear));
+                DrawWithin(null);
+                _redrawAll = true;
+                Keep();
+                return;
+            }
+            if (_redrawAll)
+            {
+                _damage.Clear();
+                _damage.Add(whole);
+            }
             var scale = kept.Width / (float)Math.Max(1, _size.Width);
             // GL fills a window's buffer from its top row; the kept frame is filled the same way, so pixel edges
             // fall where they would in the window, and copied back turned over.
@@ -216,11 +233,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 return;
             }
             _redrawAll = false;
-            _keptClear = _clear;
-            _keptSize = _size;
-            // This frame's draws are the next one's "before".
-            (_kept, _commands) = (_commands, _kept);
-            (_keptCovers, _covers) = (_covers, _keptCovers);
+            Keep();
+            return;
         }
         else
         {
@@ -228,6 +242,27 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             DrawWithin(null);
         }
         _commands.Clear();
+    }
+
+    // Past this share of the window damaged, a frame is drawn straight into the window.
+    private const float WholeShare = 0.9f;
+
+    // This frame's draws become the next one's "before".
+    private void Keep()
+    {
+        _keptClear = _clear;
+        _keptSize = _size;
+        (_kept, _commands) = (_commands, _kept);
+        (_keptCovers, _covers) = (_covers, _keptCovers);
+        _commands.Clear();
+    }
+
+    // The pixels the boxes cover, counting overlaps twice: enough to tell a frame that changes everywhere.
+    private static float Covered(List<RectF> boxes)
+    {
+        var sum = 0f;
+        foreach (var b in boxes) sum += b.Width * b.Height;
+        return sum;
     }
 
     // The kept frame at the window's size, bound for drawing; null when the driver has none.
