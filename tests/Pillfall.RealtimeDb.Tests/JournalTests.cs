@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Text;
 using Microsoft.Data.Sqlite;
 using Pillfall.RealtimeDb.Data;
@@ -19,7 +18,7 @@ public sealed class JournalTests : IAsyncDisposable
     private const string SeedJson = """{"keep":{"k":1}}""";
 
     private readonly string _directory = Path.Combine(Path.GetTempPath(), "pillfall-rtdb-journal-" + Guid.NewGuid().ToString("N"));
-    private readonly ManualResetEventSlim _diskOpen = new(initialState: true);
+    private readonly HeldWriter _writer = new();
     private Database? _database;
 
     [Theory]
@@ -109,12 +108,12 @@ public sealed class JournalTests : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        _diskOpen.Set();
+        _writer.Release();
         if (_database is not null)
         {
             await _database.DisposeAsync();
         }
-        _diskOpen.Dispose();
+        _writer.Dispose();
         SqliteConnection.ClearAllPools();
         try
         {
@@ -134,18 +133,10 @@ public sealed class JournalTests : IAsyncDisposable
         _database = Open(pageLimit);
     }
 
-    /// <summary>Every write queued while the writer is held before its next batch, then let go together.</summary>
-    private async Task<WriteOutcome[]> InOneBatchAsync(KeyValuePair<string[], Node?>[][] writes)
-    {
-        var db = Db;
-        _diskOpen.Reset();
-        var tasks = writes.Select(w => db.WriteAsync(w, RuleValue.Null)).ToArray();
-        _diskOpen.Set();
-        return await Task.WhenAll(tasks);
-    }
+    private Task<WriteOutcome[]> InOneBatchAsync(KeyValuePair<string[], Node?>[][] writes) => _writer.InOneBatchAsync(Db, writes);
 
     private Database Open(long? pageLimit = null) => Database.Open(
-        new RealtimeDbOptions { DataDirectory = _directory, StorePageLimit = pageLimit, BeforeEachBatch = () => _diskOpen.Wait() },
+        new RealtimeDbOptions { DataDirectory = _directory, StorePageLimit = pageLimit, BeforeEachBatch = _writer.BeforeEachBatch },
         RuleSet.Parse(Rules),
         SeedJson,
         _ => { });
@@ -162,22 +153,7 @@ public sealed class JournalTests : IAsyncDisposable
     private static Node? Seeded() => JsonNodeReader.ReadValue(Encoding.UTF8.GetBytes(SeedJson), []);
 
     /// <summary>"a/b=json" puts a value, "a/b=-" deletes, "=json" puts the whole tree, "@" is a value too large for one row.</summary>
-    private static KeyValuePair<string[], Node?> Set(string text)
-    {
-        var at = text.IndexOf('=');
-        var path = at == 0 ? [] : text[..at].Split('/');
-        var value = text[(at + 1)..];
-        if (value == "@")
-        {
-            value = "{" + string.Join(",", Enumerable.Range(0, 400).Select(n => $"\"k{n}\":\"{new string('z', 60)}\"")) + "}";
-        }
-        return new(path, value == "-" ? null : JsonNodeReader.ReadValue(Encoding.UTF8.GetBytes(value), path));
-    }
+    private static KeyValuePair<string[], Node?> Set(string text) => HeldWriter.Set(text);
 
-    private static string Json(Node? node)
-    {
-        var output = new ArrayBufferWriter<byte>();
-        new JsonNodeWriter(output, pretty: false).WriteNode(node);
-        return Encoding.UTF8.GetString(output.WrittenSpan);
-    }
+    private static string Json(Node? node) => HeldWriter.Json(node);
 }

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Text;
 using Pillfall.RealtimeDb.Data;
 using Pillfall.RealtimeDb.Queries;
@@ -32,7 +31,7 @@ public sealed class WriterTests : IAsyncDisposable
     private const string SeedJson = """{"i":{"s":{"v":4},"u":{"v":9}},"x":{"keep":1}}""";
 
     private readonly string _directory = Path.Combine(Path.GetTempPath(), "pillfall-rtdb-writer-" + Guid.NewGuid().ToString("N"));
-    private readonly ManualResetEventSlim _diskOpen = new(initialState: true);
+    private readonly HeldWriter _writer = new();
     private Database? _database;
 
     private Database Db => _database ??= Open();
@@ -141,12 +140,12 @@ public sealed class WriterTests : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        _diskOpen.Set();
+        _writer.Release();
         if (_database is not null)
         {
             await _database.DisposeAsync();
         }
-        _diskOpen.Dispose();
+        _writer.Dispose();
         try
         {
             Directory.Delete(_directory, recursive: true);
@@ -157,30 +156,16 @@ public sealed class WriterTests : IAsyncDisposable
         }
     }
 
-    /// <summary>Every write queued while the writer is held before its next batch, then let go together.</summary>
-    private async Task<WriteOutcome[]> InOneBatchAsync(KeyValuePair<string[], Node?>[][] writes)
-    {
-        var db = Db;
-        _diskOpen.Reset();
-        var tasks = writes.Select(w => db.WriteAsync(w, RuleValue.Null)).ToArray();
-        _diskOpen.Set();
-        return await Task.WhenAll(tasks);
-    }
+    private Task<WriteOutcome[]> InOneBatchAsync(KeyValuePair<string[], Node?>[][] writes) => _writer.InOneBatchAsync(Db, writes);
 
     private Database Open() => Database.Open(
-        new RealtimeDbOptions { DataDirectory = _directory, BeforeEachBatch = () => _diskOpen.Wait() },
+        new RealtimeDbOptions { DataDirectory = _directory, BeforeEachBatch = _writer.BeforeEachBatch },
         RuleSet.Parse(Rules),
         SeedJson,
         _ => { });
 
     /// <summary>"a/b=json" puts a value, "a/b=-" deletes.</summary>
-    private static KeyValuePair<string[], Node?> Set(string text)
-    {
-        var at = text.IndexOf('=');
-        var path = text[..at].Split('/');
-        var value = text[(at + 1)..];
-        return new(path, value == "-" ? null : JsonNodeReader.ReadValue(Encoding.UTF8.GetBytes(value), path));
-    }
+    private static KeyValuePair<string[], Node?> Set(string text) => HeldWriter.Set(text);
 
     private static KeyValuePair<string[], Node?>[] Write(string text) => [Set(text)];
 
@@ -191,10 +176,5 @@ public sealed class WriterTests : IAsyncDisposable
         _ => '?',
     };
 
-    private static string Json(Node? node)
-    {
-        var output = new ArrayBufferWriter<byte>();
-        new JsonNodeWriter(output, pretty: false).WriteNode(node);
-        return Encoding.UTF8.GetString(output.WrittenSpan);
-    }
+    private static string Json(Node? node) => HeldWriter.Json(node);
 }

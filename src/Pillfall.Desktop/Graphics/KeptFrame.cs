@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Raylib_cs;
 
 namespace Pillfall.Desktop.Graphics;
 
@@ -29,6 +30,7 @@ internal sealed unsafe class KeptFrame : IDisposable
     private readonly delegate* unmanaged<uint, uint, void> _clipControl;
     private readonly int _samples;
     private bool _copyChecked;
+    private System.Numerics.Matrix4x4 _projection;
 
     private uint _framebuffer;
     private uint _colour;
@@ -117,7 +119,8 @@ internal sealed unsafe class KeptFrame : IDisposable
     /// </summary>
     public bool CopyToWindow()
     {
-        if (!_copyChecked) while (_getError() != 0) { }
+        // Errors left by earlier calls are not the copy's (a lost context may report one for ever: a few at most).
+        for (var i = 0; !_copyChecked && i < 16 && _getError() != 0; i++) { }
         _bindFramebuffer(ReadFramebuffer, _framebuffer);
         _bindFramebuffer(DrawFramebuffer, 0);
         _blitFramebuffer(0, 0, Width, Height, 0, Height, Width, 0, ColorBufferBit, Nearest);
@@ -128,15 +131,39 @@ internal sealed unsafe class KeptFrame : IDisposable
     }
 
     /// <summary>
-    /// Whether the driver can fill this buffer from its top row, as it fills a window's (true) or the caller must
-    /// draw upside down (false). Pixel edges then fall as in the window.
+    /// Starts filling the kept frame from its top row, as GL fills a window's buffer, so pixel edges fall where they
+    /// would in the window (the copy turns it back over). A driver without clip control gets Raylib's projection
+    /// turned upside down instead, its shapes then facing away and so not culled. Flush Raylib's batch before and
+    /// after: the orientation is GL state, not part of the batch.
     /// </summary>
-    public bool FillFromTop(bool on)
+    public void StartFilling()
     {
-        if (_clipControl == null) return false;
-        // GL_UPPER_LEFT or GL_LOWER_LEFT, with GL's own depth range.
-        _clipControl(on ? 0x8CA2u : 0x8CA1u, 0x935Eu);
-        return true;
+        if (_clipControl != null)
+        {
+            // GL_UPPER_LEFT, with GL's own depth range.
+            _clipControl(0x8CA2u, 0x935Eu);
+            return;
+        }
+        _projection = Rlgl.GetMatrixProjection();
+        var flipped = _projection;
+        flipped.M21 = -flipped.M21;
+        flipped.M22 = -flipped.M22;
+        flipped.M23 = -flipped.M23;
+        flipped.M24 = -flipped.M24;
+        Rlgl.SetMatrixProjection(flipped);
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <summary>Back to filling from the bottom row, as GL fills everything else.</summary>
+    public void EndFilling()
+    {
+        if (_clipControl != null)
+        {
+            _clipControl(0x8CA1u, 0x935Eu);
+            return;
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(_projection);
     }
 
     /// <summary>Draws into the window's own buffer for this frame, leaving the kept frame as it is.</summary>

@@ -84,8 +84,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public bool KeepFrames { get; set; } = true;
 
     /// <summary>
-    /// Draw into the back buffer without starting or presenting a frame: a picture taken between frames. Presenting
-    /// would also poll the window's events, and the next frame's input would lose what arrived before.
+    /// Draw the frame again into the window's buffer (through the kept frame, like any frame) without starting or
+    /// presenting a frame: a picture taken between frames. Presenting would also poll the window's events, and the
+    /// next frame's input would lose what arrived before.
     /// </summary>
     public bool Redrawing { get; set; }
 
@@ -167,95 +168,69 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     // The frame's draws, into the kept frame where they differ from the last one's, or into the window whole.
     private void Issue()
     {
-        var n = _commands.Count;
         _covers.Clear();
-        for (var i = 0; i < n; i++) _covers.Add(Covers(_commands[i]));
-        if (Kept() is { } kept)
-        {
-            _damage.Clear();
-            var whole = new RectF(0, 0, _size.Width, _size.Height);
-            if (_clear != _keptClear || _size != _keptSize || _kept.Count == 0) _damage.Add(whole);
-            else
-                _finder.Find(CollectionsMarshal.AsSpan(_kept), CollectionsMarshal.AsSpan(_keptCovers),
-                    CollectionsMarshal.AsSpan(_commands), CollectionsMarshal.AsSpan(_covers), _damage);
-            if (Covered(_damage) >= WholeShare * whole.Width * whole.Height)
-            {
-                // A frame that changes (nearly) everywhere, as a fade does, goes straight to the window: copying
-                // the kept frame would cost as much again. The kept frame is then behind, and redrawn whole once
-                // the frames change less.
-                kept.DrawToWindow();
-                Raylib.ClearBackground(ToRaylib(_clear));
-                DrawWithin(null);
-                _redrawAll = true;
-                Keep();
-                return;
-            }
-            if (_redrawAll)
-            {
-                _damage.Clear();
-                _damage.Add(whole);
-            }
-            var scale = kept.Width / (float)Math.Max(1, _size.Width);
-            // GL fills a window's buffer from its top row; the kept frame is filled the same way, so pixel edges
-            // fall where they would in the window, and copied back turned over.
-            Rlgl.DrawRenderBatchActive();
-            var projection = Rlgl.GetMatrixProjection();
-            var fromTop = kept.FillFromTop(true);
-            if (!fromTop)
-            {
-                // Upside down instead; shapes then face away and are not culled meanwhile.
-                var flipped = projection;
-                flipped.M21 = -flipped.M21;
-                flipped.M22 = -flipped.M22;
-                flipped.M23 = -flipped.M23;
-                flipped.M24 = -flipped.M24;
-                Rlgl.SetMatrixProjection(flipped);
-                Rlgl.DisableBackfaceCulling();
-            }
-            foreach (var box in _damage) Repaint(box, scale, kept.Height);
-            Rlgl.DrawRenderBatchActive();
-            if (fromTop) kept.FillFromTop(false);
-            else
-            {
-                Rlgl.EnableBackfaceCulling();
-                Rlgl.SetMatrixProjection(projection);
-            }
-            Rlgl.DisableScissorTest();
-            if (!kept.CopyToWindow())
-            {
-                // The window's buffer is not one this driver copies into: draw straight into it from now on.
-                Log?.Invoke("The kept frame cannot be copied to this window; every frame is drawn whole");
-                kept.Dispose();
-                _keptFrame = null;
-                Raylib.ClearBackground(ToRaylib(_clear));
-                DrawWithin(null);
-                _commands.Clear();
-                return;
-            }
-            _redrawAll = false;
-            Keep();
-            return;
-        }
-        else
-        {
-            Raylib.ClearBackground(ToRaylib(_clear));
-            DrawWithin(null);
-        }
-        _commands.Clear();
-    }
-
-    // Past this share of the window damaged, a frame is drawn straight into the window.
-    private const float WholeShare = 0.9f;
-
-    // This frame's draws become the next one's "before".
-    private void Keep()
-    {
+        foreach (var c in _commands) _covers.Add(Covers(c));
+        if (Kept() is not { } kept || !IssueKept(kept)) DrawWhole();
+        // This frame's draws are the next one's "before".
         _keptClear = _clear;
         _keptSize = _size;
         (_kept, _commands) = (_commands, _kept);
         (_keptCovers, _covers) = (_covers, _keptCovers);
         _commands.Clear();
     }
+
+    // Clears the window and draws the whole frame into it.
+    private void DrawWhole()
+    {
+        Raylib.ClearBackground(ToRaylib(_clear));
+        DrawWithin(null);
+    }
+
+    // Repaints the kept frame where this frame differs and copies it to the window; false when the frame is to be
+    // drawn whole into the window instead.
+    private bool IssueKept(KeptFrame kept)
+    {
+        _damage.Clear();
+        var whole = new RectF(0, 0, _size.Width, _size.Height);
+        if (_clear != _keptClear || _size != _keptSize) _damage.Add(whole);
+        else
+            _finder.Find(CollectionsMarshal.AsSpan(_kept), CollectionsMarshal.AsSpan(_keptCovers),
+                CollectionsMarshal.AsSpan(_commands), CollectionsMarshal.AsSpan(_covers), _damage);
+        if (Covered(_damage) >= WholeShare * whole.Width * whole.Height)
+        {
+            // A frame that changes (nearly) everywhere, as a fade does, goes straight to the window: copying the
+            // kept frame would cost as much again. The kept frame is then behind, and redrawn whole once the frames
+            // change less.
+            kept.DrawToWindow();
+            _redrawAll = true;
+            return false;
+        }
+        if (_redrawAll)
+        {
+            _damage.Clear();
+            _damage.Add(whole);
+        }
+        var scale = kept.Width / (float)Math.Max(1, _size.Width);
+        Rlgl.DrawRenderBatchActive();
+        kept.StartFilling();
+        foreach (var box in _damage) Repaint(box, scale, kept.Height);
+        Rlgl.DrawRenderBatchActive();
+        kept.EndFilling();
+        Rlgl.DisableScissorTest();
+        if (!kept.CopyToWindow())
+        {
+            // The window's buffer is not one this driver copies into: draw straight into it from now on.
+            Log?.Invoke("The kept frame cannot be copied to this window; every frame is drawn whole");
+            kept.Dispose();
+            _keptFrame = null;
+            return false;
+        }
+        _redrawAll = false;
+        return true;
+    }
+
+    // Past this share of the window damaged, a frame is drawn straight into the window.
+    private const float WholeShare = 0.9f;
 
     // The pixels the boxes cover, counting overlaps twice: enough to tell a frame that changes everywhere.
     private static float Covered(List<RectF> boxes)
