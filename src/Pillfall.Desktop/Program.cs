@@ -195,6 +195,8 @@ public static class Program
             {
                 // Off draws every frame whole: for a driver whose copies go wrong.
                 KeepFrames = settings.GetBool("Graphics:RedrawChangesOnly", true),
+                // Off keeps frames in a buffer of their own and swaps the window whole, even where part of it can be shown.
+                ShowChangesOnly = settings.GetBool("Graphics:ShowChangesOnly", true),
                 Log = line => log.Write(LogLevel.Warning, line),
             };
             var engine = new EngineContext(new EngineOptions

@@ -2,7 +2,8 @@ namespace Pillfall.Desktop.Tests;
 
 /// <summary>
 /// In the real window, frames redrawn only where they change show exactly what frames drawn whole show: the same
-/// scripted play, screenshot for screenshot, with the kept frame and without it.
+/// scripted play, screenshot for screenshot, with frames kept in the window's back buffer (shown a changed box at a
+/// time), kept in a buffer of their own (copied to the window and swapped), and drawn whole.
 /// </summary>
 [Collection(DisplayCollection.Name)]
 public sealed class KeptFrameWindowTests(XvfbDisplay display) : IDisposable
@@ -24,23 +25,25 @@ public sealed class KeptFrameWindowTests(XvfbDisplay display) : IDisposable
     [MemberData(nameof(Plays))]
     public void Frames_redrawn_where_they_change_show_what_frames_drawn_whole_show(string scene, string play)
     {
-        var kept = Shots(scene, play, keep: true);
-        var whole = Shots(scene, play, keep: false);
-
-        Assert.Equal(whole.Count, kept.Count);
-        for (var i = 0; i < kept.Count; i++)
+        var whole = Shots(scene, play, "whole", "--Graphics:RedrawChangesOnly=false");
+        foreach (var (name, setting) in new[] { ("back-buffer", "--Graphics:ShowChangesOnly=true"), ("own-buffer", "--Graphics:ShowChangesOnly=false") })
         {
-            var (a, b) = (Png.Read(kept[i]), Png.Read(whole[i]));
-            Assert.Equal((b.Width, b.Height), (a.Width, a.Height));
-            var differing = Enumerable.Range(0, a.Width * a.Height).Count(p => BitConverter.ToInt32(a.Rgba, p * 4) != BitConverter.ToInt32(b.Rgba, p * 4));
-            Assert.True(differing == 0, $"{scene}, picture {i + 1}: {differing} pixels differ from the frame drawn whole");
+            var kept = Shots(scene, play, name, setting);
+            Assert.Equal(whole.Count, kept.Count);
+            for (var i = 0; i < kept.Count; i++)
+            {
+                var (a, b) = (Png.Read(kept[i]), Png.Read(whole[i]));
+                Assert.Equal((b.Width, b.Height), (a.Width, a.Height));
+                var differing = Enumerable.Range(0, a.Width * a.Height).Count(p => BitConverter.ToInt32(a.Rgba, p * 4) != BitConverter.ToInt32(b.Rgba, p * 4));
+                Assert.True(differing == 0, $"{scene}, kept in the {name}, picture {i + 1}: {differing} pixels differ from the frame drawn whole");
+            }
         }
     }
 
-    // Plays the script with frames kept or drawn whole; "shot" lines become numbered screenshots.
-    private List<string> Shots(string scene, string play, bool keep)
+    // Plays the script with these settings; "shot" lines become numbered screenshots.
+    private List<string> Shots(string scene, string play, string name, string setting)
     {
-        var dir = Path.Combine(_dir, keep ? "kept" : "whole");
+        var dir = Path.Combine(_dir, name);
         Directory.CreateDirectory(dir);
         var shots = new List<string>();
         var lines = play.Split('\n').Select(line =>
@@ -53,7 +56,7 @@ public sealed class KeptFrameWindowTests(XvfbDisplay display) : IDisposable
         File.WriteAllText(script, string.Join('\n', lines) + "\nquit\n");
         var run = DesktopRun.Run(display.Display, TimeSpan.FromSeconds(90), "--script", script, "--fixed-step", "--seed", "3",
             "--data-dir", Path.Combine(dir, "data"), "--Game:FirstScene=" + scene, "--Audio:Enabled=false", "--Database:Url=off",
-            "--Graphics:RedrawChangesOnly=" + (keep ? "true" : "false"));
+            setting);
         Assert.True(run.ExitCode == 0, run.Output);
         // Kept frames that fell back to drawing whole would compare whole with whole.
         Assert.DoesNotContain("drawn whole", run.Output, StringComparison.Ordinal);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Pillfall.Desktop.Graphics;
 using Pillfall.Desktop.Hosting;
+using Pillfall.Desktop.Platform;
 using Pillfall.Engine.Audio;
 using Pillfall.Engine.Diagnostics;
 using Pillfall.Engine.Graphics;
@@ -56,10 +57,12 @@ public static class DrawListHarness
         });
         DesktopWindowHost.OpenWindow(size[0], size[1]);
         renderer.LoadFont();
+        // As the game's window does: it then shows only what changed, where the driver can.
+        if (WindowCallbacks.Install()) renderer.TakeExposed = WindowCallbacks.TakeExposed;
         PillfallGame.Install(engine);
         foreach (var path in engine.Resources.Paths)
             if (engine.Resources.Load(path) is { } sprite) names.TryAdd(sprite.Image, path);
-        Raylib.SetTargetFPS(60);
+        renderer.TargetFrameRate = 60;
         var loop = new EngineHost(engine) { FixedStep = 1f / 60 };
         engine.MakeCurrent();
         engine.Scenes.LoadSceneNow(scene);
@@ -73,7 +76,7 @@ public static class DrawListHarness
             cpuAt[i] = process.TotalProcessorTime;
             recorder.Listing = listed.Contains(i);
             var before = recorder.List.Length;
-            loop.Frame(Raylib.GetFrameTime());
+            loop.Frame(renderer.FrameSeconds);
             total += pixels[i] = recorder.FramePixels;
             if (!quiet)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

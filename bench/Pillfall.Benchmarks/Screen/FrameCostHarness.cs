@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Pillfall.Desktop.Graphics;
 using Pillfall.Desktop.Hosting;
+using Pillfall.Desktop.Platform;
 using Pillfall.Desktop.Online;
 using Pillfall.Engine.Audio;
 using Pillfall.Engine.Diagnostics;
@@ -65,18 +66,20 @@ public static class FrameCostHarness
         var database = EmbeddedDatabase.StartIfWanted(engine, data, log);
         DesktopWindowHost.OpenWindow(width, height);
         renderer.LoadFont();
+        // As the game's window does: it then shows only what changed, where the driver can.
+        if (WindowCallbacks.Install()) renderer.TakeExposed = WindowCallbacks.TakeExposed;
         PillfallGame.Install(engine);
         // The clips are made once, in the background, at start-up; the measurement is of play.
         GameAudio.AllClipsReady.Wait();
         // As the game does once start-up is over.
         StartupCollection.Run();
-        Raylib.SetTargetFPS(60);
+        renderer.TargetFrameRate = 60;
         var loop = new EngineHost(engine) { FixedStep = 1f / 60 };
         StateHolder.virusLevel = 1;
         engine.Scenes.LoadSceneNow("GameScene");
 
         var board = engine.Scenes.FindObjectOfType<GameManager>()!;
-        while (!board.gameRunning) loop.Frame(Raylib.GetFrameTime());
+        while (!board.gameRunning) loop.Frame(renderer.FrameSeconds);
         var full = new FullBoard(board);
         full.Fill();
         if (banner) ShowBanner(engine, loop);
@@ -101,7 +104,7 @@ public static class FrameCostHarness
         for (var i = 0; i < warmUp; i++)
         {
             Burst();
-            loop.Frame(Raylib.GetFrameTime());
+            loop.Frame(renderer.FrameSeconds);
             full.KeepFull();
             // After a frame every new piece has its sprite.
             if (grouped && i == 0) GroupByTexture(engine);
@@ -121,7 +124,7 @@ public static class FrameCostHarness
             // --list writes the draws of the last measured frame to standard error.
             if (profiler is not null && list && i == frames - 1) profiler.List = Console.Error;
             var start = Stopwatch.GetTimestamp();
-            loop.Frame(Raylib.GetFrameTime());
+            loop.Frame(renderer.FrameSeconds);
             submit[i] = Stopwatch.GetElapsedTime(start, drawn).TotalMilliseconds;
             flush[i] = Stopwatch.GetElapsedTime(drawn, flushed).TotalMilliseconds;
             if (profiler is not null)
@@ -170,7 +173,7 @@ public static class FrameCostHarness
         var wall = Stopwatch.StartNew();
         bool Shown() => engine.Scenes.AllObjects().Any(o => o.Name == "Icon" && o.ActiveInHierarchy && o.GetComponent<UiImage>()?.Sprite is not null
             && o.Transform.Parent?.GameObject.Name == "BannerRect");
-        while (!Shown() && wall.Elapsed < TimeSpan.FromSeconds(10)) loop.Frame(Raylib.GetFrameTime());
+        while (!Shown() && wall.Elapsed < TimeSpan.FromSeconds(10)) loop.Frame(1f / 60);
         ads.ShowBannerRect();
     }
 

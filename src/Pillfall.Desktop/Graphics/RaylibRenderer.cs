@@ -72,6 +72,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private bool _firstDrawn;
     private bool _keptTried;
 
+    // Where the driver can show part of the back buffer, the back buffer itself is the kept frame: a frame redraws
+    // what changed into it and shows just those boxes (in buffer pixels, from the top left), or swaps when it must.
+    private PartialPresent? _partial;
+    private bool _partialTried;
+    private readonly List<(int X, int Y, int Width, int Height)> _unshown = new();
+    private (int Width, int Height) _shownSize;
+    private bool _swapNext = true;
+
+    // Frame pacing, as Raylib's own end of frame does it: the time from one frame's end to the next, waited out to
+    // the target rate.
+    private double _lastFrameEnd;
+
     public Action? BeforePresent { get; set; }
 
     /// <summary>Where the renderer says what it cannot do (once).</summary>
@@ -82,6 +94,24 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// drawn whole into the window: the same pixels, at more cost.
     /// </summary>
     public bool KeepFrames { get; set; } = true;
+
+    /// <summary>Frames a second the end of a frame waits for; 0 for as many as can be drawn.</summary>
+    public int TargetFrameRate { get; set; }
+
+    /// <summary>Seconds from the end of the frame before the last one presented to the end of the last.</summary>
+    public float FrameSeconds { get; private set; }
+
+    /// <summary>
+    /// Whether kept frames are kept in the window's back buffer and shown a changed box at a time, where the driver
+    /// can (set before the first frame). Off, they are kept in a buffer of their own and the window is swapped whole.
+    /// </summary>
+    public bool ShowChangesOnly { get; set; } = true;
+
+    /// <summary>How frames reach the screen and why (known after the first frame).</summary>
+    public string? PresentNote { get; private set; }
+
+    /// <summary>Set when the window's contents were lost on screen (uncovered): the next frame shows it whole.</summary>
+    public Func<bool>? TakeExposed { get; set; }
 
     /// <summary>
     /// Draw the frame again into the window's buffer (through the kept frame, like any frame) without starting or
@@ -122,6 +152,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         EnsureAtlas();
         if (Redrawing) Rlgl.LoadIdentity();
         else Raylib.BeginDrawing();
+        if (_lastFrameEnd == 0) _lastFrameEnd = Raylib.GetTime();
         _clear = clear;
         _size = (width, height);
         _commands.Clear();
@@ -161,16 +192,57 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         Issue();
         BeforePresent?.Invoke();
-        if (Redrawing) Rlgl.DrawRenderBatchActive();
-        else Raylib.EndDrawing();
+        Rlgl.DrawRenderBatchActive();
+        if (Redrawing) return;
+        Present();
+        Pace();
+        // After the wait, as Raylib does: the next frame reads the freshest input.
+        Raylib.PollInputEvents();
     }
 
-    // The frame's draws, into the kept frame where they differ from the last one's, or into the window whole.
+    private void Present()
+    {
+        if (_partial is null || _swapNext)
+        {
+            Raylib.SwapScreenBuffer();
+            _swapNext = false;
+            _unshown.Clear();
+            return;
+        }
+        if (TakeExposed?.Invoke() == true)
+        {
+            _unshown.Clear();
+            _unshown.Add((0, 0, _shownSize.Width, _shownSize.Height));
+        }
+        if (_unshown.Count == 0) _partial.Flush();
+        foreach (var (x, y, w, h) in _unshown) _partial.Show(x, y, w, h, _shownSize.Height);
+        _unshown.Clear();
+    }
+
+    private void Pace()
+    {
+        var now = Raylib.GetTime();
+        if (TargetFrameRate > 0)
+        {
+            var left = 1.0 / TargetFrameRate - (now - _lastFrameEnd);
+            if (left > 0)
+            {
+                Raylib.WaitTime(left);
+                now = Raylib.GetTime();
+            }
+        }
+        FrameSeconds = (float)(now - _lastFrameEnd);
+        _lastFrameEnd = now;
+    }
+
+    // The frame's draws: into the window's back buffer where they differ from the last one's, where the driver can
+    // show part of it; else into the kept frame, likewise; else into the window whole.
     private void Issue()
     {
         _covers.Clear();
         foreach (var c in _commands) _covers.Add(Covers(c));
-        if (Kept() is not { } kept || !IssueKept(kept)) DrawWhole();
+        if (Partial() is { } partial) IssueInPlace(partial);
+        else if (Kept() is not { } kept || !IssueKept(kept)) DrawWhole();
         // This frame's draws are the next one's "before".
         _keptClear = _clear;
         _keptSize = _size;
@@ -184,6 +256,55 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         Raylib.ClearBackground(ToRaylib(_clear));
         DrawWithin(null);
+    }
+
+    private PartialPresent? Partial()
+    {
+        if (!_partialTried)
+        {
+            _partialTried = true;
+            if (!KeepFrames || !ShowChangesOnly) PresentNote = "frames are shown whole, as the settings ask";
+            else if (TakeExposed is null) PresentNote = "frames are shown whole: the window does not say when it is uncovered";
+            else
+            {
+                _partial = PartialPresent.Create(out var why);
+                PresentNote = _partial is null ? "frames are shown whole: " + why : "frames are shown a changed box at a time";
+            }
+        }
+        return _partial;
+    }
+
+    // Repaints the back buffer where this frame differs from the last and notes those boxes to be shown. A new size
+    // reaches the back buffer with a swap: the frame is drawn whole and swapped, and the next drawn whole again.
+    private void IssueInPlace(PartialPresent partial)
+    {
+        var size = (Width: Raylib.GetRenderWidth(), Height: Raylib.GetRenderHeight());
+        var whole = new RectF(0, 0, _size.Width, _size.Height);
+        if (size.Width <= 0 || size.Height <= 0 || size != _shownSize)
+        {
+            DrawWhole();
+            _shownSize = size;
+            _swapNext = _redrawAll = true;
+            return;
+        }
+        _damage.Clear();
+        if (_redrawAll || _clear != _keptClear || _size != _keptSize) _damage.Add(whole);
+        else
+            _finder.Find(CollectionsMarshal.AsSpan(_kept), CollectionsMarshal.AsSpan(_keptCovers),
+                CollectionsMarshal.AsSpan(_commands), CollectionsMarshal.AsSpan(_covers), _damage);
+        _redrawAll = false;
+        if (Covered(_damage) >= WholeShare * whole.Width * whole.Height)
+        {
+            DrawWhole();
+            _unshown.Clear();
+            _unshown.Add((0, 0, size.Width, size.Height));
+            return;
+        }
+        var scale = size.Width / (float)Math.Max(1, _size.Width);
+        foreach (var box in _damage)
+            if (Repaint(box, scale, size.Width, size.Height, fromTop: false) is { } shown) _unshown.Add(shown);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
     }
 
     // Repaints the kept frame where this frame differs and copies it to the window; false when the frame is to be
@@ -213,7 +334,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var scale = kept.Width / (float)Math.Max(1, _size.Width);
         Rlgl.DrawRenderBatchActive();
         kept.StartFilling();
-        foreach (var box in _damage) Repaint(box, scale, kept.Height);
+        foreach (var box in _damage) Repaint(box, scale, kept.Width, kept.Height, fromTop: true);
         Rlgl.DrawRenderBatchActive();
         kept.EndFilling();
         Rlgl.DisableScissorTest();
@@ -274,20 +395,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return _keptFrame;
     }
 
-    // Clears one box of the kept frame and draws what touches it, clipped to it.
-    private void Repaint(RectF box, float scale, int height)
+    // Clears one box of a buffer this size and draws what touches it, clipped to it; the box in the buffer's pixels
+    // from its top left, or null when it falls outside. A buffer filled from its top row (the kept frame) clips from
+    // there, the window's from its bottom row.
+    private (int X, int Y, int Width, int Height)? Repaint(RectF box, float scale, int width, int height, bool fromTop)
     {
         var x0 = Math.Max(0, (int)MathF.Floor(box.X * scale));
         var y0 = Math.Max(0, (int)MathF.Floor(box.Y * scale));
-        var x1 = Math.Min(_keptFrame!.Width, (int)MathF.Ceiling((box.X + box.Width) * scale));
+        var x1 = Math.Min(width, (int)MathF.Ceiling((box.X + box.Width) * scale));
         var y1 = Math.Min(height, (int)MathF.Ceiling((box.Y + box.Height) * scale));
-        if (x1 <= x0 || y1 <= y0) return;
+        if (x1 <= x0 || y1 <= y0) return null;
         // The clip is GL state, not part of Raylib's batch: what is batched goes out under the clip it was drawn for.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+        Rlgl.Scissor(x0, fromTop ? y0 : height - y1, x1 - x0, y1 - y0);
         Raylib.ClearBackground(ToRaylib(_clear));
         DrawWithin(new RectF(x0 / scale, y0 / scale, (x1 - x0) / scale, (y1 - y0) / scale));
+        return (x0, y0, x1 - x0, y1 - y0);
     }
 
     // The draws that touch a box (all of them for none): the opaque ones that may go first, without blending,

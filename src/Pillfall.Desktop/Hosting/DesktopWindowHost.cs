@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Pillfall.Desktop.Graphics;
 using Pillfall.Desktop.Input;
+using Pillfall.Desktop.Platform;
 using Pillfall.Engine.Diagnostics;
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Input;
@@ -74,8 +75,8 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
         if (onScreen) Raylib.SetWindowPosition(placement!.X, placement.Y);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (scale.X > 1.01f) Engine.Log.Write(LogLevel.Info, $"The screen's scale is {scale.X:0.##}; drawing at its full resolution");
-        if (!QuickClickHook.Install())
-            Engine.Log.Write(LogLevel.Warning, "Cannot watch mouse presses as they arrive; a click shorter than a frame may be missed");
+        if (WindowCallbacks.Install()) _renderer.TakeExposed = WindowCallbacks.TakeExposed;
+        else Engine.Log.Write(LogLevel.Warning, "Cannot watch mouse presses as they arrive; a click shorter than a frame may be missed");
         if (fullscreen) SwitchFullScreen();
     }
 
@@ -111,13 +112,14 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
         {
             if (Raylib.IsWindowResized()) SyncScreenSize();
             ApplyFrameRate();
-            _loop.Frame(Raylib.GetFrameTime());
+            _loop.Frame(_renderer.FrameSeconds);
             if (FullScreenAsked(Engine.Input)) ToggleFullScreen();
             if (first)
             {
                 first = false;
                 var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 Engine.Log.Write(LogLevel.Info, $"First frame shown {ms:0} ms after start");
+                if (_renderer.PresentNote is { } note) Engine.Log.Write(LogLevel.Info, "Drawing: " + note);
                 _firstFrame.TrySetResult();
             }
         }
@@ -207,6 +209,7 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
         if (fps == _appliedFps) return;
         _appliedFps = fps;
         Raylib.SetTargetFPS(fps);
+        _renderer.TargetFrameRate = fps;
     }
 
     private void TakePendingScreenshot()

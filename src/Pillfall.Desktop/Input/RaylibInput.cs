@@ -1,3 +1,4 @@
+using Pillfall.Desktop.Platform;
 using Pillfall.Engine.Input;
 using Raylib_cs;
 
@@ -20,7 +21,7 @@ public sealed class RaylibInput : IInputSource
             if (ByRaylib.TryGetValue(rk, out var key)) into.PressedKeys.Add(key);
         into.PointerPosition = Raylib.GetMousePosition();
         into.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-        into.PointerPressed = QuickClickHook.TakePresses() > 0 || Raylib.IsMouseButtonPressed(MouseButton.Left);
+        into.PointerPressed = WindowCallbacks.TakePresses() > 0 || Raylib.IsMouseButtonPressed(MouseButton.Left);
         into.PointerPresent = Raylib.IsCursorOnScreen();
         into.Wheel = Raylib.GetMouseWheelMove();
         for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())

@@ -2,18 +2,21 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Pillfall.Desktop.Input;
+namespace Pillfall.Desktop.Platform;
 
 /// <summary>
-/// Counts presses of the left mouse button as they arrive. Raylib keeps only the button's state at the end of
-/// each event poll, so a press and release inside one frame (a touchpad tap, a synthetic click) leaves no trace;
-/// its key presses are queued, its clicks are not. The window library it is built on reports every press to a
-/// callback kept in the window's record, which is not exported: this finds that callback slot by the shape
-/// Raylib leaves the record in (its own callbacks set, the ones it never sets empty) and chains a counter in
-/// front of Raylib's handler. When the shape is not found, nothing is changed and quick clicks are left to the
-/// per-frame state.
+/// Two things Raylib does not pass on from the window library it is built on, which reports them to callbacks kept
+/// in the window's record (not exported):
+/// - presses of the left mouse button as they arrive. Raylib keeps only the button's state at the end of each event
+///   poll, so a press and release inside one frame (a touchpad tap, a synthetic click) leaves no trace; its key
+///   presses are queued, its clicks are not. A counter is chained in front of Raylib's handler.
+/// - the window's contents lost on screen (uncovered, when nothing keeps them), which Raylib leaves unheard. A frame
+///   that shows only what changed must then show everything.
+/// The callback block is found by the shape Raylib leaves the record in (its own callbacks set, the ones it never
+/// sets empty). When the shape is not found, nothing is changed: quick clicks are left to the per-frame state, and
+/// frames are shown whole.
 /// </summary>
-public static unsafe class QuickClickHook
+public static unsafe class WindowCallbacks
 {
     // The window record's callback block, in order: which slots Raylib fills (true), which it leaves empty (false),
     // which depend on its build flags (null).
@@ -23,7 +26,7 @@ public static unsafe class QuickClickHook
         true, true, true, true, true, true, false, true,         // mouse button, cursor pos, cursor enter, scroll, key, char, char with mods, drop
     ];
 
-    private const int MouseButtonSlot = 9;
+    private const int RefreshSlot = 3, MouseButtonSlot = 9;
     // The block lies some 700 bytes into the record, which is not much longer; reading stops well short of its end.
     private const int SearchBytes = 1024;
     // Raylib's own handlers all lie in its library; a stray match would not have them this close together.
@@ -31,14 +34,16 @@ public static unsafe class QuickClickHook
 
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> _raylibHandler;
     private static int _presses;
+    private static bool _exposed;
 
     public static bool Installed { get; private set; }
 
-    /// <summary>Hooks the open window's button callback; false when its record does not have the expected shape.</summary>
+    /// <summary>Hooks the open window's button and refresh callbacks; false when its record does not have the expected shape.</summary>
     public static bool Install()
     {
         Installed = false;
         _presses = 0;
+        _exposed = false;
         var window = (nint)Raylib.GetWindowHandle();
         if (window == 0 || !OperatingSystem.IsLinux()) return false;
         var slots = (nint*)window;
@@ -50,6 +55,8 @@ public static unsafe class QuickClickHook
             _raylibHandler = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)*slot;
             delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> counter = &OnMouseButton;
             *slot = (nint)counter;
+            delegate* unmanaged[Cdecl]<IntPtr, void> refresh = &OnRefresh;
+            slots[i + RefreshSlot] = (nint)refresh;
             Installed = true;
             return true;
         }
@@ -62,6 +69,14 @@ public static unsafe class QuickClickHook
         var n = _presses;
         _presses = 0;
         return n;
+    }
+
+    /// <summary>Whether the window's contents were lost on screen since the last call.</summary>
+    public static bool TakeExposed()
+    {
+        var exposed = _exposed;
+        _exposed = false;
+        return exposed;
     }
 
     private static bool Matches(nint* block)
@@ -91,4 +106,7 @@ public static unsafe class QuickClickHook
         if (button == (int)MouseButton.Left && action == 1) _presses++;
         _raylibHandler(window, button, action, mods);
     }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnRefresh(IntPtr window) => _exposed = true;
 }

@@ -1,0 +1,77 @@
+namespace Pillfall.Desktop.Tests;
+
+/// <summary>
+/// A window shown a changed box at a time shows what a window swapped whole shows: after moves that each changed a
+/// few places, after another window lay over it and went, and after a resize. Both are read back from the X server,
+/// as a player sees them, not from the game's own buffer.
+/// </summary>
+[Collection(DisplayCollection.Name)]
+public sealed class ShownFrameWindowTests(XvfbDisplay display) : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("pillfall-shown-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void A_window_shown_in_changed_boxes_shows_what_one_swapped_whole_shows()
+    {
+        var inBoxes = Shown(showChangesOnly: true);
+        var whole = Shown(showChangesOnly: false);
+
+        string[] when = ["after the focus moved twice", "after another window lay over it and went", "after the resize", "after the focus moved in the wide window"];
+        for (var i = 0; i < when.Length; i++)
+        {
+            Assert.Equal((whole[i].Width, whole[i].Height), (inBoxes[i].Width, inBoxes[i].Height));
+            var differing = 0;
+            for (var p = 0; p < whole[i].Rgba.Length; p += 4)
+                if (BitConverter.ToInt32(whole[i].Rgba, p) != BitConverter.ToInt32(inBoxes[i].Rgba, p)) differing++;
+            Assert.True(differing == 0, $"{when[i]}: {differing} pixels on screen differ from the window swapped whole");
+        }
+    }
+
+    // Moves the focus on the level screen, which holds still between moves while the window is read back; then lays
+    // a window over it and takes it away; then makes the window wide and moves the focus again.
+    private List<(int Width, int Height, byte[] Rgba)> Shown(bool showChangesOnly)
+    {
+        var dir = Path.Combine(_dir, showChangesOnly ? "boxes" : "whole");
+        Directory.CreateDirectory(dir);
+        var script = string.Join('\n',
+            "wait 40", "tap Right", "wait 10", "tap Down", "wait 10", "dump moved.json", "wait-for uncovered",
+            "resize 900 600", "wait 30", "dump wide.json", "wait-for looked", "tap Right", "wait 10", "dump moved-wide.json",
+            "wait-for done", "quit", "");
+        using var game = RealWindow.Start(display.Display, dir, script, "--Game:FirstScene=LevelScene", "--Database:Url=off",
+            "--Graphics:ShowChangesOnly=" + (showChangesOnly ? "true" : "false"));
+        using var screen = new XScreen(display.Display);
+        var shown = new List<(int, int, byte[])>();
+        game.WaitFor("moved.json");
+        shown.Add(Settled(screen, game));
+        screen.CoverAndUncover(game.Window, 0xFF00FF, TimeSpan.FromMilliseconds(300));
+        shown.Add(Settled(screen, game));
+        game.Signal("uncovered");
+        game.WaitFor("wide.json");
+        shown.Add(Settled(screen, game));
+        game.Signal("looked");
+        game.WaitFor("moved-wide.json");
+        shown.Add(Settled(screen, game));
+        game.Signal("done");
+        game.WaitForExit();
+        Assert.Contains(showChangesOnly ? "frames are shown a changed box at a time" : "frames are shown whole", game.Output, StringComparison.Ordinal);
+        return shown;
+    }
+
+    // What the window shows once two readings a little apart agree (the frame is held still).
+    private static (int Width, int Height, byte[] Rgba) Settled(XScreen screen, RealWindow game)
+    {
+        var last = screen.Shown(game.Window);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Thread.Sleep(150);
+            var now = screen.Shown(game.Window);
+            if (now.Width == last.Width && now.Height == last.Height && now.Rgba.AsSpan().SequenceEqual(last.Rgba)) return now;
+            last = now;
+        }
+        Assert.Fail("the window never held still:\n" + game.Output);
+        return last;
+    }
+}
