@@ -10,20 +10,27 @@ namespace Pillfall.Desktop.Graphics;
 /// </summary>
 internal sealed unsafe class PartialPresent
 {
-    private const uint GlRenderer = 0x1F01;
+    private const uint GlRenderer = 0x1F01, GlSamples = 0x80A9;
 
     private readonly nint _display;
     private readonly nint _drawable;
     private readonly delegate* unmanaged<nint, nint, int, int, int, int, void> _copySubBuffer;
     private readonly delegate* unmanaged<void> _flush;
 
-    private PartialPresent(nint display, nint drawable, nint copySubBuffer, nint flush)
+    private PartialPresent(nint display, nint drawable, nint copySubBuffer, nint flush, bool multisampled)
     {
+        Multisampled = multisampled;
         _display = display;
         _drawable = drawable;
         _copySubBuffer = (delegate* unmanaged<nint, nint, int, int, int, int, void>)copySubBuffer;
         _flush = (delegate* unmanaged<void>)flush;
     }
+
+    /// <summary>
+    /// Whether the window's buffer has several samples a pixel. Each copy then resolves the whole buffer first (on
+    /// llvmpipe about what a whole swap costs), so one box around all the changes costs less than a copy of each.
+    /// </summary>
+    public bool Multisampled { get; }
 
     /// <summary>Partial presenting for the current GL context, or null with the reason it is not offered.</summary>
     public static PartialPresent? Create(out string why)
@@ -45,11 +52,14 @@ internal sealed unsafe class PartialPresent
         if (!extensions.Split(' ').Contains("GLX_MESA_copy_sub_buffer")) return Refuse(out why, "the driver cannot show part of a frame");
         var copy = GlProcedures.Find("glXCopySubBufferMESA");
         var getString = GlProcedures.Find("glGetString");
+        var getIntegerv = GlProcedures.Find("glGetIntegerv");
         var flush = GlProcedures.Find("glFlush");
-        if (copy == 0 || getString == 0 || flush == 0) return Refuse(out why, "the driver cannot show part of a frame");
+        if (copy == 0 || getString == 0 || getIntegerv == 0 || flush == 0) return Refuse(out why, "the driver cannot show part of a frame");
         var renderer = Marshal.PtrToStringUTF8(((delegate* unmanaged<uint, nint>)getString)(GlRenderer)) ?? "";
         if (!IsSoftware(renderer)) return Refuse(out why, "GL draws on a GPU (" + renderer + ")");
-        return new PartialPresent(display, drawable, copy, flush);
+        int samples;
+        ((delegate* unmanaged<uint, int*, void>)getIntegerv)(GlSamples, &samples);
+        return new PartialPresent(display, drawable, copy, flush, samples > 1);
     }
 
     /// <summary>Mesa's CPU rasterisers name themselves so.</summary>

@@ -215,7 +215,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _unshown.Add((0, 0, _shownSize.Width, _shownSize.Height));
         }
         if (_unshown.Count == 0) _partial.Flush();
-        foreach (var (x, y, w, h) in _unshown) _partial.Show(x, y, w, h, _shownSize.Height);
+        else if (_partial.Multisampled)
+        {
+            var (left, top, right, bottom) = (int.MaxValue, int.MaxValue, 0, 0);
+            foreach (var (x, y, w, h) in _unshown) (left, top, right, bottom) = (Math.Min(left, x), Math.Min(top, y), Math.Max(right, x + w), Math.Max(bottom, y + h));
+            _partial.Show(left, top, right - left, bottom - top, _shownSize.Height);
+        }
+        else
+            foreach (var (x, y, w, h) in _unshown) _partial.Show(x, y, w, h, _shownSize.Height);
         _unshown.Clear();
     }
 
