@@ -24,13 +24,14 @@ namespace Pillfall.Benchmarks.Screen;
 /// frames it reads the process's CPU time. Prints one line of key=value pairs for bench/frame-cost.sh;
 /// with --profile a second line splits the frame (with the pixels each kind of draw covers), and --group-textures
 /// tries drawing each texture's sprites together, to see what that would save; --banner puts the in-window
-/// rectangle banner on screen; --list writes the last frame's draws to standard error, one a line.
+/// rectangle banner on screen; --list writes the last frame's draws to standard error, one a line; --offline plays
+/// with nothing online. The line ends with the managed heap and allocations over the measured frames, and the RSS.
 /// </summary>
 public static class FrameCostHarness
 {
     public const string Command = "frame-cost";
 
-    /// <summary>frame-cost [frames] [warm-up frames] [width] [height] [--profile] [--group-textures] [--banner] [--list] [--whole]</summary>
+    /// <summary>frame-cost [frames] [warm-up frames] [width] [height] [--profile] [--group-textures] [--banner] [--list] [--whole] [--offline]</summary>
     public static int Run(string[] args)
     {
         var profile = args.Contains("--profile");
@@ -39,6 +40,8 @@ public static class FrameCostHarness
         var list = args.Contains("--list");
         // --bursts keeps half-board bursts in flight (a new one every 20 frames), as in GameScreenBurstFrameBenchmark.
         var bursts = args.Contains("--bursts");
+        // --offline plays as the game does with Database:Url=off: no local database service, no request.
+        var offline = args.Contains("--offline");
         var numbers = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
         int Arg(int i, int fallback) => numbers.Length > i ? int.Parse(numbers[i], CultureInfo.InvariantCulture) : fallback;
         var frames = Arg(0, 3600);
@@ -58,7 +61,7 @@ public static class FrameCostHarness
             Seed = 1,
             DataPath = data,
             Log = log,
-            Settings = DesktopSettings.Load(["--Help:FirstGame=false"]),
+            Settings = DesktopSettings.Load(["--Help:FirstGame=false", .. (offline ? ["--Database:Url=off"] : Array.Empty<string>())]),
             InputSource = new ScriptedInput(),
             Audio = new RecordingAudioDevice(recordEvents: false),
             Renderer = (IRenderer?)profiler ?? renderer,
@@ -117,6 +120,8 @@ public static class FrameCostHarness
         var process = Process.GetCurrentProcess();
         process.Refresh();
         var cpu0 = process.TotalProcessorTime;
+        var allocated0 = GC.GetTotalAllocatedBytes();
+        var collections0 = GC.CollectionCount(0);
         var wall = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
@@ -140,11 +145,14 @@ public static class FrameCostHarness
         wall.Stop();
         process.Refresh();
         var cpu = process.TotalProcessorTime - cpu0;
+        var allocated = (GC.GetTotalAllocatedBytes() - allocated0) / wall.Elapsed.TotalSeconds / 1024;
+        var gc = GC.GetGCMemoryInfo();
         var playing = board.gameRunning && !board.gameOver;
         var total = submit.Zip(flush, (a, b) => a + b).ToArray();
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frames={frames} sprites={sprites} boxes={boxes} texts={texts} submit_median_ms={Median(submit):0.000} submit_p90_ms={Quantile(submit, 0.9):0.000} flush_median_ms={Median(flush):0.000} total_median_ms={Median(total):0.000} total_p99_ms={Quantile(total, 0.99):0.000} cpu_s={cpu.TotalSeconds:0.000} wall_s={wall.Elapsed.TotalSeconds:0.000} playing={playing}"));
+            $"frames={frames} sprites={sprites} boxes={boxes} texts={texts} submit_median_ms={Median(submit):0.000} submit_p90_ms={Quantile(submit, 0.9):0.000} flush_median_ms={Median(flush):0.000} total_median_ms={Median(total):0.000} total_p99_ms={Quantile(total, 0.99):0.000} cpu_s={cpu.TotalSeconds:0.000} wall_s={wall.Elapsed.TotalSeconds:0.000} playing={playing} " +
+            $"allocated_kib_per_s={allocated:0} gen0_collections={GC.CollectionCount(0) - collections0} gc_heap_mib={gc.HeapSizeBytes / 1048576.0:0.0} gc_committed_mib={gc.TotalCommittedBytes / 1048576.0:0.0} rss_mib={Environment.WorkingSet / 1048576.0:0.0}"));
         if (profiler is not null)
         {
             string[] names = ["update", "images", "boxes", "texts", "walk", "flush", "image_changes", "draw_calls", "image_px", "box_px", "text_px", "invisible"];
