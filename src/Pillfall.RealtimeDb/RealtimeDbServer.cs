@@ -70,7 +70,7 @@ public sealed class RealtimeDbServer : IAsyncDisposable
         var log = options.Log ?? (_ => { });
         var rules = RuleSet.Parse(ReadText(options.RulesFile, "database.rules.json"));
         var seed = ReadText(options.SeedFile, "seed.json");
-        var tokens = new TokenSigner(SigningKey.LoadOrCreate(options.DataDirectory, log), options.Clock);
+        var tokens = new TokenSigner(() => SigningKey.LoadOrCreate(options.DataDirectory, log), options.Clock);
         var database = Database.Open(options, rules, seed, log);
         RestHandler? handler = null;
         try

@@ -54,6 +54,34 @@ public sealed class SigningKeyTests : IDisposable
     }
 
     [Fact]
+    public void The_signer_finds_its_key_once_on_first_use_and_tries_again_after_a_failure()
+    {
+        var calls = 0;
+        var signer = new TokenSigner(() => ++calls == 1 ? throw new IOException("disk away") : SigningKey.LoadOrCreate(_dir, _log.Add), TimeProvider.System);
+        Assert.Equal(0, calls);
+
+        Assert.Throws<IOException>(() => signer.Issue("1", TimeSpan.FromHours(1)));
+        var token = signer.Issue("1", TimeSpan.FromHours(1));
+        Assert.Equal("1", signer.Verify(token, out _)!.Uid);
+
+        Assert.Equal(2, calls);
+        Assert.True(File.Exists(File_));
+    }
+
+    [Fact]
+    public async Task A_service_only_read_without_tokens_makes_no_key_and_its_first_token_makes_one()
+    {
+        await using var server = await RealtimeDbServer.StartAsync(new RealtimeDbOptions { DataDirectory = _dir, IssueLocalTokens = true });
+        using var client = new RestClient(server.BaseUri);
+
+        Assert.Equal(200, (await client.GetAsync("/Config.json")).Status);
+        Assert.False(File.Exists(File_));
+
+        Assert.Equal(200, (await client.SendAsync("POST", LocalTokens.Path, """{"uid":"7"}""")).Status);
+        Assert.True(File.Exists(File_));
+    }
+
+    [Fact]
     public void A_token_with_another_algorithm_or_altered_claims_does_not_pass()
     {
         var signer = new TokenSigner(SigningKey.LoadOrCreate(_dir, _log.Add), TimeProvider.System);

@@ -4,7 +4,7 @@ namespace Pillfall.RealtimeDb.Auth;
 
 /// <summary>
 /// The key the service signs its tokens with, in one file of its data folder that only the service's own
-/// account may read or write. Made on the first start; a file whose contents are not a key is replaced
+/// account may read or write. Made the first time a token is issued or checked; a file whose contents are not a key is replaced
 /// (tokens signed with it stop working, and their holders ask for new ones). The key never reaches a log line.
 /// </summary>
 internal static class SigningKey

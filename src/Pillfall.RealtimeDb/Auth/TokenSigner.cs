@@ -21,13 +21,40 @@ internal sealed class TokenSigner
     private const string Header = """{"alg":"HS256","typ":"JWT"}""";
     private static readonly string EncodedHeader = Base64Url.EncodeToString(Encoding.UTF8.GetBytes(Header));
 
-    private readonly byte[] _key;
+    private readonly Func<byte[]> _loadKey;
+    private readonly Lock _keyGate = new();
+    private byte[]? _key;
     private readonly TimeProvider _clock;
 
     public TokenSigner(byte[] key, TimeProvider clock)
+        : this(() => key, clock)
     {
-        _key = key;
+    }
+
+    /// <summary>
+    /// A signer whose key is found the first time a token is issued or checked: a service that is only read
+    /// without tokens never loads the key, nor the system's cryptography library.
+    /// </summary>
+    public TokenSigner(Func<byte[]> key, TimeProvider clock)
+    {
+        _loadKey = key;
         _clock = clock;
+    }
+
+    // Found once, under a lock: two first requests must not each make a key. One that fails is tried again.
+    private byte[] Key
+    {
+        get
+        {
+            if (Volatile.Read(ref _key) is { } key)
+            {
+                return key;
+            }
+            lock (_keyGate)
+            {
+                return _key ??= _loadKey();
+            }
+        }
     }
 
     public static bool IsValidUid(string? uid) => uid is { Length: > 0 and <= MaxUidLength } && DataPath.IsValidKey(uid);
@@ -101,5 +128,5 @@ internal sealed class TokenSigner
         return new AuthToken(uid!, issued, expires);
     }
 
-    private byte[] Sign(string text) => HMACSHA256.HashData(_key, Encoding.ASCII.GetBytes(text));
+    private byte[] Sign(string text) => HMACSHA256.HashData(Key, Encoding.ASCII.GetBytes(text));
 }
