@@ -47,6 +47,15 @@ public static class DatabaseCompareHarness
             // managed code under load: its PUT rate still climbs for about five seconds (the runtime recompiles hot
             // methods in steps), where plain SQLite is native code from the first call.
             PutRate(server, WarmSeconds, 0).GetAwaiter().GetResult();
+            // --allocations samples what the 64-client PUTs allocate, by type.
+            using var sampler = args.Contains("--allocations") ? new AllocationSampler() : null;
+            if (sampler is not null)
+            {
+                sampler.Start();
+                PutRate(server, seconds, 99).GetAwaiter().GetResult();
+                sampler.Stop();
+                sampler.Print(Console.Error, 40);
+            }
             SqliteRate(sqlite, record, 1);
             for (var r = 0; r < rounds; r++)
             {
@@ -76,6 +85,9 @@ public static class DatabaseCompareHarness
 
     private static async Task<double> PutRate(LeaderboardServer server, double seconds, int round)
     {
+        var allocated = GC.GetTotalAllocatedBytes();
+        var paused = GC.GetTotalPauseDuration();
+        var collections = GC.CollectionCount(0);
         var stop = Stopwatch.StartNew();
         var done = 0;
         await Task.WhenAll(Enumerable.Range(0, Clients).Select(async client =>
@@ -88,7 +100,10 @@ public static class DatabaseCompareHarness
                 Interlocked.Increment(ref done);
             }
         }));
-        return done / stop.Elapsed.TotalSeconds;
+        var elapsed = stop.Elapsed;
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"round {round}: {done / elapsed.TotalSeconds:0} PUTs/s, {(GC.GetTotalAllocatedBytes() - allocated) / 1024.0 / Math.Max(1, done):0.0} KiB allocated a PUT (clients included), {GC.CollectionCount(0) - collections} collections pausing {(GC.GetTotalPauseDuration() - paused) / elapsed:P0} of the time"));
+        return done / elapsed.TotalSeconds;
     }
 
     private static async Task<double> LonePutMedian(LeaderboardServer server, int count, int round)

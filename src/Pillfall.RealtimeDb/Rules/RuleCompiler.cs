@@ -137,7 +137,11 @@ internal sealed class RuleCompiler
                     throw Error($"unknown method '{name}'");
                 }
                 var args = ListUntil(")");
-                target = c => Call(on(c), name, args.Select(a => a(c)).ToArray());
+                target = c =>
+                {
+                    var self = on(c);
+                    return Call(self, name, Each(args, c));
+                };
             }
             else
             {
@@ -185,7 +189,7 @@ internal sealed class RuleCompiler
         if (Accept("["))
         {
             var all = ListUntil("]");
-            return ctx => RuleValue.Of(all.Select(i => i(ctx)).ToArray());
+            return ctx => RuleValue.Of(Each(all, ctx));
         }
         if (c == '/')
         {
@@ -229,6 +233,21 @@ internal sealed class RuleCompiler
             return ctx => RuleValue.Of(ctx.Wildcards[name]);
         }
         throw Error($"unknown variable '{name}'");
+    }
+
+    // The values of a list of expressions, in order. A rule runs on every write: no iterator or closure a run.
+    private static RuleValue[] Each(Func<RuleContext, RuleValue>[] expressions, RuleContext context)
+    {
+        if (expressions.Length == 0)
+        {
+            return [];
+        }
+        var values = new RuleValue[expressions.Length];
+        for (var i = 0; i < values.Length; i++)
+        {
+            values[i] = expressions[i](context);
+        }
+        return values;
     }
 
     private static RuleValue Call(RuleValue target, string name, RuleValue[] args)

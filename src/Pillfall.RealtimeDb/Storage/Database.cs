@@ -132,7 +132,7 @@ internal sealed class Database : IAsyncDisposable
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var (path, fromNewData) in reads.Paths)
         {
-            var within = Array.Find(prepared, s => DataPath.StartsWith(path, s.Path.Keys));
+            var within = Within(prepared, path);
             // The new data at or below a written path is the written value, whatever was there before.
             if (fromNewData && within is not null)
             {
@@ -146,6 +146,19 @@ internal sealed class Database : IAsyncDisposable
             }
         }
         return new PendingWrite(prepared, auth, basis, allowed, dependsOn, reads.UsedNow);
+    }
+
+    // The first written path at or above this one, if any (a loop: this runs for every location a rule read).
+    private static PreparedSet? Within(PreparedSet[] prepared, string[] path)
+    {
+        foreach (var set in prepared)
+        {
+            if (DataPath.StartsWith(path, set.Path.Keys))
+            {
+                return set;
+            }
+        }
+        return null;
     }
 
     /// <summary>Queues a write prepared beforehand: its verdict may be out of date by now, as the writer finds.</summary>
