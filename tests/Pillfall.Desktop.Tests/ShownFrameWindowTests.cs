@@ -3,7 +3,8 @@ namespace Pillfall.Desktop.Tests;
 /// <summary>
 /// A window shown a changed box at a time shows what a window swapped whole shows: after moves that each changed a
 /// few places, after another window lay over it and went, and after a resize. Both are read back from the X server,
-/// as a player sees them, not from the game's own buffer.
+/// as a player sees them, not from the game's own buffer; and the game's own screenshot of each frame is what the
+/// window shows, smoothed edges and all.
 /// </summary>
 [Collection(DisplayCollection.Name)]
 public sealed class ShownFrameWindowTests(XvfbDisplay display) : IDisposable
@@ -36,26 +37,37 @@ public sealed class ShownFrameWindowTests(XvfbDisplay display) : IDisposable
         var dir = Path.Combine(_dir, showChangesOnly ? "boxes" : "whole");
         Directory.CreateDirectory(dir);
         var script = string.Join('\n',
-            "wait 40", "tap Right", "wait 10", "tap Down", "wait 10", "dump moved.json", "wait-for uncovered",
-            "resize 900 600", "wait 30", "dump wide.json", "wait-for looked", "tap Right", "wait 10", "dump moved-wide.json",
-            "wait-for done", "quit", "");
+            "wait 40", "tap Right", "wait 10", "tap Down", "wait 10", $"screenshot {dir}/moved.png", "wait-for uncovered",
+            "resize 900 600", "wait 30", $"screenshot {dir}/wide.png", "wait-for looked", "tap Right", "wait 10",
+            $"screenshot {dir}/moved-wide.png", "wait-for done", "quit", "");
         using var game = RealWindow.Start(display.Display, dir, script, "--Game:FirstScene=LevelScene", "--Database:Url=off",
             "--Graphics:ShowChangesOnly=" + (showChangesOnly ? "true" : "false"));
         using var screen = new XScreen(display.Display);
         var shown = new List<(int, int, byte[])>();
-        game.WaitFor("moved.json");
-        shown.Add(Settled(screen, game));
+        shown.Add(ShotAndShown(screen, game, "moved.png"));
         screen.CoverAndUncover(game.Window, 0xFF00FF, TimeSpan.FromMilliseconds(300));
         shown.Add(Settled(screen, game));
         game.Signal("uncovered");
-        game.WaitFor("wide.json");
-        shown.Add(Settled(screen, game));
+        shown.Add(ShotAndShown(screen, game, "wide.png"));
         game.Signal("looked");
-        game.WaitFor("moved-wide.json");
-        shown.Add(Settled(screen, game));
+        shown.Add(ShotAndShown(screen, game, "moved-wide.png"));
         game.Signal("done");
         game.WaitForExit();
         Assert.Contains(showChangesOnly ? "frames are shown a changed box at a time" : "frames are shown whole", game.Output, StringComparison.Ordinal);
+        return shown;
+    }
+
+    // What the window shows once the frame of this screenshot holds still, which must be the screenshot itself.
+    private static (int Width, int Height, byte[] Rgba) ShotAndShown(XScreen screen, RealWindow game, string shot)
+    {
+        game.WaitForOutput($"Screenshot saved to {Path.Combine(game.Dir, shot)}");
+        var shown = Settled(screen, game);
+        var picture = Png.Read(Path.Combine(game.Dir, shot));
+        Assert.Equal((picture.Width, picture.Height), (shown.Width, shown.Height));
+        var differing = 0;
+        for (var p = 0; p < shown.Rgba.Length; p += 4)
+            if (shown.Rgba[p] != picture.Rgba[p] || shown.Rgba[p + 1] != picture.Rgba[p + 1] || shown.Rgba[p + 2] != picture.Rgba[p + 2]) differing++;
+        Assert.True(differing == 0, $"{shot}: {differing} pixels of the screenshot differ from what the window shows");
         return shown;
     }
 

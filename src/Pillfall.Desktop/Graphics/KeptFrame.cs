@@ -13,6 +13,7 @@ internal sealed unsafe class KeptFrame : IDisposable
 {
     private const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Renderbuffer = 0x8D41;
     private const uint ColorAttachment0 = 0x8CE0, Rgba8 = 0x8058, FramebufferComplete = 0x8CD5;
+    private const uint DepthAttachment = 0x8D00, Depth24 = 0x81A6;
     private const uint ColorBufferBit = 0x4000, Nearest = 0x2600, SamplesQuery = 0x80A9;
 
     private readonly delegate* unmanaged<int, uint*, void> _genFramebuffers;
@@ -34,8 +35,10 @@ internal sealed unsafe class KeptFrame : IDisposable
 
     private uint _framebuffer;
     private uint _colour;
+    private uint _depth;
+    private readonly bool _withDepth;
 
-    private KeptFrame(Func<string, nint> find)
+    private KeptFrame(Func<string, nint> find, bool singleSample = false)
     {
         _genFramebuffers = (delegate* unmanaged<int, uint*, void>)Need(find, "glGenFramebuffers");
         _deleteFramebuffers = (delegate* unmanaged<int, uint*, void>)Need(find, "glDeleteFramebuffers");
@@ -54,26 +57,56 @@ internal sealed unsafe class KeptFrame : IDisposable
         int samples;
         _bindFramebuffer(Framebuffer, 0);
         _getIntegerv(SamplesQuery, &samples);
-        _samples = Math.Max(0, samples);
+        WindowSamples = Math.Max(0, samples);
+        _samples = singleSample ? 0 : WindowSamples;
+        // Frames repainted a box at a time clip each box by depth as well (DepthClip); a picture to read needs none.
+        _withDepth = !singleSample;
     }
+
+    /// <summary>Samples a pixel of the window's own buffer (0 for one).</summary>
+    public int WindowSamples { get; }
 
     public int Width { get; private set; }
 
     public int Height { get; private set; }
 
     /// <summary>The kept frame for the current GL context, or null (with the reason) when the driver offers none.</summary>
-    public static KeptFrame? Create(out string? why)
+    public static KeptFrame? Create(out string? why) => Create(out why, singleSample: false);
+
+    private static KeptFrame? Create(out string? why, bool singleSample)
     {
         why = null;
         try
         {
-            return new KeptFrame(GlProcedures.Find);
+            return new KeptFrame(GlProcedures.Find, singleSample);
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException or InvalidOperationException)
         {
             why = e.Message;
             return null;
         }
+    }
+
+    /// <summary>
+    /// A buffer of one sample a pixel that the window's picture is resolved into to be read back, so a picture
+    /// taken of a multisampled window holds its smoothed edges, as the screen shows them; null (with the reason)
+    /// when the driver offers none.
+    /// </summary>
+    public static KeptFrame? CreateResolving(out string? why) => Create(out why, singleSample: true);
+
+    /// <summary>
+    /// Resolves the window's buffer, this size, into this one and leaves it bound for reading (until
+    /// <see cref="DrawToWindow"/>). False when the driver refused.
+    /// </summary>
+    public bool ResolveWindow(int width, int height)
+    {
+        for (var i = 0; i < 16 && _getError() != 0; i++) { }
+        if (!BindForDrawing(width, height, out _)) return false;
+        _bindFramebuffer(ReadFramebuffer, 0);
+        _bindFramebuffer(DrawFramebuffer, _framebuffer);
+        _blitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, ColorBufferBit, Nearest);
+        _bindFramebuffer(ReadFramebuffer, _framebuffer);
+        return _getError() == 0;
     }
 
     /// <summary>
@@ -98,6 +131,16 @@ internal sealed unsafe class KeptFrame : IDisposable
             _bindRenderbuffer(Renderbuffer, 0);
             _bindFramebuffer(Framebuffer, fb);
             _framebufferRenderbuffer(Framebuffer, ColorAttachment0, Renderbuffer, rb);
+            if (_withDepth)
+            {
+                uint depth;
+                _genRenderbuffers(1, &depth);
+                _depth = depth;
+                _bindRenderbuffer(Renderbuffer, depth);
+                _renderbufferStorageMultisample(Renderbuffer, _samples, Depth24, width, height);
+                _bindRenderbuffer(Renderbuffer, 0);
+                _framebufferRenderbuffer(Framebuffer, DepthAttachment, Renderbuffer, depth);
+            }
             var complete = _checkFramebufferStatus(Framebuffer) == FramebufferComplete;
             if (!complete)
             {
@@ -176,12 +219,13 @@ internal sealed unsafe class KeptFrame : IDisposable
             var fb = _framebuffer;
             _deleteFramebuffers(1, &fb);
         }
-        if (_colour != 0)
+        foreach (var buffer in (ReadOnlySpan<uint>)[_colour, _depth])
         {
-            var rb = _colour;
+            if (buffer == 0) continue;
+            var rb = buffer;
             _deleteRenderbuffers(1, &rb);
         }
-        _framebuffer = _colour = 0;
+        _framebuffer = _colour = _depth = 0;
         Width = Height = 0;
     }
 

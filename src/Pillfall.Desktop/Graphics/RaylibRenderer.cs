@@ -66,11 +66,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private List<RectF> _keptCovers = new();
     private readonly List<RectF> _damage = new();
     private readonly FrameDamage _finder = new();
+    private DepthClip? _clip;
+    private bool _clipTried;
+    // A frame drawn whole leaves the depth open everywhere; it is closed when a box is next repainted, not after every
+    // such frame (a fade draws many in a row).
+    private bool _depthOpen;
     private EColor _keptClear;
     private (int Width, int Height) _keptSize;
     private bool _redrawAll = true;
     private bool _firstDrawn;
     private bool _keptTried;
+
+    // Where screenshots of a multisampled window are resolved to be read.
+    private KeptFrame? _resolver;
+    private bool _resolverTried;
 
     // Where the driver can show part of the back buffer, the back buffer itself is the kept frame: a frame redraws
     // what changed into it and shows just those boxes (in buffer pixels, from the top left), or swaps when it must.
@@ -265,6 +274,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         DrawWithin(null);
     }
 
+    // The same into a buffer that keeps the frame, whose depth it leaves open.
+    private void DrawWholeKept()
+    {
+        DrawWhole();
+        _depthOpen = true;
+    }
+
     private PartialPresent? Partial()
     {
         if (!_partialTried)
@@ -289,7 +305,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var whole = new RectF(0, 0, _size.Width, _size.Height);
         if (size.Width <= 0 || size.Height <= 0 || size != _shownSize)
         {
-            DrawWhole();
+            DrawWholeKept();
             _shownSize = size;
             _swapNext = _redrawAll = true;
             return;
@@ -302,7 +318,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _redrawAll = false;
         if (Covered(_damage) >= WholeShare * whole.Width * whole.Height)
         {
-            DrawWhole();
+            DrawWholeKept();
             _unshown.Clear();
             _unshown.Add((0, 0, size.Width, size.Height));
             return;
@@ -414,11 +430,29 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (x1 <= x0 || y1 <= y0) return null;
         // The clip is GL state, not part of Raylib's batch: what is batched goes out under the clip it was drawn for.
         Rlgl.DrawRenderBatchActive();
+        var clip = Clip();
+        if (_depthOpen)
+        {
+            clip?.CloseAll();
+            _depthOpen = false;
+        }
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x0, fromTop ? y0 : height - y1, x1 - x0, y1 - y0);
         Raylib.ClearBackground(ToRaylib(_clear));
+        clip?.Open();
         DrawWithin(new RectF(x0 / scale, y0 / scale, (x1 - x0) / scale, (y1 - y0) / scale));
+        clip?.Close();
         return (x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private DepthClip? Clip()
+    {
+        if (!_clipTried)
+        {
+            _clipTried = true;
+            _clip = DepthClip.Create();
+        }
+        return _clip;
     }
 
     // The draws that touch a box (all of them for none): the opaque ones that may go first, without blending,
@@ -594,14 +628,37 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    /// <summary>Saves what has been drawn so far this frame (call before it is presented).</summary>
-    public static bool SaveScreen(string path)
+    /// <summary>
+    /// Saves what has been drawn so far this frame (call before it is presented), as the window shows it: a
+    /// multisampled window's buffer is resolved first, as showing it does, where a plain read would give each
+    /// pixel's first sample and lose the smoothed edges.
+    /// </summary>
+    public bool SaveScreen(string path)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir is not null) Directory.CreateDirectory(dir);
         // Draws are batched until the frame is presented; flush them so the read sees the whole frame.
         Rlgl.DrawRenderBatchActive();
+        if (!_resolverTried)
+        {
+            _resolverTried = true;
+            _resolver = KeptFrame.CreateResolving(out var why);
+            if (why is not null) Log?.Invoke("Screenshots are read unresolved: " + why);
+            else if (_resolver!.WindowSamples == 0)
+            {
+                _resolver.Dispose();
+                _resolver = null;
+            }
+        }
+        if (_resolver is not null && !_resolver.ResolveWindow(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()))
+        {
+            Log?.Invoke("Screenshots are read unresolved: the driver refused to resolve the window");
+            _resolver.DrawToWindow();
+            _resolver.Dispose();
+            _resolver = null;
+        }
         var img = Raylib.LoadImageFromScreen();
+        _resolver?.DrawToWindow();
         try
         {
             return Raylib.ExportImage(img, path);
@@ -618,6 +675,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _keptFrame?.Dispose();
         _keptFrame = null;
+        _resolver?.Dispose();
+        _resolver = null;
         foreach (var placed in _textures.Values)
             if (placed.Own) Raylib.UnloadTexture(placed.Texture);
         _textures.Clear();

@@ -216,7 +216,7 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
     {
         if (_pendingScreenshot is not { } path) return;
         _pendingScreenshot = null;
-        var ok = RaylibRenderer.SaveScreen(path);
+        var ok = _renderer.SaveScreen(path);
         Engine.Log.Write(ok ? LogLevel.Info : LogLevel.Error, ok ? $"Screenshot saved to {path}" : $"Screenshot to {path} failed");
     }
 }
