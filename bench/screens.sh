@@ -5,6 +5,7 @@
 #   bench/screens.sh compare A B       counts the pixels that differ, screen by screen, and the largest
 #                                      difference in a channel (ImageMagick);
 #                                      exits 1 when any differ
+# GAME_FLAGS="--Graphics:RedrawChangesOnly=false" takes them with every frame drawn whole, for instance.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 . bench/common.sh
@@ -20,7 +21,7 @@ take)
     printf '%s\n' "$@" "screenshot $out/$name.png" quit > "$tmp/$name.script"
     rm -rf "$tmp/data"
     dotnet "$repo/$game_dll" --script "$tmp/$name.script" --fixed-step --seed 7 \
-      --data-dir "$tmp/data" --Game:FirstScene="$scene" --Audio:Enabled=false --Database:Url=off >/dev/null 2>&1
+      --data-dir "$tmp/data" --Game:FirstScene="$scene" --Audio:Enabled=false --Database:Url=off ${GAME_FLAGS:-} >/dev/null 2>&1
   }
   shoot home HomeScene "wait 60"
   # From the start: the splash picture held whole over the home screen, then halfway through its fade.
