@@ -15,9 +15,12 @@ namespace Pillfall.Desktop.Graphics;
 /// uses one TTF font loaded large and filtered, so it stays smooth at every window size. No mipmaps: on
 /// software GL they cost more than a hundred milliseconds a texture at start-up, and the art is painted
 /// close to the size it is shown at.
-/// A frame's draws are kept until its end. They go into a frame kept between frames (<see cref="KeptFrame"/>),
-/// and only where they differ from the last frame's (<see cref="FrameDamage"/>): a screen where a few things move
-/// repaints those few places, and the kept frame is copied to the window. Where it repaints, draws go in two
+/// A frame's draws are kept until its end. They go into a frame kept between frames, and only where they differ from
+/// the last frame's (<see cref="FrameDamage"/>): a screen where a few things move repaints those few places. Where GL
+/// draws on the CPU and can show part of a frame (<see cref="PartialPresent"/>), the window's back buffer is that kept
+/// frame and only the repainted boxes are put on screen; elsewhere a buffer of its own (<see cref="KeptFrame"/>) is
+/// copied to the window, which is swapped. Each box is clipped by scissor and by depth (<see cref="DepthClip"/>), and
+/// pacing and the event poll are the renderer's own, as a frame is not always swapped. Where it repaints, draws go in two
 /// passes: first, without blending, the opaque ones that nothing drawn before them touches
 /// (<see cref="OpaqueFirst"/>), then the rest in order. Software GL blends every sample of every pixel it fills,
 /// and blending an opaque pixel changes nothing; draws that are fully transparent are left out.
