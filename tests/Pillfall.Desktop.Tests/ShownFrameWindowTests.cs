@@ -23,9 +23,7 @@ public sealed class ShownFrameWindowTests(XvfbDisplay display) : IDisposable
         for (var i = 0; i < when.Length; i++)
         {
             Assert.Equal((whole[i].Width, whole[i].Height), (inBoxes[i].Width, inBoxes[i].Height));
-            var differing = 0;
-            for (var p = 0; p < whole[i].Rgba.Length; p += 4)
-                if (BitConverter.ToInt32(whole[i].Rgba, p) != BitConverter.ToInt32(inBoxes[i].Rgba, p)) differing++;
+            var differing = XScreen.DifferingColours(whole[i].Rgba, inBoxes[i].Rgba);
             Assert.True(differing == 0, $"{when[i]}: {differing} pixels on screen differ from the window swapped whole");
         }
     }
@@ -64,9 +62,7 @@ public sealed class ShownFrameWindowTests(XvfbDisplay display) : IDisposable
         var shown = Settled(screen, game);
         var picture = Png.Read(Path.Combine(game.Dir, shot));
         Assert.Equal((picture.Width, picture.Height), (shown.Width, shown.Height));
-        var differing = 0;
-        for (var p = 0; p < shown.Rgba.Length; p += 4)
-            if (shown.Rgba[p] != picture.Rgba[p] || shown.Rgba[p + 1] != picture.Rgba[p + 1] || shown.Rgba[p + 2] != picture.Rgba[p + 2]) differing++;
+        var differing = XScreen.DifferingColours(shown.Rgba, picture.Rgba);
         Assert.True(differing == 0, $"{shot}: {differing} pixels of the screenshot differ from what the window shows");
         return shown;
     }

@@ -72,6 +72,15 @@ public sealed partial class XScreen : IDisposable
         XSync(_display, 0);
     }
 
+    /// <summary>Pixels of two RGBA pictures of one size whose colours differ (the screen has no alpha to compare).</summary>
+    public static int DifferingColours(byte[] a, byte[] b)
+    {
+        var n = 0;
+        for (var p = 0; p < a.Length; p += 4)
+            if (a[p] != b[p] || a[p + 1] != b[p + 1] || a[p + 2] != b[p + 2]) n++;
+        return n;
+    }
+
     [StructLayout(LayoutKind.Sequential)]
     private struct XImage
     {

@@ -19,7 +19,6 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
     private readonly EngineHost _loop;
     private readonly RaylibRenderer _renderer;
     private string? _pendingScreenshot;
-    private int _appliedFps;
     private WindowPlacement? _windowed;
     private readonly TaskCompletionSource _firstFrame = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
@@ -203,14 +202,8 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
     private void SyncScreenSize(int? width = null, int? height = null) =>
         Engine.Screen.Set(width ?? Raylib.GetScreenWidth(), height ?? Raylib.GetScreenHeight());
 
-    private void ApplyFrameRate()
-    {
-        var fps = Engine.Clock.TargetFrameRate;
-        if (fps == _appliedFps) return;
-        _appliedFps = fps;
-        Raylib.SetTargetFPS(fps);
-        _renderer.TargetFrameRate = fps;
-    }
+    // The renderer ends each frame itself (it does not always swap), so it paces the frames too.
+    private void ApplyFrameRate() => _renderer.TargetFrameRate = Engine.Clock.TargetFrameRate;
 
     private void TakePendingScreenshot()
     {
