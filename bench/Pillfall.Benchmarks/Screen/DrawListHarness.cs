@@ -58,7 +58,7 @@ public static class DrawListHarness
         DesktopWindowHost.OpenWindow(size[0], size[1]);
         renderer.LoadFont();
         // As the game's window does: it then shows only what changed, where the driver can.
-        if (WindowCallbacks.Install()) renderer.TakeExposed = WindowCallbacks.TakeExposed;
+        WindowCallbacks.Install();
         PillfallGame.Install(engine);
         foreach (var path in engine.Resources.Paths)
             if (engine.Resources.Load(path) is { } sprite) names.TryAdd(sprite.Image, path);

@@ -70,7 +70,7 @@ public static class FrameCostHarness
         DesktopWindowHost.OpenWindow(width, height);
         renderer.LoadFont();
         // As the game's window does: it then shows only what changed, where the driver can.
-        if (WindowCallbacks.Install()) renderer.TakeExposed = WindowCallbacks.TakeExposed;
+        WindowCallbacks.Install();
         PillfallGame.Install(engine);
         // The clips are made once, in the background, at start-up; the measurement is of play.
         GameAudio.AllClipsReady.Wait();

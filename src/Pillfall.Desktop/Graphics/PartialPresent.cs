@@ -15,15 +15,13 @@ internal sealed unsafe class PartialPresent
     private readonly nint _display;
     private readonly nint _drawable;
     private readonly delegate* unmanaged<nint, nint, int, int, int, int, void> _copySubBuffer;
-    private readonly delegate* unmanaged<void> _flush;
 
-    private PartialPresent(nint display, nint drawable, nint copySubBuffer, nint flush, bool multisampled)
+    private PartialPresent(nint display, nint drawable, nint copySubBuffer, bool multisampled)
     {
         Multisampled = multisampled;
         _display = display;
         _drawable = drawable;
         _copySubBuffer = (delegate* unmanaged<nint, nint, int, int, int, int, void>)copySubBuffer;
-        _flush = (delegate* unmanaged<void>)flush;
     }
 
     /// <summary>
@@ -53,13 +51,12 @@ internal sealed unsafe class PartialPresent
         var copy = GlProcedures.Find("glXCopySubBufferMESA");
         var getString = GlProcedures.Find("glGetString");
         var getIntegerv = GlProcedures.Find("glGetIntegerv");
-        var flush = GlProcedures.Find("glFlush");
-        if (copy == 0 || getString == 0 || getIntegerv == 0 || flush == 0) return Refuse(out why, "the driver cannot show part of a frame");
+        if (copy == 0 || getString == 0 || getIntegerv == 0) return Refuse(out why, "the driver cannot show part of a frame");
         var renderer = Marshal.PtrToStringUTF8(((delegate* unmanaged<uint, nint>)getString)(GlRenderer)) ?? "";
         if (!IsSoftware(renderer)) return Refuse(out why, "GL draws on a GPU (" + renderer + ")");
         int samples;
         ((delegate* unmanaged<uint, int*, void>)getIntegerv)(GlSamples, &samples);
-        return new PartialPresent(display, drawable, copy, flush, samples > 1);
+        return new PartialPresent(display, drawable, copy, samples > 1);
     }
 
     /// <summary>Mesa's CPU rasterisers name themselves so.</summary>
@@ -84,7 +81,4 @@ internal sealed unsafe class PartialPresent
         // GLX counts from the bottom row.
         _copySubBuffer(_display, _drawable, x, bufferHeight - y - height, width, height);
     }
-
-    /// <summary>Sends what was drawn on to the driver without showing it (a frame with nothing to show).</summary>
-    public void Flush() => _flush();
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Pillfall.Desktop.Platform;
 using Pillfall.Engine.Graphics;
 using Raylib_cs;
 using EColor = Pillfall.Engine.Graphics.Color;
@@ -122,9 +123,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>How frames reach the screen and why (known after the first frame).</summary>
     public string? PresentNote { get; private set; }
 
-    /// <summary>Set when the window's contents were lost on screen (uncovered): the next frame shows it whole.</summary>
-    public Func<bool>? TakeExposed { get; set; }
-
     /// <summary>
     /// Draw the frame again into the window's buffer (through the kept frame, like any frame) without starting or
     /// presenting a frame: a picture taken between frames. Presenting would also poll the window's events, and the
@@ -221,13 +219,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _unshown.Clear();
             return;
         }
-        if (TakeExposed?.Invoke() == true)
+        // A window uncovered with nothing keeping its contents has lost them on screen: it is shown whole.
+        if (WindowCallbacks.TakeExposed())
         {
             _unshown.Clear();
             _unshown.Add((0, 0, _shownSize.Width, _shownSize.Height));
         }
-        if (_unshown.Count == 0) _partial.Flush();
-        else if (_partial.Multisampled)
+        if (_unshown.Count == 0) return;
+        if (_partial.Multisampled)
         {
             var (left, top, right, bottom) = (int.MaxValue, int.MaxValue, 0, 0);
             foreach (var (x, y, w, h) in _unshown) (left, top, right, bottom) = (Math.Min(left, x), Math.Min(top, y), Math.Max(right, x + w), Math.Max(bottom, y + h));
@@ -290,7 +289,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             _partialTried = true;
             if (!KeepFrames || !ShowChangesOnly) PresentNote = "frames are shown whole, as the settings ask";
-            else if (TakeExposed is null) PresentNote = "frames are shown whole: the window does not say when it is uncovered";
+            else if (!WindowCallbacks.Installed) PresentNote = "frames are shown whole: the window does not say when it is uncovered";
             else
             {
                 _partial = PartialPresent.Create(out var why);
@@ -313,11 +312,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _swapNext = _redrawAll = true;
             return;
         }
-        _damage.Clear();
-        if (_redrawAll || _clear != _keptClear || _size != _keptSize) _damage.Add(whole);
-        else
-            _finder.Find(CollectionsMarshal.AsSpan(_kept), CollectionsMarshal.AsSpan(_keptCovers),
-                CollectionsMarshal.AsSpan(_commands), CollectionsMarshal.AsSpan(_covers), _damage);
+        FindDamage(whole, _redrawAll);
         _redrawAll = false;
         if (Covered(_damage) >= WholeShare * whole.Width * whole.Height)
         {
@@ -337,12 +332,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     // drawn whole into the window instead.
     private bool IssueKept(KeptFrame kept)
     {
-        _damage.Clear();
         var whole = new RectF(0, 0, _size.Width, _size.Height);
-        if (_clear != _keptClear || _size != _keptSize) _damage.Add(whole);
-        else
-            _finder.Find(CollectionsMarshal.AsSpan(_kept), CollectionsMarshal.AsSpan(_keptCovers),
-                CollectionsMarshal.AsSpan(_commands), CollectionsMarshal.AsSpan(_covers), _damage);
+        FindDamage(whole, all: false);
         if (Covered(_damage) >= WholeShare * whole.Width * whole.Height)
         {
             // A frame that changes (nearly) everywhere, as a fade does, goes straight to the window: copying the
@@ -374,6 +365,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         _redrawAll = false;
         return true;
+    }
+
+    // Where this frame differs from the last one drawn: everywhere when asked, or when the clear colour or the size
+    // changed; else the boxes of the draws that differ.
+    private void FindDamage(RectF whole, bool all)
+    {
+        _damage.Clear();
+        if (all || _clear != _keptClear || _size != _keptSize) _damage.Add(whole);
+        else
+            _finder.Find(CollectionsMarshal.AsSpan(_kept), CollectionsMarshal.AsSpan(_keptCovers),
+                CollectionsMarshal.AsSpan(_commands), CollectionsMarshal.AsSpan(_covers), _damage);
     }
 
     // Past this share of the window damaged, a frame is drawn straight into the window.

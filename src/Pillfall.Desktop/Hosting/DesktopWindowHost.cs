@@ -74,8 +74,8 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
         if (onScreen) Raylib.SetWindowPosition(placement!.X, placement.Y);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (scale.X > 1.01f) Engine.Log.Write(LogLevel.Info, $"The screen's scale is {scale.X:0.##}; drawing at its full resolution");
-        if (WindowCallbacks.Install()) _renderer.TakeExposed = WindowCallbacks.TakeExposed;
-        else Engine.Log.Write(LogLevel.Warning, "Cannot watch mouse presses as they arrive; a click shorter than a frame may be missed");
+        if (!WindowCallbacks.Install())
+            Engine.Log.Write(LogLevel.Warning, "Cannot watch mouse presses as they arrive; a click shorter than a frame may be missed");
         if (fullscreen) SwitchFullScreen();
     }
 
