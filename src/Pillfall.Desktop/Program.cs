@@ -199,6 +199,8 @@ public static class Program
                 ShowChangesOnly = settings.GetBool("Graphics:ShowChangesOnly", true),
                 Log = line => log.Write(LogLevel.Warning, line),
             };
+            // The glyphs are rasterised here, beside the window opening; only their upload waits for it.
+            renderer.PrepareFont();
             var engine = new EngineContext(new EngineOptions
             {
                 Width = start.Width,

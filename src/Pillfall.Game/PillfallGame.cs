@@ -1,3 +1,4 @@
+using Pillfall.Engine.Graphics;
 using Pillfall.Engine.Hosting;
 using Pillfall.Game.Art;
 using Pillfall.Game.Overlays;
@@ -21,14 +22,7 @@ public static class PillfallGame
         ArgumentNullException.ThrowIfNull(engine);
         engine.MakeCurrent();
         GameAudio.Install(engine, heavyWorkAfter);
-        TitleArt.Register(engine.Resources);
-        PieceArt.Register(engine.Resources);
-        PipeArt.Register(engine.Resources);
-        ControlArt.Register(engine.Resources);
-        FlagArt.Register(engine.Resources);
-        AvatarArt.Register(engine.Resources);
-        MenuArt.Register(engine.Resources);
-        FeedbackArt.Register(engine.Resources);
+        RegisterArt(engine.Resources);
         OverlayKeys.Install(engine);
         // Each builder is handed its scene and the engine it builds in.
         engine.Scenes.Register(SplashScene.Name, scene => SplashScene.Build(scene, engine));
@@ -37,5 +31,24 @@ public static class PillfallGame
         engine.Scenes.Register(LevelSettingsScene.Name, scene => LevelSettingsScene.Build(scene, engine));
         engine.Scenes.Register(GameScene.Name, scene => GameScene.Build(scene, engine));
         engine.Scenes.Register(LeaderboardScene.Name, scene => LeaderboardScene.Build(scene, engine));
+    }
+
+    // Painting the art is most of start-up's work, and its parts need nothing of each other: each is painted on a
+    // thread of its own into a set of its own, and the sets join the engine's in this order, as if painted in turn.
+    private static void RegisterArt(ImageResources resources)
+    {
+        Action<ImageResources>[] parts =
+        [
+            TitleArt.Register, PieceArt.Register, PipeArt.Register, ControlArt.Register,
+            FlagArt.Register, AvatarArt.Register, MenuArt.Register, FeedbackArt.Register,
+        ];
+        var painted = new ImageResources[parts.Length];
+        Parallel.For(0, parts.Length, i =>
+        {
+            var part = new ImageResources();
+            parts[i](part);
+            painted[i] = part;
+        });
+        foreach (var part in painted) resources.RegisterAll(part);
     }
 }

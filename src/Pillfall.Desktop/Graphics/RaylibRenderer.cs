@@ -29,6 +29,7 @@ namespace Pillfall.Desktop.Graphics;
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private const int FontBaseSize = 64;
+    private const int FontGlyphPadding = 4;
     private readonly Dictionary<EImage, Placed> _textures = new(ReferenceEqualityComparer.Instance);
     // One page holds the art of both screens; the font keeps its own texture (a page that also took its
     // glyphs would need four times the memory, to save a few texture changes).
@@ -36,6 +37,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private bool _atlasReady;
     private Font _font;
     private bool _hasFont;
+    // The glyphs rasterised ahead of the window (pointers Raylib allocated), until the upload takes them.
+    private (Raylib_cs.Image Atlas, nint Glyphs, nint Recs, int Count)? _fontAtlas;
     private readonly Dictionary<int, int> _glyphs = new();
 
     // Where an image's pixels are: its page (or own texture) and the offset of its top-left pixel there.
@@ -130,17 +133,55 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     public bool Redrawing { get; set; }
 
-    public void LoadFont()
+    /// <summary>
+    /// Rasterises the font's glyphs into an image, which needs no window: a start-up does it while the window opens,
+    /// and <see cref="LoadFont"/> then only uploads it. Safe to call once, from any one thread, before that.
+    /// </summary>
+    public unsafe void PrepareFont()
     {
+        if (_fontAtlas is not null) return;
         using var stream = typeof(RaylibRenderer).Assembly.GetManifestResourceStream("Pillfall.Font.ttf");
         if (stream is null) return;
         using var ms = new MemoryStream();
         stream.CopyTo(ms);
+        var data = ms.ToArray();
         // Latin-1 covers the names and texts the game shows.
         var codepoints = Enumerable.Range(32, 224).ToArray();
-        _font = Raylib.LoadFontFromMemory(".ttf", ms.ToArray(), FontBaseSize, codepoints, codepoints.Length);
-        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
-        _hasFont = _font.Texture.Id != 0;
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* c = codepoints)
+            glyphs = Raylib.LoadFontData(d, data.Length, FontBaseSize, c, codepoints.Length, FontType.Default);
+        if (glyphs is null) return;
+        // As Raylib's own TTF loading lays out its atlas: the same padding and packing, so the same texture.
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, FontBaseSize, FontGlyphPadding, 0);
+        _fontAtlas = (atlas, (nint)glyphs, (nint)recs, codepoints.Length);
+    }
+
+    /// <summary>Uploads the font's glyphs (rasterising them first if <see cref="PrepareFont"/> has not); needs the window.</summary>
+    public unsafe void LoadFont()
+    {
+        PrepareFont();
+        if (_fontAtlas is not { } prepared) return;
+        _fontAtlas = null;
+        var texture = Raylib.LoadTextureFromImage(prepared.Atlas);
+        Raylib.UnloadImage(prepared.Atlas);
+        _font = new Font
+        {
+            BaseSize = FontBaseSize,
+            GlyphCount = prepared.Count,
+            GlyphPadding = FontGlyphPadding,
+            Texture = texture,
+            Glyphs = (GlyphInfo*)prepared.Glyphs,
+            Recs = (Rectangle*)prepared.Recs,
+        };
+        if (texture.Id == 0)
+        {
+            Raylib.UnloadFont(_font);
+            return;
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        _hasFont = true;
     }
 
     // The first page starts with a white block that Raylib's boxes and rounded boxes sample instead of its
@@ -687,6 +728,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _textures.Clear();
         if (_hasFont) Raylib.UnloadFont(_font);
         _hasFont = false;
+        if (_fontAtlas is { } prepared)
+        {
+            Raylib.UnloadImage(prepared.Atlas);
+            unsafe
+            {
+                Raylib.UnloadFontData((GlyphInfo*)prepared.Glyphs, prepared.Count);
+                Raylib.MemFree((void*)prepared.Recs);
+            }
+            _fontAtlas = null;
+        }
         if (_atlasReady)
         {
             // Back to Raylib's own white pixel before the page that held ours goes.
