@@ -88,6 +88,8 @@ public static class DatabaseCompareHarness
         var allocated = GC.GetTotalAllocatedBytes();
         var paused = GC.GetTotalPauseDuration();
         var collections = GC.CollectionCount(0);
+        var older = GC.CollectionCount(1);
+        var full = GC.CollectionCount(2);
         var stop = Stopwatch.StartNew();
         var done = 0;
         await Task.WhenAll(Enumerable.Range(0, Clients).Select(async client =>
@@ -102,7 +104,7 @@ public static class DatabaseCompareHarness
         }));
         var elapsed = stop.Elapsed;
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"round {round}: {done / elapsed.TotalSeconds:0} PUTs/s, {(GC.GetTotalAllocatedBytes() - allocated) / 1024.0 / Math.Max(1, done):0.0} KiB allocated a PUT (clients included), {GC.CollectionCount(0) - collections} collections pausing {(GC.GetTotalPauseDuration() - paused) / elapsed:P0} of the time"));
+            $"round {round}: {done / elapsed.TotalSeconds:0} PUTs/s, {(GC.GetTotalAllocatedBytes() - allocated) / 1024.0 / Math.Max(1, done):0.0} KiB allocated a PUT (clients included), {GC.CollectionCount(0) - collections} collections ({GC.CollectionCount(1) - older} of gen1, {GC.CollectionCount(2) - full} of gen2) pausing {(GC.GetTotalPauseDuration() - paused) / elapsed:P0} of the time, heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0} MB"));
         return done / elapsed.TotalSeconds;
     }
 

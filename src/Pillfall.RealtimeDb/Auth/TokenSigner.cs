@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
@@ -66,14 +67,18 @@ internal sealed class TokenSigner
             throw new ArgumentException("A player id is a database key of at most 128 characters.", nameof(uid));
         }
         var now = _clock.GetUtcNow().ToUnixTimeSeconds();
-        var payload = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object>
+        // The claims written straight out, as a serializer writes them from a dictionary, in this order.
+        var payload = new ArrayBufferWriter<byte>(256);
+        using (var claims = new Utf8JsonWriter(payload))
         {
-            ["uid"] = uid,
-            ["sub"] = uid,
-            ["iat"] = now,
-            ["exp"] = now + (long)lifetime.TotalSeconds,
-        });
-        var signed = EncodedHeader + "." + Base64Url.EncodeToString(payload);
+            claims.WriteStartObject();
+            claims.WriteString("uid", uid);
+            claims.WriteString("sub", uid);
+            claims.WriteNumber("iat", now);
+            claims.WriteNumber("exp", now + (long)lifetime.TotalSeconds);
+            claims.WriteEndObject();
+        }
+        var signed = EncodedHeader + "." + Base64Url.EncodeToString(payload.WrittenSpan);
         return signed + "." + Base64Url.EncodeToString(Sign(signed));
     }
 
@@ -81,23 +86,28 @@ internal sealed class TokenSigner
     public AuthToken? Verify(string token, out string? refusal)
     {
         refusal = ErrorTexts.BadAuthToken;
-        var parts = token.Split('.');
-        if (parts.Length != 3 || parts[0] != EncodedHeader)
+        // Three parts, read in place: a token comes with every request.
+        var firstDot = token.IndexOf('.');
+        var secondDot = firstDot < 0 ? -1 : token.IndexOf('.', firstDot + 1);
+        if (secondDot < 0 || token.IndexOf('.', secondDot + 1) >= 0 || !token.AsSpan(0, firstDot).SequenceEqual(EncodedHeader))
         {
             return null;
         }
+        var signed = token.AsSpan(0, secondDot);
         byte[] signature;
         byte[] payload;
         try
         {
-            signature = Base64Url.DecodeFromChars(parts[2]);
-            payload = Base64Url.DecodeFromChars(parts[1]);
+            signature = Base64Url.DecodeFromChars(token.AsSpan(secondDot + 1));
+            payload = Base64Url.DecodeFromChars(token.AsSpan(firstDot + 1, secondDot - firstDot - 1));
         }
         catch (FormatException)
         {
             return null;
         }
-        if (!CryptographicOperations.FixedTimeEquals(signature, Sign(parts[0] + "." + parts[1])))
+        Span<byte> expected = stackalloc byte[HMACSHA256.HashSizeInBytes];
+        Sign(signed, expected);
+        if (!CryptographicOperations.FixedTimeEquals(signature, expected))
         {
             return null;
         }
@@ -128,5 +138,23 @@ internal sealed class TokenSigner
         return new AuthToken(uid!, issued, expires);
     }
 
-    private byte[] Sign(string text) => HMACSHA256.HashData(Key, Encoding.ASCII.GetBytes(text));
+    private byte[] Sign(string text)
+    {
+        var signature = new byte[HMACSHA256.HashSizeInBytes];
+        Sign(text, signature);
+        return signature;
+    }
+
+    private void Sign(ReadOnlySpan<char> text, Span<byte> signature)
+    {
+        var length = Encoding.ASCII.GetByteCount(text);
+        var rented = length > 1024 ? ArrayPool<byte>.Shared.Rent(length) : null;
+        var bytes = rented is null ? stackalloc byte[length] : rented.AsSpan(0, length);
+        Encoding.ASCII.GetBytes(text, bytes);
+        HMACSHA256.HashData(Key, bytes, signature);
+        if (rented is not null)
+        {
+            ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
 }

@@ -134,7 +134,7 @@ internal ref struct JsonNodeReader
         var children = ImmutableSortedDictionary.CreateBuilder<string, Node>(KeyComparer.Instance);
         while (Next() == JsonTokenType.PropertyName)
         {
-            var key = _reader.GetString()!;
+            var key = (_reader.ValueIsEscaped ? null : KeyCache.Get(_reader.ValueSpan)) ?? _reader.GetString()!;
             if (!DataPath.IsValidKey(key))
             {
                 if (_patch)

@@ -10,6 +10,8 @@ internal sealed class LeafNode : Node
 
     private const double TwoTo63 = 9_223_372_036_854_775_808.0;
 
+    private static readonly LeafNode?[] SmallIntegers = new LeafNode?[1024];
+
     private LeafNode(LeafKind kind, long integer, double number, string? text)
     {
         Kind = kind;
@@ -35,7 +37,16 @@ internal sealed class LeafNode : Node
 
     public static LeafNode Of(bool value) => value ? True : False;
 
-    public static LeafNode Of(long value) => new(LeafKind.Integer, value, 0, null);
+    public static LeafNode Of(long value)
+    {
+        if ((ulong)value >= (ulong)SmallIntegers.Length)
+        {
+            return new(LeafKind.Integer, value, 0, null);
+        }
+        // Nodes never change: one node serves every small whole number written (levels, counts), not one a record.
+        ref var known = ref SmallIntegers[value];
+        return Volatile.Read(ref known) ?? (known = new(LeafKind.Integer, value, 0, null));
+    }
 
     public static LeafNode Of(string value) => new(LeafKind.String, 0, 0, value);
 

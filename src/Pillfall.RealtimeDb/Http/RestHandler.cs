@@ -471,9 +471,21 @@ internal sealed partial class RestHandler : IDisposable
         {
             throw RestException.Bad(ErrorTexts.WriteTooBig);
         }
+        var reader = context.Request.BodyReader;
+        // A small body usually came in with the headers: taken as it is, with no deadline to set up and tear down.
+        try
+        {
+            if (reader.TryRead(out var ready) && TakeBody(reader, ready, limit) is { } whole)
+            {
+                return whole;
+            }
+        }
+        catch (BadHttpRequestException e)
+        {
+            throw BadBody(e);
+        }
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
         deadline.CancelAfter(_options.BodyTimeout);
-        var reader = context.Request.BodyReader;
         while (true)
         {
             ReadResult read;
@@ -489,22 +501,35 @@ internal sealed partial class RestHandler : IDisposable
             }
             catch (BadHttpRequestException e)
             {
-                throw RestException.Bad(e.StatusCode == StatusCodes.Status413PayloadTooLarge ? ErrorTexts.WriteTooBig : ErrorTexts.BadRequest);
+                throw BadBody(e);
             }
-            if (read.Buffer.Length > limit)
+            if (TakeBody(reader, read, limit) is { } body)
             {
-                reader.AdvanceTo(read.Buffer.Start);
-                throw RestException.Bad(ErrorTexts.WriteTooBig);
-            }
-            if (read.IsCompleted || read.IsCanceled)
-            {
-                var body = read.Buffer.ToArray();
-                reader.AdvanceTo(read.Buffer.End);
                 return body;
             }
-            reader.AdvanceTo(read.Buffer.Start, read.Buffer.End);
         }
     }
+
+    /// <summary>The whole body once it is all in; null (with what was read left in the pipe) while more is to come.</summary>
+    private static byte[]? TakeBody(PipeReader reader, ReadResult read, long limit)
+    {
+        if (read.Buffer.Length > limit)
+        {
+            reader.AdvanceTo(read.Buffer.Start);
+            throw RestException.Bad(ErrorTexts.WriteTooBig);
+        }
+        if (read.IsCompleted || read.IsCanceled)
+        {
+            var body = read.Buffer.ToArray();
+            reader.AdvanceTo(read.Buffer.End);
+            return body;
+        }
+        reader.AdvanceTo(read.Buffer.Start, read.Buffer.End);
+        return null;
+    }
+
+    private static RestException BadBody(BadHttpRequestException e) =>
+        RestException.Bad(e.StatusCode == StatusCodes.Status413PayloadTooLarge ? ErrorTexts.WriteTooBig : ErrorTexts.BadRequest);
 
     private static void WriteShallow(JsonNodeWriter writer, Node? node, int limit)
     {
