@@ -1,12 +1,13 @@
 using System.Threading.RateLimiting;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Abstractions;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.RateLimiting;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
+using Microsoft.Extensions.Logging.Abstractions;
+using Microsoft.Extensions.Options;
 using Pillfall.RealtimeDb.Auth;
 using Pillfall.RealtimeDb.Http;
 using Pillfall.RealtimeDb.Rules;
@@ -20,15 +21,15 @@ namespace Pillfall.RealtimeDb;
 /// </summary>
 public sealed class RealtimeDbServer : IAsyncDisposable
 {
-    private readonly WebApplication _app;
+    private readonly KestrelServer _server;
     private readonly Database _database;
     private readonly RestHandler _handler;
     private readonly TokenSigner _tokens;
     private readonly TimeSpan _tokenLifetime;
 
-    private RealtimeDbServer(WebApplication app, Database database, RestHandler handler, TokenSigner tokens, TimeSpan tokenLifetime, IReadOnlyList<Uri> addresses)
+    private RealtimeDbServer(KestrelServer server, Database database, RestHandler handler, TokenSigner tokens, TimeSpan tokenLifetime, IReadOnlyList<Uri> addresses)
     {
-        _app = app;
+        _server = server;
         _database = database;
         _handler = handler;
         _tokens = tokens;
@@ -59,8 +60,12 @@ public sealed class RealtimeDbServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await _app.StopAsync().ConfigureAwait(false);
-        await _app.DisposeAsync().ConfigureAwait(false);
+        // As long as the web host gave requests still running before it stopped them.
+        using (var drain = new CancellationTokenSource(TimeSpan.FromSeconds(30)))
+        {
+            await _server.StopAsync(drain.Token).ConfigureAwait(false);
+        }
+        _server.Dispose();
         _handler.Dispose();
         await _database.DisposeAsync().ConfigureAwait(false);
     }
@@ -73,59 +78,57 @@ public sealed class RealtimeDbServer : IAsyncDisposable
         var tokens = new TokenSigner(() => SigningKey.LoadOrCreate(options.DataDirectory, log), options.Clock);
         var database = Database.Open(options, rules, seed, log);
         RestHandler? handler = null;
+        KestrelServer? server = null;
         try
         {
-            var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+            // Kestrel alone, without the web host around it: the service needs no dependency injection, routing,
+            // configuration or logging of its own, and inside the game those assemblies and their start-up are
+            // memory and time for nothing.
+            var kestrel = new KestrelServerOptions { AddServerHeader = false };
+            // The handler refuses an oversized body itself, with the hosted error text; one byte
+            // more lets it see that the limit was passed, and Kestrel stops anything beyond.
+            kestrel.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes < long.MaxValue ? options.MaxRequestBodyBytes + 1 : null;
+            server = new KestrelServer(Options.Create(kestrel),
+                new SocketTransportFactory(Options.Create(new SocketTransportOptions()), NullLoggerFactory.Instance), NullLoggerFactory.Instance);
+            var bound = server.Features.Get<IServerAddressesFeature>()!;
+            foreach (var url in options.Urls)
             {
-                ApplicationName = typeof(RealtimeDbServer).Assembly.GetName().Name,
-                ContentRootPath = AppContext.BaseDirectory,
-                Args = [],
-            });
-            builder.Logging.ClearProviders();
-            builder.WebHost.UseUrls([.. options.Urls]);
-            builder.WebHost.ConfigureKestrel(kestrel =>
-            {
-                kestrel.AddServerHeader = false;
-                // The handler refuses an oversized body itself, with the hosted error text; one byte
-                // more lets it see that the limit was passed, and Kestrel stops anything beyond.
-                kestrel.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes < long.MaxValue ? options.MaxRequestBodyBytes + 1 : null;
-            });
-            if (options.WritesPerSecondPerClient > 0)
-            {
-                builder.Services.AddRateLimiter(limiter => LimitWrites(limiter, options.WritesPerSecondPerClient));
+                if (!url.StartsWith("http://", StringComparison.OrdinalIgnoreCase))
+                {
+                    throw new InvalidOperationException($"The address {url} is not plain HTTP; the service speaks HTTP only (put a TLS proxy in front of it).");
+                }
+                bound.Addresses.Add(url);
             }
-            var app = builder.Build();
-            if (options.WritesPerSecondPerClient > 0)
-            {
-                app.UseRateLimiter();
-            }
-            // The sibling apps' icons are public pictures beside the REST paths.
-            app.Use(Icons.IconEndpoint.Serve);
             handler = new RestHandler(database, options, tokens);
-            app.Run(handler.HandleAsync);
-            await app.StartAsync(cancellationToken).ConfigureAwait(false);
-            var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses
+            RequestDelegate rest = handler.HandleAsync;
+            // The sibling apps' icons are public pictures beside the REST paths.
+            RequestDelegate pipeline = context => Icons.IconEndpoint.Serve(context, rest);
+            if (options.WritesPerSecondPerClient > 0)
+            {
+                pipeline = LimitWrites(pipeline, options.WritesPerSecondPerClient);
+            }
+            await server.StartAsync(new Application(pipeline), cancellationToken).ConfigureAwait(false);
+            var addresses = bound.Addresses
                 .Select(a => new Uri(a.EndsWith('/') ? a : a + "/"))
                 .ToList();
             handler.ListeningOn(addresses);
             log($"Realtime database listening on {string.Join(", ", addresses)}, data in {options.DataDirectory}");
-            return new RealtimeDbServer(app, database, handler, tokens, options.TokenLifetime, addresses);
+            return new RealtimeDbServer(server, database, handler, tokens, options.TokenLifetime, addresses);
         }
         catch
         {
+            server?.Dispose();
             handler?.Dispose();
             await database.DisposeAsync().ConfigureAwait(false);
             throw;
         }
     }
 
-    /// <summary>
-    /// Each remote address may write <paramref name="perSecond"/> times a second, in bursts of twice that;
-    /// reads are not counted. A write past it is answered 429 with the hosted error form.
-    /// </summary>
-    private static void LimitWrites(RateLimiterOptions limiter, int perSecond)
+    // Each client's writes draw on a bucket of their own; reads are never limited. A refused write is answered at
+    // once and takes nothing from the bucket.
+    private static RequestDelegate LimitWrites(RequestDelegate next, int perSecond)
     {
-        limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
+        var limiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
             !RestHandler.IsWrite(context.Request)
                 ? RateLimitPartition.GetNoLimiter("reads")
                 : RateLimitPartition.GetTokenBucketLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "", _ => new TokenBucketRateLimiterOptions
@@ -136,8 +139,49 @@ public sealed class RealtimeDbServer : IAsyncDisposable
                     QueueLimit = 0,
                     AutoReplenishment = true,
                 }));
-        limiter.OnRejected = (rejected, _) =>
-            new ValueTask(RestHandler.WriteErrorAsync(rejected.HttpContext, StatusCodes.Status429TooManyRequests, ErrorTexts.TooManyWrites));
+        return async context =>
+        {
+            using var lease = limiter.AttemptAcquire(context);
+            if (!lease.IsAcquired)
+            {
+                await RestHandler.WriteErrorAsync(context, StatusCodes.Status429TooManyRequests, ErrorTexts.TooManyWrites).ConfigureAwait(false);
+                return;
+            }
+            await next(context).ConfigureAwait(false);
+        };
+    }
+
+    /// <summary>
+    /// What Kestrel calls for each request: a context made from the connection's features (kept with the
+    /// connection and used again by its next request, as the web host does), run through the pipeline.
+    /// </summary>
+    private sealed class Application(RequestDelegate pipeline) : IHttpApplication<HttpContext>
+    {
+        public HttpContext CreateContext(IFeatureCollection contextFeatures)
+        {
+            if (contextFeatures is not IHostContextContainer<HttpContext> container)
+            {
+                return new DefaultHttpContext(contextFeatures);
+            }
+            if (container.HostContext is DefaultHttpContext kept)
+            {
+                kept.Initialize(contextFeatures);
+                return kept;
+            }
+            var made = new DefaultHttpContext(contextFeatures);
+            container.HostContext = made;
+            return made;
+        }
+
+        public Task ProcessRequestAsync(HttpContext context) => pipeline(context);
+
+        public void DisposeContext(HttpContext context, Exception? exception)
+        {
+            if (context.Features is IHostContextContainer<HttpContext> && context is DefaultHttpContext kept)
+            {
+                kept.Uninitialize();
+            }
+        }
     }
 
     private static string ReadText(string? file, string shipped)
