@@ -1,7 +1,6 @@
 using System.Globalization;
 using Pillfall.Desktop.Graphics;
 using Pillfall.Desktop.Hosting;
-using Pillfall.Desktop.Platform;
 using Pillfall.Engine.Audio;
 using Pillfall.Engine.Diagnostics;
 using Pillfall.Engine.Graphics;
@@ -57,8 +56,6 @@ public static class DrawListHarness
         });
         DesktopWindowHost.OpenWindow(size[0], size[1]);
         renderer.LoadFont();
-        // As the game's window does: it then shows only what changed, where the driver can.
-        WindowCallbacks.Install();
         PillfallGame.Install(engine);
         foreach (var path in engine.Resources.Paths)
             if (engine.Resources.Load(path) is { } sprite) names.TryAdd(sprite.Image, path);

@@ -3,7 +3,6 @@ using System.Globalization;
 using Pillfall.Desktop.Graphics;
 using Pillfall.Desktop.Hosting;
 using Pillfall.Desktop.Online;
-using Pillfall.Desktop.Platform;
 using Pillfall.Engine.Audio;
 using Pillfall.Engine.Diagnostics;
 using Pillfall.Engine.Graphics;
@@ -69,8 +68,6 @@ public static class FrameCostHarness
         var database = EmbeddedDatabase.StartIfWanted(engine, data, log);
         DesktopWindowHost.OpenWindow(width, height);
         renderer.LoadFont();
-        // As the game's window does: it then shows only what changed, where the driver can.
-        WindowCallbacks.Install();
         PillfallGame.Install(engine);
         // The clips are made once, in the background, at start-up; the measurement is of play.
         GameAudio.AllClipsReady.Wait();

@@ -73,8 +73,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private List<RectF> _keptCovers = new();
     private readonly List<RectF> _damage = new();
     private readonly FrameDamage _finder = new();
-    private DepthClip? _clip;
-    private bool _clipTried;
+    private readonly Lazy<DepthClip?> _clip = new(DepthClip.Create, LazyThreadSafetyMode.None);
     // A frame drawn whole leaves the depth open everywhere; it is closed when a box is next repainted, not after every
     // such frame (a fade draws many in a row).
     private bool _depthOpen;
@@ -135,7 +134,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>
     /// Rasterises the font's glyphs into an image, which needs no window: a start-up does it while the window opens,
-    /// and <see cref="LoadFont"/> then only uploads it. Safe to call once, from any one thread, before that.
+    /// and <see cref="LoadFont"/> then only uploads it. From one thread at a time; a second call does nothing.
     /// </summary>
     public unsafe void PrepareFont()
     {
@@ -476,7 +475,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (x1 <= x0 || y1 <= y0) return null;
         // The clip is GL state, not part of Raylib's batch: what is batched goes out under the clip it was drawn for.
         Rlgl.DrawRenderBatchActive();
-        var clip = Clip();
+        var clip = _clip.Value;
         if (_depthOpen)
         {
             clip?.CloseAll();
@@ -489,16 +488,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         DrawWithin(new RectF(x0 / scale, y0 / scale, (x1 - x0) / scale, (y1 - y0) / scale));
         clip?.Close();
         return (x0, y0, x1 - x0, y1 - y0);
-    }
-
-    private DepthClip? Clip()
-    {
-        if (!_clipTried)
-        {
-            _clipTried = true;
-            _clip = DepthClip.Create();
-        }
-        return _clip;
     }
 
     // The draws that touch a box (all of them for none): the opaque ones that may go first, without blending,

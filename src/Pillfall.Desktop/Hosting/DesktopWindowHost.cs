@@ -34,8 +34,15 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
 
     public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
-    /// <summary>Opens the window with no host attached (measuring harnesses); a game opens it through <see cref="OpenHidden"/>.</summary>
-    public static void OpenWindow(int width, int height) => OpenWindow(width, height, ConfigFlags.ResizableWindow);
+    /// <summary>
+    /// Opens the window with no host attached (measuring harnesses), with the window callbacks a shown game window
+    /// has, so frames reach the screen the same way; a game opens it through <see cref="OpenHidden"/>.
+    /// </summary>
+    public static void OpenWindow(int width, int height)
+    {
+        OpenWindow(width, height, ConfigFlags.ResizableWindow);
+        WindowCallbacks.Install();
+    }
 
     /// <summary>
     /// Opens the window hidden, before anything else of the game exists: <see cref="Show"/> then gives it its size
