@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Pillfall.Desktop.Audio;
 
 /// <summary>
-/// A clip played as a raylib audio stream, refilled straight from the clip's own 16-bit samples: a long
-/// piece of music needs no second copy (a decoded file in memory) to stream from. Refills go in whole
+/// A clip played as a raylib audio stream, refilled straight from the clip's own 16-bit samples (or unpacked a
+/// chunk at a time from a packed clip): a long piece of music needs no second copy to stream from. Refills go in whole
 /// sub-buffers, wrapping to the start when looping; past the end of a one-shot the stream runs dry,
 /// which raylib plays as silence.
 /// </summary>
@@ -59,20 +59,19 @@ internal sealed class ClipStream
     /// <summary>Once a frame while playing: tops up every sub-buffer the device has finished with.</summary>
     public void Refill()
     {
-        var samples = _clip.Pcm16;
+        var length = _clip.SampleCount;
         for (var i = 0; i < 2 && Raylib.IsAudioStreamProcessed(_stream); i++)
         {
-            if (_cursor >= samples.Length && !Looping) return;
+            if (_cursor >= length && !Looping) return;
             var filled = 0;
             while (filled < _chunk.Length)
             {
-                if (_cursor >= samples.Length)
+                if (_cursor >= length)
                 {
                     if (!Looping) break;
                     _cursor = 0;
                 }
-                var n = Math.Min(_chunk.Length - filled, samples.Length - _cursor);
-                Array.Copy(samples, _cursor, _chunk, filled, n);
+                var n = _clip.Read(_cursor, _chunk.AsSpan(filled));
                 filled += n;
                 _cursor += n;
             }

@@ -29,7 +29,12 @@ public static class GameClips
             _ when SoundEffects.Names.Contains(name) => SoundEffects.Build(name),
             _ => throw new ArgumentException($"There is no clip named \"{name}\".", nameof(name)),
         };
-        return new AudioClip(name, song.Render(AudioClip.DefaultSampleRate), AudioClip.DefaultSampleRate);
+        float[] samples = song.Render(AudioClip.DefaultSampleRate);
+        // Music is streamed a chunk at a time, so it can stay packed: minutes of it would otherwise be the largest
+        // thing the game keeps.
+        return IsMusic(name)
+            ? AudioClip.Packed(name, samples, AudioClip.DefaultSampleRate)
+            : new AudioClip(name, samples, AudioClip.DefaultSampleRate);
     }
 
     /// <summary>Renders every clip, each on its own worker, and returns them in <see cref="Names"/> order.</summary>

@@ -1,3 +1,4 @@
+using Pillfall.Engine.Audio;
 using Pillfall.Game.Sound;
 using Pillfall.Game.Synth;
 using Xunit;
@@ -68,6 +69,19 @@ public sealed class GameClipsTests(RenderedClips rendered) : IClassFixture<Rende
         float[] samples = rendered[name].ReadSamples();
         int window = rendered[name].SampleRate / 100;
         Assert.True(Rms(samples[..window]) > 1e-3);
+    }
+
+    [Theory]
+    [InlineData("background")]
+    [InlineData("backgroundorigin")]
+    public void Music_is_kept_packed_and_gives_back_exactly_the_samples_it_was_rendered_to(string name)
+    {
+        var clip = rendered[name];
+        Song song = name == HomeTheme.Name ? HomeTheme.Build() : GameTheme.Build();
+
+        Assert.True(clip.IsPacked);
+        Assert.True(clip.StoredBytes < 0.7 * clip.SampleCount * sizeof(short), $"{name}: {clip.StoredBytes} bytes for {clip.SampleCount} samples");
+        Assert.Equal(AudioClip.ToPcm16(song.Render()), clip.Pcm16);
     }
 
     [Theory]
