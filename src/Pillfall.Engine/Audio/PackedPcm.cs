@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Numerics;
 
 namespace Pillfall.Engine.Audio;
@@ -64,15 +65,14 @@ public sealed class PackedPcm
     {
         ArgumentOutOfRangeException.ThrowIfNegative(offset);
         var count = Math.Min(destination.Length, Math.Max(0, Length - offset));
-        Span<short> block = stackalloc short[BlockSamples];
         var done = 0;
         while (done < count)
         {
             var at = offset + done;
             var b = at / BlockSamples;
             var within = at - b * BlockSamples;
-            var decoded = DecodeBlock(b, block);
-            var n = Math.Min(count - done, decoded - within);
+            var block = Decoded(b);
+            var n = Math.Min(count - done, block.Length - within);
             block.Slice(within, n).CopyTo(destination[done..]);
             done += n;
         }
@@ -87,48 +87,71 @@ public sealed class PackedPcm
         return all;
     }
 
+    // A stream reads a block in a few chunks, one after another: the block last decoded on each thread is kept.
+    [ThreadStatic] private static short[]? t_block;
+    [ThreadStatic] private static PackedPcm? t_blockOwner;
+    [ThreadStatic] private static int t_blockIndex;
+
+    private ReadOnlySpan<short> Decoded(int b)
+    {
+        var block = t_block ??= new short[BlockSamples];
+        var count = Math.Min(BlockSamples, Length - b * BlockSamples);
+        if (!ReferenceEquals(t_blockOwner, this) || t_blockIndex != b)
+        {
+            // Marked as no block while decoding, so a failure cannot leave half a block looking whole.
+            t_blockOwner = null;
+            DecodeBlock(b, block.AsSpan(0, count));
+            t_blockOwner = this;
+            t_blockIndex = b;
+        }
+        return block.AsSpan(0, count);
+    }
+
     private static void WriteBlock(ref BitWriter writer, ReadOnlySpan<short> block, uint[] residuals)
     {
-        var bestOrder = Verbatim;
+        // The predictor whose residuals are smallest in sum is, in practice, the one that codes shortest.
+        var order = BestOrder(block);
+        var n = block.Length - order;
+        var sum = Residuals(block, order, residuals);
+        // The Rice parameter near log2 of the mean value is close to the best; the neighbours decide it.
+        var guess = n == 0 || sum <= (ulong)n ? 0 : BitOperations.Log2(sum / (ulong)n);
         var bestK = 0;
-        var bestBits = 16L * block.Length;
-        for (var order = 0; order <= MaxOrder && order < block.Length; order++)
+        var bestBits = long.MaxValue;
+        for (var k = Math.Max(0, guess - 1); k <= Math.Min(20, guess + 1); k++)
         {
-            var sum = Residuals(block, order, residuals);
-            var n = block.Length - order;
-            // The Rice parameter near log2 of the mean value is close to the best; the neighbours decide it.
-            var guess = sum <= (ulong)n ? 0 : BitOperations.Log2(sum / (ulong)n);
-            for (var k = Math.Max(0, guess - 1); k <= Math.Min(20, guess + 1); k++)
+            var bits = Cost(residuals.AsSpan(0, n), k);
+            if (bits < bestBits)
             {
-                var bits = 16L * order + Cost(residuals.AsSpan(0, n), k);
-                if (bits < bestBits)
-                {
-                    bestBits = bits;
-                    bestOrder = order;
-                    bestK = k;
-                }
+                bestBits = bits;
+                bestK = k;
             }
         }
 
-        writer.Write((uint)bestOrder, 3);
-        if (bestOrder == Verbatim)
+        if (16L * order + 5 + bestBits >= 16L * block.Length)
         {
+            writer.Write(Verbatim, 3);
             foreach (var s in block) writer.Write((ushort)s, 16);
             return;
         }
+        writer.Write((uint)order, 3);
         writer.Write((uint)bestK, 5);
-        for (var i = 0; i < bestOrder; i++) writer.Write((ushort)block[i], 16);
-        var count = block.Length - bestOrder;
-        Residuals(block, bestOrder, residuals);
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < order; i++) writer.Write((ushort)block[i], 16);
+        var mask = (1u << bestK) - 1;
+        for (var i = 0; i < n; i++)
         {
             var u = residuals[i];
             var q = u >> bestK;
             if (q < Escape)
             {
-                writer.WriteOnes((int)q);
-                writer.Write(0, 1);
-                writer.Write(u & ((1u << bestK) - 1), bestK);
+                // q ones, a zero, then the low bits: one write while they fit.
+                var length = (int)q + 1 + bestK;
+                if (length <= 32) writer.Write((((1u << (int)q) - 1) << (bestK + 1)) | (u & mask), length);
+                else
+                {
+                    writer.WriteOnes((int)q);
+                    writer.Write(0, 1);
+                    writer.Write(u & mask, bestK);
+                }
             }
             else
             {
@@ -138,13 +161,43 @@ public sealed class PackedPcm
         }
     }
 
+    private static int BestOrder(ReadOnlySpan<short> x)
+    {
+        if (x.Length <= MaxOrder) return 0;
+        ulong s0 = 0, s1 = 0, s2 = 0, s3 = 0;
+        int a = x[2], b = x[1], c = x[0];
+        for (var i = MaxOrder; i < x.Length; i++)
+        {
+            int v = x[i];
+            s0 += (ulong)Math.Abs(v);
+            s1 += (ulong)Math.Abs(v - a);
+            s2 += (ulong)Math.Abs(v - 2 * a + b);
+            s3 += (ulong)Math.Abs(v - 3 * a + 3 * b - c);
+            c = b;
+            b = a;
+            a = v;
+        }
+        var best = 0;
+        var least = s0;
+        if (s1 < least) (best, least) = (1, s1);
+        if (s2 < least) (best, least) = (2, s2);
+        if (s3 < least) best = 3;
+        return best;
+    }
+
     // The zigzagged residuals of the block's samples from the order-th on; returns their sum.
-    private static ulong Residuals(ReadOnlySpan<short> block, int order, uint[] into)
+    private static ulong Residuals(ReadOnlySpan<short> x, int order, uint[] into)
     {
         ulong sum = 0;
-        for (var i = order; i < block.Length; i++)
+        for (var i = order; i < x.Length; i++)
         {
-            var e = block[i] - Predict(block, i, order);
+            var e = order switch
+            {
+                0 => x[i],
+                1 => x[i] - x[i - 1],
+                2 => x[i] - 2 * x[i - 1] + x[i - 2],
+                _ => x[i] - 3 * x[i - 1] + 3 * x[i - 2] - x[i - 3],
+            };
             var u = (uint)((e << 1) ^ (e >> 31));
             into[i - order] = u;
             sum += u;
@@ -154,44 +207,46 @@ public sealed class PackedPcm
 
     private static long Cost(ReadOnlySpan<uint> residuals, int k)
     {
-        long bits = 0;
+        long bits = (long)residuals.Length * (1 + k);
         foreach (var u in residuals)
         {
             var q = u >> k;
-            bits += q < Escape ? q + 1 + k : Escape + 32;
+            bits += q < Escape ? q : Escape + 32 - 1 - k;
         }
         return bits;
     }
 
-    private static int Predict(ReadOnlySpan<short> x, int i, int order) => order switch
+    private void DecodeBlock(int b, Span<short> block)
     {
-        0 => 0,
-        1 => x[i - 1],
-        2 => 2 * x[i - 1] - x[i - 2],
-        _ => 3 * x[i - 1] - 3 * x[i - 2] + x[i - 3],
-    };
-
-    private int DecodeBlock(int b, Span<short> block)
-    {
-        var count = Math.Min(BlockSamples, Length - b * BlockSamples);
         var reader = new BitReader(_data, _blockStarts[b]);
         var order = (int)reader.Read(3);
         if (order == Verbatim)
         {
-            for (var i = 0; i < count; i++) block[i] = (short)reader.Read(16);
-            return count;
+            for (var i = 0; i < block.Length; i++) block[i] = (short)reader.Read(16);
+            return;
         }
         var k = (int)reader.Read(5);
-        var warm = Math.Min(order, count);
+        var warm = Math.Min(order, block.Length);
         for (var i = 0; i < warm; i++) block[i] = (short)reader.Read(16);
-        for (var i = warm; i < count; i++)
+        // The last three samples, newest first, carried in locals: the predictor reads nothing back from the block.
+        int a = warm > 0 ? block[warm - 1] : 0, p = warm > 1 ? block[warm - 2] : 0, c = warm > 2 ? block[warm - 3] : 0;
+        for (var i = warm; i < block.Length; i++)
         {
             var q = reader.ReadOnes(Escape);
             var u = q == Escape ? reader.Read(32) : ((uint)q << k) | reader.Read(k);
             var e = (int)(u >> 1) ^ -(int)(u & 1);
-            block[i] = (short)(Predict(block, i, order) + e);
+            var v = order switch
+            {
+                0 => e,
+                1 => a + e,
+                2 => 2 * a - p + e,
+                _ => 3 * a - 3 * p + c + e,
+            };
+            block[i] = (short)v;
+            c = p;
+            p = a;
+            a = v;
         }
-        return count;
     }
 
     // Blocks in order, each but the last one full.
@@ -291,6 +346,17 @@ public sealed class PackedPcm
         // At least 57 bits in the window; past the end of the data come zeros.
         private void Fill()
         {
+            if (_bits > 56) return;
+            if (_next + sizeof(ulong) <= _data.Length)
+            {
+                // Whole bytes of the next eight, below the bits still unread.
+                var take = (64 - _bits) >> 3;
+                _window |= BinaryPrimitives.ReadUInt64BigEndian(_data[_next..]) >> _bits;
+                _bits += take * 8;
+                _next += take;
+                if (_bits < 64) _window &= ~(ulong.MaxValue >> _bits);
+                return;
+            }
             while (_bits <= 56)
             {
                 ulong b = _next < _data.Length ? _data[_next] : 0UL;
