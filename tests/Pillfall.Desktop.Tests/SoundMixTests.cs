@@ -80,27 +80,7 @@ public sealed class SoundMixTests(XvfbDisplay display, ITestOutputHelper output)
     public void Every_effect_stands_well_above_the_music_at_the_default_volumes()
     {
         using var sink = new NullSink(_dir);
-        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
-        Assert.Equal(0, SetNativeEnvironment("DISPLAY", display.Display, 1));
-        Assert.Equal(0, SetNativeEnvironment("XDG_RUNTIME_DIR", sink.RuntimeDir, 1));
-        int code;
-        try
-        {
-            code = Program.Run(["--data-dir", Path.Combine(_dir, "data"), "--Database:Url=http://127.0.0.1:9"], (engine, after) =>
-            {
-                PillfallGame.Install(engine, after);
-                engine.Scenes.Register("MixCheck", _ =>
-                {
-                    new SceneObject(engine, "Main Camera").AddComponent<Camera>();
-                    GameAudio.AddManager(engine).GameObject.AddComponent<MixProbe>();
-                });
-            }, "MixCheck");
-        }
-        finally
-        {
-            SetNativeEnvironment("XDG_RUNTIME_DIR", runtime ?? "", 1);
-        }
-        Assert.Equal(0, code);
+        Assert.Equal(0, RunWithSink(sink, engine => GameAudio.AddManager(engine).GameObject.AddComponent<MixProbe>()));
 
         var samples = Samples(sink.RecordingPath);
         var onset = Array.FindIndex(samples, s => Math.Abs(s) > 0.002);
@@ -127,6 +107,88 @@ public sealed class SoundMixTests(XvfbDisplay display, ITestOutputHelper output)
         var all = string.Join('\n', report);
         Assert.All(margins, m => Assert.True(m.OverRms >= 15, $"{m.Name} peaks only {m.OverRms:0.0} dB over the music's RMS:\n{all}"));
         Assert.All(margins, m => Assert.True(m.OverLoudest >= 3, $"{m.Name}'s loudest moment is only {m.OverLoudest:0.0} dB over the music's:\n{all}"));
+    }
+
+    // Plays the game's music alone, from its start, once every clip has arrived and start-up has settled.
+    private sealed class MusicProbe : Component
+    {
+        private long? _ready;
+        private long _start = -1;
+
+        protected override void Update()
+        {
+            var sound = SoundManager.Instance;
+            if (_start < 0)
+            {
+                if (sound.musics.Count < 2) return;
+                _ready ??= Engine.Clock.FrameCount;
+                if (Engine.Clock.FrameCount - _ready < 60) return;
+                _start = Engine.Clock.FrameCount;
+                sound.PlayMusic(GameTheme.Name);
+                return;
+            }
+            if (Engine.Clock.FrameCount - _start > 3 * 60) Engine.Lifetime.Quit();
+        }
+    }
+
+    [Fact]
+    public void The_music_reaches_the_sound_server_as_its_clip_sounds()
+    {
+        // The music is kept packed and unpacked a chunk at a time as it streams: what is heard must be the song's own
+        // samples, in order, across the chunks.
+        using var sink = new NullSink(_dir);
+        Assert.Equal(0, RunWithSink(sink, engine => GameAudio.AddManager(engine).GameObject.AddComponent<MusicProbe>()));
+
+        var recorded = Samples(sink.RecordingPath);
+        var left = new float[recorded.Length / 2];
+        for (var i = 0; i < left.Length; i++) left[i] = recorded[2 * i];
+        var onset = Array.FindIndex(left, s => Math.Abs(s) > 0.002);
+        Assert.True(onset >= 0, "nothing reached the sink");
+        var song = GameClips.Render(GameTheme.Name).ReadSamples();
+        // A second of the song from half a second in, looked for within a tenth of a second of where it should be.
+        const int from = 22050, length = 44100, search = 4410;
+        var best = double.MinValue;
+        var bestLag = 0;
+        for (var lag = -search; lag <= search; lag++)
+        {
+            var at = onset + lag;
+            if (at + from < 0 || at + from + length > left.Length) continue;
+            double xy = 0, xx = 0, yy = 0;
+            for (var t = from; t < from + length; t++)
+            {
+                double x = song[t], y = left[at + t];
+                xy += x * y;
+                xx += x * x;
+                yy += y * y;
+            }
+            var r = xy / Math.Sqrt(xx * yy + 1e-30);
+            if (r > best) (best, bestLag) = (r, lag);
+        }
+        output.WriteLine($"best correlation {best:0.00000} at {bestLag} samples from the onset");
+        Assert.True(best > 0.99, $"what reached the sink matches the song only to {best:0.000} (at {bestLag} samples from the onset)");
+    }
+
+    private int RunWithSink(NullSink sink, Action<EngineContext> scene)
+    {
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        Assert.Equal(0, SetNativeEnvironment("DISPLAY", display.Display, 1));
+        Assert.Equal(0, SetNativeEnvironment("XDG_RUNTIME_DIR", sink.RuntimeDir, 1));
+        try
+        {
+            return Program.Run(["--data-dir", Path.Combine(_dir, "data"), "--Database:Url=http://127.0.0.1:9"], (engine, after) =>
+            {
+                PillfallGame.Install(engine, after);
+                engine.Scenes.Register("MixCheck", _ =>
+                {
+                    new SceneObject(engine, "Main Camera").AddComponent<Camera>();
+                    scene(engine);
+                });
+            }, "MixCheck");
+        }
+        finally
+        {
+            SetNativeEnvironment("XDG_RUNTIME_DIR", runtime ?? "", 1);
+        }
     }
 
     private static float[] Samples(string path)
