@@ -35,30 +35,77 @@ public sealed class PackedPcm
     /// <summary>Bytes the packed samples take.</summary>
     public int PackedBytes => _data.Length + _blockStarts.Length * sizeof(int);
 
-    public static PackedPcm Pack(ReadOnlySpan<short> samples)
-    {
-        var packer = new Packer(samples.Length);
-        for (var from = 0; from < samples.Length; from += BlockSamples)
-            packer.Add(samples.Slice(from, Math.Min(BlockSamples, samples.Length - from)));
-        return packer.Finish();
-    }
+    public static PackedPcm Pack(ReadOnlySpan<short> samples) => Pack(new ShortSource(samples));
 
     /// <summary>
     /// Float samples in [-1, 1], stored as <see cref="AudioClip"/> stores them (rounded, clamped, non-finite refused),
     /// a block at a time: a long piece needs no 16-bit copy of itself on the way.
     /// </summary>
-    public static PackedPcm Pack(ReadOnlySpan<float> samples)
+    public static PackedPcm Pack(ReadOnlySpan<float> samples) => Pack(new FloatSource(samples));
+
+    // Two passes: the first chooses each block's code and adds up the bytes, the second writes them into an array of
+    // exactly that size, so a long piece never holds a growing buffer and a trimmed copy of it at once.
+    private static PackedPcm Pack<T>(T source) where T : IBlockSource, allows ref struct
     {
-        var packer = new Packer(samples.Length);
+        var length = source.Length;
+        var blocks = (length + BlockSamples - 1) / BlockSamples;
+        var plans = new Plan[blocks];
+        var starts = new int[blocks];
+        var residuals = new uint[BlockSamples];
         Span<short> block = stackalloc short[BlockSamples];
-        for (var from = 0; from < samples.Length; from += BlockSamples)
+        var bytes = 0;
+        for (var b = 0; b < blocks; b++)
         {
-            var here = block[..Math.Min(BlockSamples, samples.Length - from)];
-            AudioClip.ToPcm16(samples.Slice(from, here.Length), here, from);
-            packer.Add(here);
+            var here = Block(source, b, block);
+            plans[b] = Choose(here, residuals);
+            starts[b] = bytes;
+            bytes += (int)((plans[b].Bits + 7) / 8);
         }
-        return packer.Finish();
+        var writer = new BitWriter(new byte[bytes]);
+        for (var b = 0; b < blocks; b++)
+        {
+            writer.AlignToByte();
+            Write(ref writer, Block(source, b, block), plans[b], residuals);
+        }
+        writer.AlignToByte();
+        return new PackedPcm(writer.Bytes, starts, length);
     }
+
+    private static Span<short> Block<T>(T source, int b, Span<short> block) where T : IBlockSource, allows ref struct
+    {
+        var from = b * BlockSamples;
+        var here = block[..Math.Min(BlockSamples, source.Length - from)];
+        source.Fill(from, here);
+        return here;
+    }
+
+    private interface IBlockSource
+    {
+        int Length { get; }
+
+        void Fill(int from, Span<short> block);
+    }
+
+    private readonly ref struct ShortSource(ReadOnlySpan<short> samples) : IBlockSource
+    {
+        private readonly ReadOnlySpan<short> _samples = samples;
+
+        public int Length => _samples.Length;
+
+        public void Fill(int from, Span<short> block) => _samples.Slice(from, block.Length).CopyTo(block);
+    }
+
+    private readonly ref struct FloatSource(ReadOnlySpan<float> samples) : IBlockSource
+    {
+        private readonly ReadOnlySpan<float> _samples = samples;
+
+        public int Length => _samples.Length;
+
+        public void Fill(int from, Span<short> block) => AudioClip.ToPcm16(_samples.Slice(from, block.Length), block, from);
+    }
+
+    // How a block is coded, and the bits that takes with its header.
+    private readonly record struct Plan(int Order, int K, long Bits);
 
     /// <summary>Copies the samples from <paramref name="offset"/> on into <paramref name="destination"/>; returns how many there were.</summary>
     public int Read(int offset, Span<short> destination)
@@ -107,7 +154,7 @@ public sealed class PackedPcm
         return block.AsSpan(0, count);
     }
 
-    private static void WriteBlock(ref BitWriter writer, ReadOnlySpan<short> block, uint[] residuals)
+    private static Plan Choose(ReadOnlySpan<short> block, uint[] residuals)
     {
         // The predictor whose residuals are smallest in sum is, in practice, the one that codes shortest.
         var order = BestOrder(block);
@@ -126,31 +173,40 @@ public sealed class PackedPcm
                 bestK = k;
             }
         }
+        var coded = 3 + 5 + 16L * order + bestBits;
+        var verbatim = 3 + 16L * block.Length;
+        return coded < verbatim ? new Plan(order, bestK, coded) : new Plan(Verbatim, 0, verbatim);
+    }
 
-        if (16L * order + 5 + bestBits >= 16L * block.Length)
+    private static void Write(ref BitWriter writer, ReadOnlySpan<short> block, Plan plan, uint[] residuals)
+    {
+        writer.Write((uint)plan.Order, 3);
+        if (plan.Order == Verbatim)
         {
-            writer.Write(Verbatim, 3);
             foreach (var s in block) writer.Write((ushort)s, 16);
             return;
         }
-        writer.Write((uint)order, 3);
-        writer.Write((uint)bestK, 5);
+        var order = plan.Order;
+        var k = plan.K;
+        writer.Write((uint)k, 5);
         for (var i = 0; i < order; i++) writer.Write((ushort)block[i], 16);
-        var mask = (1u << bestK) - 1;
+        var n = block.Length - order;
+        Residuals(block, order, residuals);
+        var mask = (1u << k) - 1;
         for (var i = 0; i < n; i++)
         {
             var u = residuals[i];
-            var q = u >> bestK;
+            var q = u >> k;
             if (q < Escape)
             {
                 // q ones, a zero, then the low bits: one write while they fit.
-                var length = (int)q + 1 + bestK;
-                if (length <= 32) writer.Write((((1u << (int)q) - 1) << (bestK + 1)) | (u & mask), length);
+                var length = (int)q + 1 + k;
+                if (length <= 32) writer.Write((((1u << (int)q) - 1) << (k + 1)) | (u & mask), length);
                 else
                 {
                     writer.WriteOnes((int)q);
                     writer.Write(0, 1);
-                    writer.Write(u & mask, bestK);
+                    writer.Write(u & mask, k);
                 }
             }
             else
@@ -249,30 +305,14 @@ public sealed class PackedPcm
         }
     }
 
-    // Blocks in order, each but the last one full.
-    private struct Packer(int length)
+    // Into an array of the size worked out beforehand.
+    private struct BitWriter(byte[] bytes)
     {
-        private readonly int[] _starts = new int[(length + BlockSamples - 1) / BlockSamples];
-        private readonly uint[] _residuals = new uint[BlockSamples];
-        private BitWriter _writer = new(length);
-        private int _blocks;
-
-        public void Add(ReadOnlySpan<short> block)
-        {
-            _starts[_blocks++] = _writer.AlignToByte();
-            WriteBlock(ref _writer, block, _residuals);
-        }
-
-        public PackedPcm Finish() => new(_writer.ToArray(), _starts, length);
-    }
-
-    private struct BitWriter(int capacity)
-    {
-        // Music packs to about 55-65 % of its 16-bit size: room for 62.5 % first.
-        private byte[] _bytes = new byte[Math.Max(64, capacity + capacity / 4)];
         private int _length;
         private ulong _pending;
         private int _pendingBits;
+
+        public readonly byte[] Bytes => bytes;
 
         // Up to 32 bits, the highest first.
         public void Write(uint value, int bits)
@@ -283,7 +323,7 @@ public sealed class PackedPcm
             while (_pendingBits >= 8)
             {
                 _pendingBits -= 8;
-                Put((byte)(_pending >> _pendingBits));
+                bytes[_length++] = (byte)(_pending >> _pendingBits);
             }
             _pending &= (1UL << _pendingBits) - 1;
         }
@@ -294,23 +334,10 @@ public sealed class PackedPcm
             if (count > 0) Write((1u << count) - 1, count);
         }
 
-        // Pads the last byte with zeros; returns where the next byte goes.
-        public int AlignToByte()
+        // Pads the last byte with zeros.
+        public void AlignToByte()
         {
             if (_pendingBits > 0) Write(0, 8 - _pendingBits);
-            return _length;
-        }
-
-        public byte[] ToArray()
-        {
-            AlignToByte();
-            return _bytes.AsSpan(0, _length).ToArray();
-        }
-
-        private void Put(byte b)
-        {
-            if (_length == _bytes.Length) Array.Resize(ref _bytes, _bytes.Length + _bytes.Length / 2);
-            _bytes[_length++] = b;
         }
     }
 
