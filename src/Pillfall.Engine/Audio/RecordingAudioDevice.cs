@@ -8,6 +8,7 @@ namespace Pillfall.Engine.Audio;
 public sealed class RecordingAudioDevice : IAudioDevice
 {
     private readonly List<VirtualVoice> _voices = new();
+    private readonly List<VirtualVoice> _advancing = new();
     private readonly List<AudioEvent> _events = new();
     private readonly bool _recordEvents;
 
@@ -31,7 +32,11 @@ public sealed class RecordingAudioDevice : IAudioDevice
 
     public void Update(float realDelta)
     {
-        foreach (var v in _voices.ToArray()) v.Advance(realDelta);
+        // A voice that ends leaves the list as it advances: walk a copy, kept from frame to frame.
+        _advancing.Clear();
+        _advancing.AddRange(_voices);
+        foreach (var v in _advancing) v.Advance(realDelta);
+        _advancing.Clear();
     }
 
     public void ClearEvents() => _events.Clear();

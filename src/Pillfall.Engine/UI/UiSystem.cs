@@ -23,11 +23,15 @@ public sealed class UiSystem
     private readonly List<Scenes.Component> _elements = new();
 
     /// <summary>The active canvases, lowest sorting order first (equal orders by creation).</summary>
-    public IReadOnlyList<Canvas> CanvasesInOrder()
+    public IReadOnlyList<Canvas> CanvasesInOrder() => OrderCanvases();
+
+    // The concrete list, so that walking it every frame boxes no enumerator.
+    private List<Canvas> OrderCanvases()
     {
         _ordered.Clear();
-        foreach (var c in _scenes.Canvases)
-            if (c.IsActiveAndEnabled) _ordered.Add(c);
+        var canvases = _scenes.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+            if (canvases[i].IsActiveAndEnabled) _ordered.Add(canvases[i]);
         _ordered.Sort(static (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Order.CompareTo(b.Order));
         return _ordered;
     }
@@ -47,7 +51,7 @@ public sealed class UiSystem
     public SceneObject? HitTest(System.Numerics.Vector2 point)
     {
         SceneObject? hit = null;
-        foreach (var canvas in CanvasesInOrder())
+        foreach (var canvas in OrderCanvases())
         {
             _elements.Clear();
             Collect(canvas.GameObject, _elements);
@@ -113,7 +117,7 @@ public sealed class UiSystem
 
     internal void Draw(IRenderer renderer)
     {
-        foreach (var canvas in CanvasesInOrder())
+        foreach (var canvas in OrderCanvases())
         {
             var ppu = canvas.Scale;
             _elements.Clear();
