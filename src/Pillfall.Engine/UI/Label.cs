@@ -11,6 +11,10 @@ public sealed class Label : UiGraphic
     public TextAlign Align { get; set; } = TextAlign.Center;
     public Color? Shadow { get; set; }
 
+    // The lines of the text last drawn: a label is redrawn every frame, its text seldom changes.
+    private string? _splitText;
+    private string[] _lines = [];
+
     public override void Draw(IRenderer renderer, RectF rect, float pixelsPerUnit)
     {
         if (string.IsNullOrEmpty(Text) || Color.A == 0) return;
@@ -26,7 +30,12 @@ public sealed class Label : UiGraphic
             DrawLine(renderer, rect, text, y, size);
             return;
         }
-        foreach (var line in text.Split('\n'))
+        if (!ReferenceEquals(_splitText, text))
+        {
+            _lines = text.Split('\n');
+            _splitText = text;
+        }
+        foreach (var line in _lines)
         {
             DrawLine(renderer, rect, line, y, size);
             y += lineHeight;
