@@ -573,7 +573,7 @@ internal sealed class SqliteStore : IDisposable
         {
             children[key] = value as Node ?? Freeze((Dictionary<string, object>)value);
         }
-        return new BranchNode(children.ToImmutable());
+        return BranchNode.Of(children.ToImmutable())!;
     }
 
     private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
