@@ -114,7 +114,7 @@ internal ref struct JsonNodeReader
             case JsonTokenType.StartArray:
                 return Array(depth, pathBytes);
             case JsonTokenType.String:
-                return LeafNode.Of(_reader.GetString()!);
+                return (_reader.ValueIsEscaped ? null : TextLeaves.Get(_reader.ValueSpan)) ?? LeafNode.Of(_reader.GetString()!);
             case JsonTokenType.Number:
                 return Number();
             case JsonTokenType.True:
