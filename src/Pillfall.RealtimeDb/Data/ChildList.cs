@@ -17,15 +17,16 @@ internal readonly struct ChildList : IEnumerable<KeyValuePair<string, Node>>
         _tree = tree;
     }
 
-    public int Count => _keys?.Length ?? _tree!.Count;
+    public int Count => _keys?.Length ?? _tree?.Count ?? 0;
 
-    public IEnumerable<string> Keys => _keys ?? _tree!.Keys;
+    public IEnumerable<string> Keys => _keys ?? _tree?.Keys ?? [];
 
     public bool TryGetValue(string key, out Node value)
     {
         if (_keys is null)
         {
-            return _tree!.TryGetValue(key, out value!);
+            value = null!;
+            return _tree?.TryGetValue(key, out value!) ?? false;
         }
         var at = BranchNode.IndexOf(_keys, key);
         value = at >= 0 ? _values![at] : null!;
@@ -47,9 +48,10 @@ internal readonly struct ChildList : IEnumerable<KeyValuePair<string, Node>>
 
         internal Enumerator(ChildList list)
         {
-            _keys = list._keys;
-            _values = list._values;
-            _tree = list._keys is null ? list._tree!.GetEnumerator() : default;
+            // A default list is an empty one.
+            _keys = list._keys ?? (list._tree is null ? [] : null);
+            _values = list._values ?? (list._tree is null ? [] : null);
+            _tree = _keys is null ? list._tree!.GetEnumerator() : default;
             _index = -1;
         }
 
