@@ -16,7 +16,8 @@ namespace Pillfall.Benchmarks.Compare;
 /// The two database rows of bench/compare.sh, each beside its yardstick in the same process, rounds
 /// interleaved: durable PUTs a second with 64 clients against plain SQLite (WAL, synchronous=FULL)
 /// committing batches of 64 rows; a lone client's median PUT against one SQLite commit plus one
-/// loopback HTTP round trip of a record's size. Prints one line of key=value pairs.
+/// loopback HTTP round trip of a record's size. Beside them, what the service keeps on the managed heap: with a
+/// 100-record leaderboard, and for each record written. Prints one line of key=value pairs.
 /// </summary>
 public static class DatabaseCompareHarness
 {

@@ -24,8 +24,14 @@ internal sealed class BranchNode : Node
 
     /// <summary>A small branch of sorted, distinct keys; the arrays are its own from now on.</summary>
     private BranchNode(string[] keys, Node[] values)
+        : this(values, KeySets.Share(keys))
     {
-        _keys = KeySets.Share(keys);
+    }
+
+    /// <summary>A small branch of keys another branch holds already (shared as far as they can be).</summary>
+    private BranchNode(Node[] values, string[] heldKeys)
+    {
+        _keys = heldKeys;
         _values = values;
     }
 
@@ -144,7 +150,7 @@ internal sealed class BranchNode : Node
             }
             var replaced = (Node[])values.Clone();
             replaced[at] = child;
-            return new BranchNode(keys, replaced);
+            return new BranchNode(replaced, keys);
         }
         if (child is null)
         {
