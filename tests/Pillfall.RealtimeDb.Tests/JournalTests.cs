@@ -66,6 +66,28 @@ public sealed class JournalTests : IAsyncDisposable
         Assert.Equal("""{"a":3,"b":1}""", Json(Db.Current.Root?.Child("x")));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(15)]
+    [InlineData(16)]
+    [InlineData(17)]
+    [InlineData(21)]
+    [InlineData(37)]
+    public async Task A_batch_of_puts_journaled_several_to_a_statement_keeps_their_order_after_a_reopen(int writes)
+    {
+        // Seven paths written over and over: the last put at each must be the one that stands.
+        var found = await InOneBatchAsync(Enumerable.Range(0, writes).Select(n => new[] { Set($"x/r{n % 7}={n}") }).ToArray());
+
+        Assert.All(found, outcome => Assert.Equal(WriteOutcome.Committed, outcome));
+        Assert.Equal(writes, JournalRows());
+        await ReopenAsync();
+        var expected = Enumerable.Range(0, writes).GroupBy(n => n % 7).OrderBy(g => g.Key).Select(g => $"\"r{g.Key}\":{g.Max()}");
+        Assert.Equal("{" + string.Join(",", expected) + "}", Json(Db.Current.Root?.Child("x")));
+    }
+
     [Fact]
     public async Task A_long_journal_is_folded_into_the_tree_table_and_reads_back_whole()
     {

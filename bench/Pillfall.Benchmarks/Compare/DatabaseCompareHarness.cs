@@ -16,7 +16,8 @@ namespace Pillfall.Benchmarks.Compare;
 /// The two database rows of bench/compare.sh, each beside its yardstick in the same process, rounds
 /// interleaved: durable PUTs a second with 64 clients against plain SQLite (WAL, synchronous=FULL)
 /// committing batches of 64 rows; a lone client's median PUT against one SQLite commit plus one
-/// loopback HTTP round trip of a record's size. Prints one line of key=value pairs.
+/// loopback HTTP round trip of a record's size. Beside them, what the service keeps on the managed heap: with a
+/// 100-record leaderboard, and for each record written. Prints one line of key=value pairs.
 /// </summary>
 public static class DatabaseCompareHarness
 {
@@ -37,6 +38,7 @@ public static class DatabaseCompareHarness
         var putP50 = new List<double>();
         var commitP50 = new List<double>();
         var tripP50 = new List<double>();
+        var (heap100, recordBytes) = ServiceHeap().GetAwaiter().GetResult();
         var server = LeaderboardServer.StartAsync(0).GetAwaiter().GetResult();
         var dir = Directory.CreateTempSubdirectory("pillfall-sqlite-yardstick-").FullName;
         try
@@ -73,8 +75,39 @@ public static class DatabaseCompareHarness
             Directory.Delete(dir, recursive: true);
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"put64_per_s={Median(putRates):0} sqlite64_rows_per_s={Median(sqliteRates):0} put1_p50_ms={Median(putP50):0.000} commit_p50_ms={Median(commitP50):0.000} loopback_p50_ms={Median(tripP50):0.000}"));
+            $"put64_per_s={Median(putRates):0} sqlite64_rows_per_s={Median(sqliteRates):0} put1_p50_ms={Median(putP50):0.000} commit_p50_ms={Median(commitP50):0.000} loopback_p50_ms={Median(tripP50):0.000} service_heap_100_kib={heap100 / 1024.0:0} kept_a_record_bytes={recordBytes:0}"));
         return 0;
+    }
+
+    /// <summary>
+    /// The managed heap a service with a 100-record leaderboard adds once it has answered, and what each record
+    /// written to it keeps on the heap (tree, indexes and store bookkeeping), each after a full collection.
+    /// </summary>
+    private static async Task<(long Heap100, double RecordBytes)> ServiceHeap()
+    {
+        const int Written = 20_000;
+        var before = GC.GetTotalMemory(forceFullCollection: true);
+        var server = await LeaderboardServer.StartAsync(100);
+        try
+        {
+            (await server.PutRecordAsync("h0", 1, 1.5)).Dispose();
+            var with100 = GC.GetTotalMemory(forceFullCollection: true);
+            var next = 0;
+            await Task.WhenAll(Enumerable.Range(0, Clients).Select(async _ =>
+            {
+                for (int i; (i = Interlocked.Increment(ref next)) <= Written;)
+                {
+                    using var reply = await server.PutRecordAsync($"h{i}", i % 500, i * 1.5);
+                    reply.EnsureSuccessStatusCode();
+                }
+            }));
+            var after = GC.GetTotalMemory(forceFullCollection: true);
+            return (with100 - before, (after - with100) / (double)Written);
+        }
+        finally
+        {
+            await server.DisposeAsync();
+        }
     }
 
     private static double Median(List<double> values)

@@ -1,4 +1,3 @@
-using System.Collections.Immutable;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -115,7 +114,7 @@ internal ref struct JsonNodeReader
             case JsonTokenType.StartArray:
                 return Array(depth, pathBytes);
             case JsonTokenType.String:
-                return LeafNode.Of(_reader.GetString()!);
+                return (_reader.ValueIsEscaped ? null : TextLeaves.Get(_reader.ValueSpan)) ?? LeafNode.Of(_reader.GetString()!);
             case JsonTokenType.Number:
                 return Number();
             case JsonTokenType.True:
@@ -131,7 +130,7 @@ internal ref struct JsonNodeReader
 
     private Node? Object(int depth, int pathBytes)
     {
-        var children = ImmutableSortedDictionary.CreateBuilder<string, Node>(KeyComparer.Instance);
+        var children = new BranchBuilder();
         while (Next() == JsonTokenType.PropertyName)
         {
             var key = (_reader.ValueIsEscaped ? null : KeyCache.Get(_reader.ValueSpan)) ?? _reader.GetString()!;
@@ -148,12 +147,12 @@ internal ref struct JsonNodeReader
             Next();
             Put(children, key, Value(depth + 1, childBytes));
         }
-        return children.Count == 0 ? null : new BranchNode(children.ToImmutable());
+        return children.ToNode();
     }
 
     private Node? Array(int depth, int pathBytes)
     {
-        var children = ImmutableSortedDictionary.CreateBuilder<string, Node>(KeyComparer.Instance);
+        var children = new BranchBuilder();
         var index = 0;
         while (Next() != JsonTokenType.EndArray)
         {
@@ -161,7 +160,7 @@ internal ref struct JsonNodeReader
             Put(children, key, Value(depth + 1, ChildBytes(depth, pathBytes, key)));
             index++;
         }
-        return children.Count == 0 ? null : new BranchNode(children.ToImmutable());
+        return children.ToNode();
     }
 
     private static int ChildBytes(int depth, int pathBytes, string key)
@@ -174,17 +173,7 @@ internal ref struct JsonNodeReader
         return bytes;
     }
 
-    private static void Put(ImmutableSortedDictionary<string, Node>.Builder children, string key, Node? child)
-    {
-        if (child is null)
-        {
-            children.Remove(key);
-        }
-        else
-        {
-            children[key] = child;
-        }
-    }
+    private static void Put(BranchBuilder children, string key, Node? child) => children.Set(key, child);
 
     private LeafNode Number()
     {

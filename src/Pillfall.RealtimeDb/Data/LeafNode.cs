@@ -2,31 +2,32 @@ using System.Globalization;
 
 namespace Pillfall.RealtimeDb.Data;
 
-/// <summary>A primitive value: a boolean, a number or a string.</summary>
-internal sealed class LeafNode : Node
+/// <summary>
+/// A primitive value: a boolean, a number or a string. Each kind is a class of one field, so a leaf is the
+/// smallest object there is: records keep several, for as long as they live.
+/// </summary>
+internal abstract class LeafNode : Node
 {
-    public static readonly LeafNode True = new(LeafKind.Boolean, 1, 0, null);
-    public static readonly LeafNode False = new(LeafKind.Boolean, 0, 0, null);
+    public static readonly LeafNode True = new BooleanLeaf(true);
+    public static readonly LeafNode False = new BooleanLeaf(false);
 
     private const double TwoTo63 = 9_223_372_036_854_775_808.0;
 
     private static readonly LeafNode?[] SmallIntegers = new LeafNode?[1024];
 
-    private LeafNode(LeafKind kind, long integer, double number, string? text)
+    private LeafNode()
     {
-        Kind = kind;
-        Integer = integer;
-        Number = number;
-        Text = text;
     }
 
-    public LeafKind Kind { get; }
+    public abstract LeafKind Kind { get; }
 
-    public long Integer { get; }
+    /// <summary>The whole number of an integer leaf (1 or 0 for a boolean).</summary>
+    public virtual long Integer => 0;
 
-    public double Number { get; }
+    /// <summary>The number of a double leaf.</summary>
+    public virtual double Number => 0;
 
-    public string? Text { get; }
+    public virtual string? Text => null;
 
     public bool IsNumber => Kind is LeafKind.Integer or LeafKind.Double;
 
@@ -41,14 +42,14 @@ internal sealed class LeafNode : Node
     {
         if ((ulong)value >= (ulong)SmallIntegers.Length)
         {
-            return new(LeafKind.Integer, value, 0, null);
+            return new IntegerLeaf(value);
         }
         // Nodes never change: one node serves every small whole number written (levels, counts), not one a record.
         ref var known = ref SmallIntegers[value];
-        return Volatile.Read(ref known) ?? (known = new(LeafKind.Integer, value, 0, null));
+        return Volatile.Read(ref known) ?? (known = new IntegerLeaf(value));
     }
 
-    public static LeafNode Of(string value) => new(LeafKind.String, 0, 0, value);
+    public static LeafNode Of(string value) => new TextLeaf(value);
 
     /// <summary>
     /// A double. A whole number that fits in 64 bits is kept as an integer, so "5.0", "1e3" and "-0.0" read
@@ -69,7 +70,7 @@ internal sealed class LeafNode : Node
         {
             return Of((long)value);
         }
-        return new LeafNode(LeafKind.Double, 0, value, null);
+        return new DoubleLeaf(value);
     }
 
     public override Node? Child(string key) => null;
@@ -81,4 +82,32 @@ internal sealed class LeafNode : Node
         LeafKind.Double => JavaNumberFormat.Format(Number),
         _ => Text!,
     };
+
+    private sealed class BooleanLeaf(bool value) : LeafNode
+    {
+        public override LeafKind Kind => LeafKind.Boolean;
+
+        public override long Integer { get; } = value ? 1 : 0;
+    }
+
+    private sealed class IntegerLeaf(long value) : LeafNode
+    {
+        public override LeafKind Kind => LeafKind.Integer;
+
+        public override long Integer { get; } = value;
+    }
+
+    private sealed class DoubleLeaf(double value) : LeafNode
+    {
+        public override LeafKind Kind => LeafKind.Double;
+
+        public override double Number { get; } = value;
+    }
+
+    private sealed class TextLeaf(string value) : LeafNode
+    {
+        public override LeafKind Kind => LeafKind.String;
+
+        public override string? Text { get; } = value;
+    }
 }

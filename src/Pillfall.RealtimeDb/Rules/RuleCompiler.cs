@@ -277,7 +277,7 @@ internal sealed class RuleCompiler
             "hasChild" => RuleValue.Of(snapshot.Child(Arg(args, 0).AsString).Node is not null),
             "hasChildren" when args.Length == 0 => RuleValue.Of(snapshot.Node is BranchNode),
             "hasChildren" => RuleValue.Of(Arg(args, 0).Items is { } keys
-                ? keys.All(k => snapshot.Child(k.AsString).Node is not null)
+                ? HasAll(snapshot, keys)
                 : throw new RuleEvaluationException("hasChildren takes an array")),
             "isString" => RuleValue.Of(snapshot.Node is LeafNode { Kind: LeafKind.String }),
             "isNumber" => RuleValue.Of(snapshot.Node is LeafNode { IsNumber: true }),
@@ -285,6 +285,19 @@ internal sealed class RuleCompiler
             "getPriority" => RuleValue.Null,
             _ => throw new RuleEvaluationException($"snapshots have no method '{name}'"),
         };
+    }
+
+    // A loop, not a lambda: a lambda over the snapshot would make a closure at every call of every method.
+    private static bool HasAll(RuleSnapshot snapshot, IReadOnlyList<RuleValue> keys)
+    {
+        foreach (var key in keys)
+        {
+            if (snapshot.Child(key.AsString).Node is null)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private static bool Matches(Regex pattern, string text)

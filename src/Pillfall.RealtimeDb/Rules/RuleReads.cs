@@ -7,7 +7,8 @@ namespace Pillfall.RealtimeDb.Rules;
 /// </summary>
 internal sealed class RuleReads
 {
-    private readonly List<(string[] Path, bool FromNewData)> _paths = [];
+    // A record's check reads a few dozen locations: room for them from the start, not grown step by step.
+    private readonly List<(string[] Path, bool FromNewData)> _paths = new(32);
 
     public IReadOnlyList<(string[] Path, bool FromNewData)> Paths => _paths;
 

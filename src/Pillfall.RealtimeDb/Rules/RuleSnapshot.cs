@@ -52,7 +52,8 @@ internal sealed class RuleSnapshot
 
     public RuleSnapshot Child(string relative)
     {
-        var keys = relative.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        // Mostly one key (a field of a record): no split for it.
+        string[] keys = relative.Length > 0 && !relative.Contains('/') ? [relative] : relative.Split('/', StringSplitOptions.RemoveEmptyEntries);
         // A child of a snapshot not looked at yet is found from the root: only the child counts as read.
         return _found
             ? new RuleSnapshot(Root, [.. Path, .. keys], _node?.At(keys), _reads, _fromNewData)

@@ -22,8 +22,11 @@ internal sealed class Database : IAsyncDisposable
     /// <summary>From this many sets in a batch, its indexes are brought up to date beside the commit, not before it.</summary>
     private const int ParallelIndexing = 16;
 
-    /// <summary>How long (0.4 ms) the writer and its index thread look for more work before they sleep: about the time from one answer to that client's next write.</summary>
-    internal static readonly long SpinTicks = System.Diagnostics.Stopwatch.Frequency / 2500;
+    /// <summary>
+    /// How long (1 ms) the writer and its index thread look for more work before they sleep: a little more than the
+    /// time from one answer to that client's next write, which on a busy machine is often past 0.4 ms.
+    /// </summary>
+    internal static readonly long SpinTicks = System.Diagnostics.Stopwatch.Frequency / 1000;
 
     private readonly SqliteStore _store;
     // The writer waits on this queue: a write that arrives completes that wait on the caller's thread, so the

@@ -37,6 +37,8 @@ internal sealed class SqliteStore : IDisposable
     private readonly SqliteCommand _deleteBelow;
     private readonly SqliteCommand _deleteAll;
     private readonly SqliteCommand _journal;
+    private readonly SqliteCommand _journal4;
+    private readonly SqliteCommand _journal16;
     private readonly SqliteCommand _dropJournalBelow;
     private readonly SqliteCommand _fold;
     private readonly HashSet<string> _rows = new(StringComparer.Ordinal);
@@ -61,7 +63,9 @@ internal sealed class SqliteStore : IDisposable
         _deleteOne = Command("DELETE FROM tree WHERE path = $path", "$path");
         _deleteBelow = Command("DELETE FROM tree WHERE path = $path OR (path >= $from AND path < $to) RETURNING path", "$path", "$from", "$to");
         _deleteAll = Command("DELETE FROM tree");
-        _journal = Command("INSERT INTO journal(path, json) VALUES($path, $json)", "$path", "$json");
+        _journal = JournalCommand(1);
+        _journal4 = JournalCommand(4);
+        _journal16 = JournalCommand(16);
         _dropJournalBelow = Command("DELETE FROM journal WHERE path = $path OR (path >= $from AND path < $to)", "$path", "$from", "$to");
         // The latest row of each path (SQLite takes the bare columns from the row with the max), in path order.
         _fold = Command("""
@@ -221,12 +225,25 @@ internal sealed class SqliteStore : IDisposable
     /// <summary>Appends a batch's sets to the journal, inside the open transaction; only when <see cref="MayJournal"/> said so.</summary>
     public void Journal(IReadOnlyList<PreparedSet> sets)
     {
-        _journal.Transaction = _transaction;
+        // Several rows a statement: each call into SQLite costs about as much as the row it carries.
+        var done = 0;
+        while (done < sets.Count)
+        {
+            var rows = sets.Count - done;
+            var command = rows >= 16 ? _journal16 : rows >= 4 ? _journal4 : _journal;
+            var count = command.Parameters.Count / 2;
+            command.Transaction = _transaction;
+            for (var i = 0; i < count; i++)
+            {
+                var set = sets[done + i];
+                command.Parameters[2 * i].Value = set.Path.Joined;
+                command.Parameters[2 * i + 1].Value = set.RowJson;
+            }
+            command.ExecuteNonQuery();
+            done += count;
+        }
         foreach (var set in sets)
         {
-            _journal.Parameters[0].Value = set.Path.Joined;
-            _journal.Parameters[1].Value = set.RowJson;
-            _journal.ExecuteNonQuery();
             NoteJournaled(set.Path);
         }
     }
@@ -377,6 +394,8 @@ internal sealed class SqliteStore : IDisposable
         _deleteBelow.Dispose();
         _deleteAll.Dispose();
         _journal.Dispose();
+        _journal4.Dispose();
+        _journal16.Dispose();
         _dropJournalBelow.Dispose();
         _fold.Dispose();
         _connection.Dispose();
@@ -555,6 +574,14 @@ internal sealed class SqliteStore : IDisposable
         command.ExecuteNonQuery();
     }
 
+    /// <summary>An insert of <paramref name="rows"/> journal rows, in order (their seq follows the order of the values).</summary>
+    private SqliteCommand JournalCommand(int rows)
+    {
+        var values = string.Join(", ", Enumerable.Range(0, rows).Select(i => $"($path{i}, $json{i})"));
+        var names = Enumerable.Range(0, rows).SelectMany(i => new[] { $"$path{i}", $"$json{i}" }).ToArray();
+        return Command("INSERT INTO journal(path, json) VALUES " + values, names);
+    }
+
     private SqliteCommand Command(string sql, params string[] parameters)
     {
         var command = _connection.CreateCommand();
@@ -573,7 +600,7 @@ internal sealed class SqliteStore : IDisposable
         {
             children[key] = value as Node ?? Freeze((Dictionary<string, object>)value);
         }
-        return new BranchNode(children.ToImmutable());
+        return BranchNode.Of(children.ToImmutable())!;
     }
 
     private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)

@@ -58,7 +58,7 @@ internal sealed class TreeEdits
             return start;
         }
         var branch = start as BranchNode;
-        var children = (branch?.Children ?? BranchNode.NoChildren).ToBuilder();
+        var children = branch?.ToBuilder() ?? new BranchBuilder();
         var changed = false;
         foreach (var (key, edit) in _children)
         {
@@ -69,19 +69,12 @@ internal sealed class TreeEdits
                 continue;
             }
             changed = true;
-            if (after is null)
-            {
-                children.Remove(key);
-            }
-            else
-            {
-                children[key] = after;
-            }
+            children.Set(key, after);
         }
         if (!changed)
         {
             return start;
         }
-        return children.Count == 0 ? null : new BranchNode(children.ToImmutable());
+        return children.ToNode();
     }
 }
