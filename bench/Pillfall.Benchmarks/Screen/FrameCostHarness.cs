@@ -75,6 +75,8 @@ public static class FrameCostHarness
         StartupCollection.Run();
         renderer.TargetFrameRate = 60;
         var loop = new EngineHost(engine) { FixedStep = 1f / 60 };
+        // As the game's window host does after each frame.
+        var heap = new NativeHeap();
         StateHolder.virusLevel = 1;
         engine.Scenes.LoadSceneNow("GameScene");
 
@@ -105,6 +107,7 @@ public static class FrameCostHarness
         {
             Burst();
             loop.Frame(renderer.FrameSeconds);
+            heap.AfterFrame();
             full.KeepFull();
             // After a frame every new piece has its sprite.
             if (grouped && i == 0) GroupByTexture(engine);
@@ -127,6 +130,7 @@ public static class FrameCostHarness
             if (profiler is not null && list && i == frames - 1) profiler.List = Console.Error;
             var start = Stopwatch.GetTimestamp();
             loop.Frame(renderer.FrameSeconds);
+            heap.AfterFrame();
             submit[i] = Stopwatch.GetElapsedTime(start, drawn).TotalMilliseconds;
             flush[i] = Stopwatch.GetElapsedTime(drawn, flushed).TotalMilliseconds;
             if (profiler is not null)

@@ -114,11 +114,13 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
         SyncScreenSize();
         beforeFirstFrame?.Invoke();
         var first = true;
+        var heap = new NativeHeap();
         while (!Raylib.WindowShouldClose() && !Engine.Lifetime.QuitRequested)
         {
             if (Raylib.IsWindowResized()) SyncScreenSize();
             ApplyFrameRate();
             _loop.Frame(_renderer.FrameSeconds);
+            heap.AfterFrame();
             if (FullScreenAsked(Engine.Input)) ToggleFullScreen();
             if (first)
             {
