@@ -71,7 +71,7 @@ public sealed class AudioClip
         if (_packed is not null) return _packed.Read(offset, destination);
         ArgumentOutOfRangeException.ThrowIfNegative(offset);
         var count = Math.Min(destination.Length, Math.Max(0, _pcm16!.Length - offset));
-        _pcm16.AsSpan(offset, count).CopyTo(destination);
+        if (count > 0) _pcm16.AsSpan(offset, count).CopyTo(destination);
         return count;
     }
 

@@ -7,7 +7,7 @@ namespace Pillfall.Engine.Audio;
 /// Mono 16-bit samples kept losslessly in about half their size, for music that plays for minutes but is
 /// read a few thousand samples at a time. Each block of <see cref="BlockSamples"/> is coded on its own
 /// (so any stretch can be read without the ones before it): a fixed polynomial predictor of order 0 to 3, the
-/// one that costs least for the block, and its residuals in Rice codes; a block that would not get smaller is
+/// one whose residuals are smallest for the block, and those residuals in Rice codes; a block that would not get smaller is
 /// kept as it is. Decoding gives back exactly the samples that were packed.
 /// </summary>
 public sealed class PackedPcm

@@ -84,6 +84,21 @@ public class PackedPcmTests
         Assert.Equal(a, b);
     }
 
+    [Theory]
+    [InlineData(false, 9990, 10)]
+    [InlineData(true, 9990, 10)]
+    [InlineData(false, 10000, 0)]
+    [InlineData(true, 10000, 0)]
+    [InlineData(false, 25000, 0)] // wholly past the end
+    [InlineData(true, 25000, 0)]
+    public void A_read_near_or_past_the_end_gives_what_is_there(bool packed, int offset, int expected)
+    {
+        var floats = Make("sine", 10000).Select(s => s / 32767f).ToArray();
+        var clip = packed ? AudioClip.Packed("tune", floats) : new AudioClip("tune", floats);
+
+        Assert.Equal(expected, clip.Read(offset, new short[100]));
+    }
+
     [Fact]
     public void A_sample_that_is_not_finite_is_refused_with_its_place_in_the_clip()
     {
