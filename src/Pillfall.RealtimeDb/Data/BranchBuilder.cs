@@ -123,25 +123,19 @@ internal sealed class BranchBuilder
         _values[_count] = null!;
     }
 
-    private void OwnKeys(int capacity)
-    {
-        if (_keysBorrowed || capacity != _keys.Length)
-        {
-            var keys = new string[capacity];
-            Array.Copy(_keys, keys, _count);
-            _keys = keys;
-            _keysBorrowed = false;
-        }
-    }
+    private void OwnKeys(int capacity) => Own(ref _keys, ref _keysBorrowed, capacity);
 
-    private void OwnValues(int capacity)
+    private void OwnValues(int capacity) => Own(ref _values, ref _valuesBorrowed, capacity);
+
+    // An array of the given size that is this builder's own (a borrowed one is shared with a branch and must not change).
+    private void Own<T>(ref T[] array, ref bool borrowed, int capacity)
     {
-        if (_valuesBorrowed || capacity != _values.Length)
+        if (borrowed || capacity != array.Length)
         {
-            var values = new Node[capacity];
-            Array.Copy(_values, values, _count);
-            _values = values;
-            _valuesBorrowed = false;
+            var copy = new T[capacity];
+            Array.Copy(array, copy, _count);
+            array = copy;
+            borrowed = false;
         }
     }
 }
