@@ -74,11 +74,7 @@ internal sealed class BranchBuilder
         at = ~at;
         if (_count == BranchNode.ArrayLimit)
         {
-            _tree = ImmutableSortedDictionary.CreateBuilder<string, Node>(KeyComparer.Instance);
-            for (var i = 0; i < _count; i++)
-            {
-                _tree.Add(_keys[i], _values[i]);
-            }
+            _tree = BranchNode.TreeBuilder(_keys.AsSpan(0, _count), _values.AsSpan(0, _count));
             _tree.Add(key, value);
             return;
         }

@@ -111,16 +111,18 @@ internal sealed class BranchNode : Node
         {
             return null;
         }
-        if (keys.Length <= ArrayLimit)
-        {
-            return new BranchNode(keys, values);
-        }
+        return keys.Length <= ArrayLimit ? new BranchNode(keys, values) : new BranchNode(TreeBuilder(keys, values).ToImmutable());
+    }
+
+    /// <summary>A tree builder holding sorted, distinct keys with their values: where a branch grows past the arrays.</summary>
+    internal static ImmutableSortedDictionary<string, Node>.Builder TreeBuilder(ReadOnlySpan<string> keys, ReadOnlySpan<Node> values)
+    {
         var tree = ImmutableSortedDictionary.CreateBuilder<string, Node>(KeyComparer.Instance);
         for (var i = 0; i < keys.Length; i++)
         {
             tree.Add(keys[i], values[i]);
         }
-        return new BranchNode(tree.ToImmutable());
+        return tree;
     }
 
     /// <summary>The branch with one child replaced or removed; null when it ends up empty.</summary>
@@ -157,17 +159,8 @@ internal sealed class BranchNode : Node
             return branch;
         }
         at = ~at;
-        if (keys.Length < ArrayLimit)
-        {
-            return new BranchNode(With(keys, at, key), With(values, at, child));
-        }
-        var grown = ImmutableSortedDictionary.CreateBuilder<string, Node>(KeyComparer.Instance);
-        for (var i = 0; i < keys.Length; i++)
-        {
-            grown.Add(keys[i], values[i]);
-        }
-        grown.Add(key, child);
-        return new BranchNode(grown.ToImmutable());
+        // One past the limit, the grown arrays become a tree.
+        return OfSorted(With(keys, at, key), With(values, at, child));
     }
 
     /// <summary>A builder that starts from this branch's children.</summary>
