@@ -145,7 +145,7 @@ internal ref struct JsonNodeReader
             }
             var childBytes = ChildBytes(depth, pathBytes, key);
             Next();
-            Put(children, key, Value(depth + 1, childBytes));
+            children.Set(key, Value(depth + 1, childBytes));
         }
         return children.ToNode();
     }
@@ -157,7 +157,7 @@ internal ref struct JsonNodeReader
         while (Next() != JsonTokenType.EndArray)
         {
             var key = index.ToString(CultureInfo.InvariantCulture);
-            Put(children, key, Value(depth + 1, ChildBytes(depth, pathBytes, key)));
+            children.Set(key, Value(depth + 1, ChildBytes(depth, pathBytes, key)));
             index++;
         }
         return children.ToNode();
@@ -172,8 +172,6 @@ internal ref struct JsonNodeReader
         }
         return bytes;
     }
-
-    private static void Put(BranchBuilder children, string key, Node? child) => children.Set(key, child);
 
     private LeafNode Number()
     {
