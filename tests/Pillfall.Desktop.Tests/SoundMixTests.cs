@@ -80,7 +80,7 @@ public sealed class SoundMixTests(XvfbDisplay display, ITestOutputHelper output)
     public void Every_effect_stands_well_above_the_music_at_the_default_volumes()
     {
         using var sink = new NullSink(_dir);
-        Assert.Equal(0, RunWithSink(sink, engine => GameAudio.AddManager(engine).GameObject.AddComponent<MixProbe>()));
+        Assert.Equal(0, RunWithSink<MixProbe>(sink));
 
         var samples = Samples(sink.RecordingPath);
         var onset = Array.FindIndex(samples, s => Math.Abs(s) > 0.002);
@@ -137,7 +137,7 @@ public sealed class SoundMixTests(XvfbDisplay display, ITestOutputHelper output)
         // The music is kept packed and unpacked a chunk at a time as it streams: what is heard must be the song's own
         // samples, in order, across the chunks.
         using var sink = new NullSink(_dir);
-        Assert.Equal(0, RunWithSink(sink, engine => GameAudio.AddManager(engine).GameObject.AddComponent<MusicProbe>()));
+        Assert.Equal(0, RunWithSink<MusicProbe>(sink));
 
         var recorded = Samples(sink.RecordingPath);
         var left = new float[recorded.Length / 2];
@@ -168,7 +168,8 @@ public sealed class SoundMixTests(XvfbDisplay display, ITestOutputHelper output)
         Assert.True(best > 0.99, $"what reached the sink matches the song only to {best:0.000} (at {bestLag} samples from the onset)");
     }
 
-    private int RunWithSink(NullSink sink, Action<EngineContext> scene)
+    // The game with its clips, in a scene of a camera and a sound manager carrying the probe, heard through the sink.
+    private int RunWithSink<TProbe>(NullSink sink) where TProbe : Component, new()
     {
         var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
         Assert.Equal(0, SetNativeEnvironment("DISPLAY", display.Display, 1));
@@ -181,7 +182,7 @@ public sealed class SoundMixTests(XvfbDisplay display, ITestOutputHelper output)
                 engine.Scenes.Register("MixCheck", _ =>
                 {
                     new SceneObject(engine, "Main Camera").AddComponent<Camera>();
-                    scene(engine);
+                    GameAudio.AddManager(engine).GameObject.AddComponent<TProbe>();
                 });
             }, "MixCheck");
         }
