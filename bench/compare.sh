@@ -6,6 +6,7 @@
 #   CPU in the first 3 s (start + home)  vs the bare window showing 3 s of frames
 #   first frame after process start      vs the bare window's first frame
 #   durable PUTs/s, 64 clients           vs plain SQLite, WAL, synchronous=FULL, batches of 64 rows
+#                                           (the standalone host, written to by 64 clients in a process of their own)
 #   one client's median PUT              vs one SQLite commit + one loopback round trip
 # Usage: bench/compare.sh [rounds, default 3] [seconds of play, default 30]
 # The machine's other load shows in CPU figures: compare ratios from one run, not figures across runs.
@@ -62,7 +63,7 @@ awk -v pg="$play_g" -v pb="$play_b" -v mg="$mem_g" -v mb="$mem_b" -v hg="$home_g
   printf "| Peak memory over %d s of play | %.0f MiB | bare window, same sprites, same time: %.0f MiB | %.2f | <= 1.3 (%s) |\n", sec, mg / 1024, mb / 1024, mg / mb, (mg / mb <= 1.3) ? verdict : nv
   printf "| CPU in the first 3 s (start + home screen) | %.2f CPU-s | bare window: %.2f | %.2f | <= 1.3 (%s) |\n", hg, hb, hg / hb, (hg / hb <= 1.3) ? verdict : nv
   printf "| First frame after start | %d ms | %d ms | %.2f | <= 1.2 (%s) |\n", fg, fb, fg / fb, (fg / fb <= 1.2) ? verdict : nv
-  printf "| Durable PUTs/s, 64 clients, local service | %.1f k/s | plain Microsoft.Data.Sqlite, WAL, synchronous=FULL, batches of 64: %.0f k rows/s | %.2f | >= 0.3 (%s) |\n", put / 1000, sql / 1000, put / sql, (put / sql >= 0.3) ? verdict : nv
+  printf "| Durable PUTs/s, 64 clients, local service (standalone host) | %.1f k/s | plain Microsoft.Data.Sqlite, WAL, synchronous=FULL, batches of 64: %.0f k rows/s | %.2f | >= 0.3 (%s) |\n", put / 1000, sql / 1000, put / sql, (put / sql >= 0.3) ? verdict : nv
   printf "| Durable PUT, 1 client, p50 | %.3f ms | one SQLite commit %.3f ms + one loopback round trip %.3f ms | %.2f | <= 0.25 ms (%s) |\n", p50, commit, trip, p50 / (commit + trip), (p50 <= 0.25) ? verdict : nv
   printf "\nMedians of %d interleaved rounds (3 start-ups a round); CPU figures include whatever else the machine runs.\n", n
 }'

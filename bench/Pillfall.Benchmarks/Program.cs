@@ -12,6 +12,7 @@ public static class Program
         if (args.Length > 0 && args[0] == FrameCostHarness.Command) return FrameCostHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == DrawListHarness.Command) return DrawListHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == DatabaseCompareHarness.Command) return DatabaseCompareHarness.Run(args[1..]);
+        if (args.Length > 0 && args[0] == PutLoad.Command) return PutLoad.Run(args[1..]);
         return RunBenchmarks(args);
     }
 

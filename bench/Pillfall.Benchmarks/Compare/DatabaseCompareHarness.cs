@@ -13,11 +13,14 @@ using Pillfall.Benchmarks.RealtimeDb;
 namespace Pillfall.Benchmarks.Compare;
 
 /// <summary>
-/// The two database rows of bench/compare.sh, each beside its yardstick in the same process, rounds
-/// interleaved: durable PUTs a second with 64 clients against plain SQLite (WAL, synchronous=FULL)
-/// committing batches of 64 rows; a lone client's median PUT against one SQLite commit plus one
-/// loopback HTTP round trip of a record's size. Beside them, what the service keeps on the managed heap: with a
-/// 100-record leaderboard, and for each record written. Prints one line of key=value pairs.
+/// The two database rows of bench/compare.sh, each beside its yardstick, rounds interleaved: durable PUTs a
+/// second from 64 clients against plain SQLite (WAL, synchronous=FULL) committing batches of 64 rows; a lone
+/// client's median PUT against one SQLite commit plus one loopback HTTP round trip of a record's size. The 64
+/// clients write to the standalone host, as players on a network do: the host in its own process with its own
+/// runtime settings, the clients in another. The same load from inside this process, against the service the
+/// game embeds, is printed beside it (put64_in_process_per_s); the lone client writes to that embedded one.
+/// Beside them, what the service keeps on the managed heap: with a 100-record leaderboard, and for each record
+/// written. Prints one line of key=value pairs.
 /// </summary>
 public static class DatabaseCompareHarness
 {
@@ -34,6 +37,7 @@ public static class DatabaseCompareHarness
         var seconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 3;
         var record = LeaderboardServer.Record("10000000000", 42, 63.5);
         var putRates = new List<double>();
+        var inProcessRates = new List<double>();
         var sqliteRates = new List<double>();
         var putP50 = new List<double>();
         var commitP50 = new List<double>();
@@ -41,14 +45,17 @@ public static class DatabaseCompareHarness
         var (heap100, recordBytes) = ServiceHeap().GetAwaiter().GetResult();
         var server = LeaderboardServer.StartAsync(0).GetAwaiter().GetResult();
         var dir = Directory.CreateTempSubdirectory("pillfall-sqlite-yardstick-").FullName;
+        StandaloneService? host = null;
         try
         {
+            host = StandaloneService.Start();
             using var sqlite = OpenSqlite(Path.Combine(dir, "yardstick.db"));
             using var loopback = new LoopbackEcho(record);
             // Warm both sides (tiered compilation, connection pools) before anything counts. The service's side is
             // managed code under load: its PUT rate still climbs for about five seconds (the runtime recompiles hot
             // methods in steps), where plain SQLite is native code from the first call.
             PutRate(server, WarmSeconds, 0).GetAwaiter().GetResult();
+            host.PutRate(Clients, WarmSeconds / 2, "w");
             // --allocations samples what the 64-client PUTs allocate, by type.
             using var sampler = args.Contains("--allocations") ? new AllocationSampler() : null;
             if (sampler is not null)
@@ -61,7 +68,9 @@ public static class DatabaseCompareHarness
             SqliteRate(sqlite, record, 1);
             for (var r = 0; r < rounds; r++)
             {
-                putRates.Add(PutRate(server, seconds, r + 1).GetAwaiter().GetResult());
+                putRates.Add(host.PutRate(Clients, seconds, "r" + (r + 1).ToString(CultureInfo.InvariantCulture)));
+                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {r + 1}: {putRates[^1]:0} PUTs/s to the standalone host"));
+                inProcessRates.Add(PutRate(server, seconds, r + 1).GetAwaiter().GetResult());
                 sqliteRates.Add(SqliteRate(sqlite, record, seconds));
                 putP50.Add(LonePutMedian(server, 400, r + 1).GetAwaiter().GetResult());
                 commitP50.Add(CommitMedian(sqlite, record, 400));
@@ -70,12 +79,13 @@ public static class DatabaseCompareHarness
         }
         finally
         {
+            host?.Dispose();
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
             SqliteConnection.ClearAllPools();
             Directory.Delete(dir, recursive: true);
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"put64_per_s={Median(putRates):0} sqlite64_rows_per_s={Median(sqliteRates):0} put1_p50_ms={Median(putP50):0.000} commit_p50_ms={Median(commitP50):0.000} loopback_p50_ms={Median(tripP50):0.000} service_heap_100_kib={heap100 / 1024.0:0} kept_a_record_bytes={recordBytes:0}"));
+            $"put64_per_s={Median(putRates):0} put64_in_process_per_s={Median(inProcessRates):0} sqlite64_rows_per_s={Median(sqliteRates):0} put1_p50_ms={Median(putP50):0.000} commit_p50_ms={Median(commitP50):0.000} loopback_p50_ms={Median(tripP50):0.000} service_heap_100_kib={heap100 / 1024.0:0} kept_a_record_bytes={recordBytes:0}"));
         return 0;
     }
 
@@ -137,7 +147,7 @@ public static class DatabaseCompareHarness
         }));
         var elapsed = stop.Elapsed;
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"round {round}: {done / elapsed.TotalSeconds:0} PUTs/s, {(GC.GetTotalAllocatedBytes() - allocated) / 1024.0 / Math.Max(1, done):0.0} KiB allocated a PUT (clients included), {GC.CollectionCount(0) - collections} collections ({GC.CollectionCount(1) - older} of gen1, {GC.CollectionCount(2) - full} of gen2) pausing {(GC.GetTotalPauseDuration() - paused) / elapsed:P0} of the time, heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0} MB"));
+            $"round {round}: {done / elapsed.TotalSeconds:0} PUTs/s in this process, {(GC.GetTotalAllocatedBytes() - allocated) / 1024.0 / Math.Max(1, done):0.0} KiB allocated a PUT (clients included), {GC.CollectionCount(0) - collections} collections ({GC.CollectionCount(1) - older} of gen1, {GC.CollectionCount(2) - full} of gen2) pausing {(GC.GetTotalPauseDuration() - paused) / elapsed:P0} of the time, heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0} MB"));
         return done / elapsed.TotalSeconds;
     }
 

@@ -59,7 +59,8 @@ public sealed class LeaderboardServer : IAsyncDisposable
         Directory.Delete(_directory, recursive: true);
     }
 
-    private static string Seed(int records)
+    /// <summary>The shipped config's shape and a leaderboard of <paramref name="records"/> seeded records.</summary>
+    public static string Seed(int records)
     {
         var random = new Random(42);
         var json = new StringBuilder("""{"Config":{"Admob_Ads":2,"MoreGame":[]},"Leaderboard":{""");
