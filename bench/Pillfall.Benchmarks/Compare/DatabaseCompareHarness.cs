@@ -133,19 +133,8 @@ public static class DatabaseCompareHarness
         var collections = GC.CollectionCount(0);
         var older = GC.CollectionCount(1);
         var full = GC.CollectionCount(2);
-        var stop = Stopwatch.StartNew();
-        var done = 0;
-        await Task.WhenAll(Enumerable.Range(0, Clients).Select(async client =>
-        {
-            for (var i = 0; stop.Elapsed.TotalSeconds < seconds; i++)
-            {
-                var id = $"t{round}c{client}n{i}";
-                using var reply = await server.PutRecordAsync(id, i, i * 1.5);
-                reply.EnsureSuccessStatusCode();
-                Interlocked.Increment(ref done);
-            }
-        }));
-        var elapsed = stop.Elapsed;
+        var (done, elapsedSeconds) = await PutLoad.Drive((id, i) => server.PutRecordAsync(id, i, i * 1.5), Clients, seconds, "t" + round.ToString(CultureInfo.InvariantCulture));
+        var elapsed = TimeSpan.FromSeconds(elapsedSeconds);
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"round {round}: {done / elapsed.TotalSeconds:0} PUTs/s in this process, {(GC.GetTotalAllocatedBytes() - allocated) / 1024.0 / Math.Max(1, done):0.0} KiB allocated a PUT (clients included), {GC.CollectionCount(0) - collections} collections ({GC.CollectionCount(1) - older} of gen1, {GC.CollectionCount(2) - full} of gen2) pausing {(GC.GetTotalPauseDuration() - paused) / elapsed:P0} of the time, heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0} MB"));
         return done / elapsed.TotalSeconds;

@@ -8,8 +8,9 @@ namespace Pillfall.Benchmarks.Compare;
 /// <summary>
 /// The 64 writing clients of the throughput row as a process of their own, as real clients are: each sends a
 /// new leaderboard record with its owner's token, one at a time, for the given seconds, after as long again of
-/// warm-up. The tokens are signed here with the service's key, read from its store folder, so making them costs
-/// the service nothing. Prints "puts=N seconds=S".
+/// warm-up. The tokens are signed here with the service's key, read from its store folder (made there first if the
+/// host has not made it yet; the host reads it on its first request), so making them costs the service nothing.
+/// Prints "puts=N seconds=S".
 /// </summary>
 public static class PutLoad
 {
@@ -25,13 +26,23 @@ public static class PutLoad
         var tag = args[4];
         var signer = new TokenSigner(key, TimeProvider.System);
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256 }) { BaseAddress = baseUri };
-        Drive(http, signer, clients, seconds, tag + "w").GetAwaiter().GetResult();
-        var (done, elapsed) = Drive(http, signer, clients, seconds, tag).GetAwaiter().GetResult();
+        async Task<HttpResponseMessage> Put(string id, int i)
+        {
+            using var put = new HttpRequestMessage(HttpMethod.Put, $"Leaderboard/{id}.json") { Content = new StringContent(LeaderboardServer.Record(id, i, i * 1.5)) };
+            put.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", signer.Issue(id, TimeSpan.FromHours(1)));
+            return await http.SendAsync(put).ConfigureAwait(false);
+        }
+        Drive(Put, clients, seconds, tag + "w").GetAwaiter().GetResult();
+        var (done, elapsed) = Drive(Put, clients, seconds, tag).GetAwaiter().GetResult();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"puts={done} seconds={elapsed:0.000}"));
         return 0;
     }
 
-    private static async Task<(int Done, double Seconds)> Drive(HttpClient http, TokenSigner signer, int clients, double seconds, string tag)
+    /// <summary>
+    /// <paramref name="clients"/> writers, each putting new record number i under its own id ("{tag}c{client}n{i}")
+    /// one after another until <paramref name="seconds"/> have passed; how many were answered with success, in how long.
+    /// </summary>
+    public static async Task<(int Done, double Seconds)> Drive(Func<string, int, Task<HttpResponseMessage>> put, int clients, double seconds, string tag)
     {
         var stop = Stopwatch.StartNew();
         var done = 0;
@@ -39,10 +50,7 @@ public static class PutLoad
         {
             for (var i = 0; stop.Elapsed.TotalSeconds < seconds; i++)
             {
-                var id = $"{tag}c{client}n{i}";
-                using var put = new HttpRequestMessage(HttpMethod.Put, $"Leaderboard/{id}.json") { Content = new StringContent(LeaderboardServer.Record(id, i, i * 1.5)) };
-                put.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", signer.Issue(id, TimeSpan.FromHours(1)));
-                using var reply = await http.SendAsync(put).ConfigureAwait(false);
+                using var reply = await put($"{tag}c{client}n{i}", i).ConfigureAwait(false);
                 reply.EnsureSuccessStatusCode();
                 Interlocked.Increment(ref done);
             }
