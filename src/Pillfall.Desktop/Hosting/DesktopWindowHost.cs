@@ -121,7 +121,8 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
             ApplyFrameRate();
             _loop.Frame(_renderer.FrameSeconds);
             heap.AfterFrame();
-            if (FullScreenAsked(Engine.Input)) ToggleFullScreen();
+            // The input took the chord out, so no menu also reads its Enter.
+            if (Engine.Input.FullScreenAsked) ToggleFullScreen();
             if (first)
             {
                 first = false;
@@ -131,14 +132,6 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
                 _firstFrame.TrySetResult();
             }
         }
-    }
-
-    // Read from the frame's input, so a quick tap counts and a script can ask too. Alt counts while it is held
-    // and on the frame it is let go: a quick Alt+Enter can end with Alt released by the frame that reads Enter.
-    private static bool FullScreenAsked(InputState input)
-    {
-        bool AltDown(Key k) => input.GetKey(k) || input.GetKeyUp(k);
-        return input.GetKeyDown(Key.F11) || (input.GetKeyDown(Key.Enter) && (AltDown(Key.LeftAlt) || AltDown(Key.RightAlt)));
     }
 
     /// <summary>Full screen at the screen's size, or back to the window as it was.</summary>

@@ -73,7 +73,8 @@ public sealed class EngineContext
     public InputState Input { get; }
     public IInputSource InputSource { get; set; }
     public UiSystem Ui { get; }
-    public ModalLayer Modal { get; } = new();
+    /// <summary>Everything drawn over the screen (settings, help, dialogs, ad cards), newest on top.</summary>
+    public OverlayStack Overlays { get; } = new();
     public IAudioDevice Audio { get; set; }
     public IRenderer Renderer { get; set; }
     public ScreenSize Screen { get; }

@@ -31,10 +31,11 @@ public sealed class EngineHost
     {
         var e = Engine;
         e.MakeCurrent();
-        e.Modal.Advance(e.Clock, FixedStep ?? realDelta);
+        e.Overlays.Advance(e.Clock, FixedStep ?? realDelta);
         e.MainThread.Drain();
         BeforeInput?.Invoke();
-        e.Input.Update(e.Modal.SceneInput(e.InputSource));
+        e.Input.Update(e.InputSource);
+        e.Overlays.TakeInput();
         e.Ui.DispatchPointer(e.Input);
         e.Scenes.RunUpdate();
         e.Routines.Run(e.Clock);

@@ -22,6 +22,10 @@ public static class SceneDump
             w.WriteNumber("width", engine.Screen.Width);
             w.WriteNumber("height", engine.Screen.Height);
             w.WriteNumber("timeScale", engine.Clock.TimeScale);
+            w.WriteNumber("time", Math.Round(engine.Clock.Time, 4));
+            w.WriteStartArray("overlays");
+            foreach (var layer in engine.Overlays.Layers) w.WriteStringValue(layer.GameObject.Name);
+            w.WriteEndArray();
             w.WriteStartArray("keys");
             foreach (var k in engine.Input.HeldKeys.Order()) w.WriteStringValue(k.ToString());
             w.WriteEndArray();

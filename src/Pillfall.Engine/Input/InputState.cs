@@ -6,6 +6,9 @@ namespace Pillfall.Engine.Input;
 /// Key and pointer state for the current frame, with down and up edges. A press that was let go again before
 /// the frame began still counts: down this frame, up the next, as a tap. A release and a new press between two
 /// frames reads as up this frame and down the next, so neither is lost.
+/// While <see cref="Muted"/> (a layer over the reader's screen has the input) every reading is at rest.
+/// The window's own chords (F11, Alt+Enter) are read here and taken out: Enter pressed with Alt switches full
+/// screen and is never also an Enter for a menu.
 /// </summary>
 public sealed class InputState
 {
@@ -18,15 +21,27 @@ public sealed class InputState
     private readonly HashSet<PadButton> _padPrevious = new();
     private readonly float[] _axes = new float[2];
     private readonly float[] _axesBefore = new float[2];
+    // Keys a window chord took, kept out of the game's reading until they are let go.
+    private readonly HashSet<Key> _taken = new();
 
     public Vector2 PointerPosition { get; private set; }
-    public bool PointerHeld { get; private set; }
-    public bool PointerPressedThisFrame { get; private set; }
-    public bool PointerReleasedThisFrame { get; private set; }
-    public IReadOnlyList<char> TypedChars => _snapshot.TypedChars;
+    public bool PointerHeld => !Muted && _pointerHeld;
+    public bool PointerPressedThisFrame => !Muted && _pointerPressed;
+    public bool PointerReleasedThisFrame => !Muted && _pointerReleased;
+    public IReadOnlyList<char> TypedChars => Muted ? [] : _snapshot.TypedChars;
 
     /// <summary>Mouse-wheel notches turned since the last frame; positive away from the player (scroll up).</summary>
-    public float Wheel => _snapshot.Wheel;
+    public float Wheel => Muted ? 0 : _snapshot.Wheel;
+
+    /// <summary>F11 or Alt+Enter was pressed this frame: the window switches between full screen and a window.</summary>
+    public bool FullScreenAsked { get; private set; }
+
+    /// <summary>While true, every key, button, stick, typed text and the pointer's buttons read as untouched.</summary>
+    internal bool Muted { get; set; }
+
+    private bool _pointerHeld;
+    private bool _pointerPressed;
+    private bool _pointerReleased;
 
     /// <summary>The keys held this frame, for automation dumps.</summary>
     public IReadOnlyCollection<Key> HeldKeys => _held;
@@ -34,19 +49,19 @@ public sealed class InputState
     /// <summary>The gamepad buttons held this frame, for automation dumps.</summary>
     public IReadOnlyCollection<PadButton> HeldPadButtons => _padHeld;
 
-    public bool GetKey(Key key) => _held.Contains(key);
-    public bool GetKeyDown(Key key) => _held.Contains(key) && !_previous.Contains(key);
-    public bool GetKeyUp(Key key) => !_held.Contains(key) && _previous.Contains(key);
+    public bool GetKey(Key key) => !Muted && _held.Contains(key);
+    public bool GetKeyDown(Key key) => !Muted && _held.Contains(key) && !_previous.Contains(key);
+    public bool GetKeyUp(Key key) => !Muted && !_held.Contains(key) && _previous.Contains(key);
 
-    public bool GetPadButton(PadButton button) => _padHeld.Contains(button);
-    public bool GetPadButtonDown(PadButton button) => _padHeld.Contains(button) && !_padPrevious.Contains(button);
-    public bool GetPadButtonUp(PadButton button) => !_padHeld.Contains(button) && _padPrevious.Contains(button);
+    public bool GetPadButton(PadButton button) => !Muted && _padHeld.Contains(button);
+    public bool GetPadButtonDown(PadButton button) => !Muted && _padHeld.Contains(button) && !_padPrevious.Contains(button);
+    public bool GetPadButtonUp(PadButton button) => !Muted && !_padHeld.Contains(button) && _padPrevious.Contains(button);
 
     /// <summary>The stick on this axis this frame, -1 to 1.</summary>
-    public float GetPadAxis(PadAxis axis) => _axes[(int)axis];
+    public float GetPadAxis(PadAxis axis) => Muted ? 0 : _axes[(int)axis];
 
     /// <summary>The stick on this axis the frame before, so a reader can tell when it crossed a threshold.</summary>
-    public float GetPadAxisBefore(PadAxis axis) => _axesBefore[(int)axis];
+    public float GetPadAxisBefore(PadAxis axis) => Muted ? 0 : _axesBefore[(int)axis];
 
     internal void Update(IInputSource source)
     {
@@ -55,7 +70,7 @@ public sealed class InputState
         Array.Copy(_axes, _axesBefore, _axes.Length);
         _previous.Clear();
         foreach (var k in _held) _previous.Add(k);
-        var wasHeld = PointerHeld;
+        var wasHeld = _pointerHeld;
         _snapshot.Clear();
         source.Poll(_snapshot);
 
@@ -76,12 +91,34 @@ public sealed class InputState
         _padHeld.UnionWith(_snapshot.HeldPadButtons);
         for (var i = 0; i < _axes.Length; i++) _axes[i] = Math.Clamp(_snapshot.PadAxes[i], -1f, 1f);
 
+        TakeWindowChords(pressed);
+
         PointerPosition = _snapshot.PointerPosition;
         var pointerPressed = _snapshot.PointerPressed || _pointerTapDue;
         _pointerTapDue = wasHeld && pointerPressed && !_snapshot.PointerHeld;
-        PointerHeld = Settle(wasHeld, _snapshot.PointerHeld, pointerPressed);
-        PointerPressedThisFrame = PointerHeld && !wasHeld;
-        PointerReleasedThisFrame = !PointerHeld && wasHeld;
+        _pointerHeld = Settle(wasHeld, _snapshot.PointerHeld, pointerPressed);
+        _pointerPressed = _pointerHeld && !wasHeld;
+        _pointerReleased = !_pointerHeld && wasHeld;
+    }
+
+    // Alt counts while it is held and on the frame it is let go: a quick Alt+Enter can end with Alt released by the
+    // frame that reads Enter. The chord's key reads as never pressed, for as long as it stays down.
+    private void TakeWindowChords(HashSet<Key> pressed)
+    {
+        bool Alt(Key k) => _held.Contains(k) || _previous.Contains(k);
+        var enter = _held.Contains(Key.Enter) && !_previous.Contains(Key.Enter) && !_taken.Contains(Key.Enter);
+        var f11 = _held.Contains(Key.F11) && !_previous.Contains(Key.F11) && !_taken.Contains(Key.F11);
+        var altEnter = enter && (Alt(Key.LeftAlt) || Alt(Key.RightAlt));
+        FullScreenAsked = f11 || altEnter;
+        // F11 stays readable: a key-binding prompt answers it with why it cannot be bound.
+        if (altEnter) _taken.Add(Key.Enter);
+        if (_taken.Count == 0) return;
+        foreach (var k in _taken)
+        {
+            _held.Remove(k);
+            _tapsDue.Remove(k);
+        }
+        _taken.RemoveWhere(k => !_snapshot.HeldKeys.Contains(k) && !pressed.Contains(k));
     }
 
     // Held last frame and held now, yet pressed since: it was let go in between, so this frame is the release.

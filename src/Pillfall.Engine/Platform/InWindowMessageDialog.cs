@@ -7,8 +7,9 @@ using Pillfall.Engine.UI;
 namespace Pillfall.Engine.Platform;
 
 /// <summary>
-/// The desktop's stand-in for a native alert: a panel drawn over everything in the window. Enter answers
-/// OK and Escape answers Cancel (or OK when there is no Cancel). It lives in the active scene, so a scene
+/// The desktop's stand-in for a native alert: a panel drawn over everything in the window, a layer of the
+/// overlay stack. The focused button wears a bright ring; Tab and the arrows move it, Enter or Space presses it
+/// (OK has it first), and Escape answers Cancel (or OK when there is no Cancel). It lives in the active scene, so a scene
 /// load closes it without an answer.
 /// </summary>
 public sealed class InWindowMessageDialog : IMessageDialog
@@ -24,14 +25,9 @@ public sealed class InWindowMessageDialog : IMessageDialog
         string okText = "OK", string cancelText = "Cancel")
     {
         if (IsOpen) SceneObject.Destroy(_root);
-        var root = new SceneObject(_engine, "(dialog)");
-        var canvas = root.AddComponent<Canvas>();
-        canvas.Mode = CanvasMode.Screen;
-        canvas.ReferenceSize = new Vector2(1080, 1920);
-        canvas.SortingOrder = 10_000;
-
-        var shade = Child(root, "Shade", Vector2.Zero, new Vector2(4000, 4000)).AddComponent<Panel>();
-        shade.Color = new Color(0, 0, 0, 150);
+        // A layer of the overlay stack: over the screen and whatever layer asked the question, with the keys its own.
+        var root = OverlayStack.ShadedCanvas(_engine, "(dialog)", OverlayStack.FirstSortingOrder, new Color(0, 0, 0, 150), new Vector2(1080, 1920));
+        root.AddComponent<OverlayLayer>().HoldsTime = false;
         var box = Child(root, "Box", Vector2.Zero, new Vector2(860, 560));
         var boxImage = box.AddComponent<Panel>();
         boxImage.Color = Color.FromHex(0x24284A);
@@ -51,10 +47,11 @@ public sealed class InWindowMessageDialog : IMessageDialog
         }
 
         var okX = withCancel ? 190f : 0f;
-        MakeButton(box, "OK", okText, new Vector2(okX, -170), Color.FromHex(0x3CC870), () => Answer(onPositive));
-        if (withCancel) MakeButton(box, "Cancel", cancelText, new Vector2(-190, -170), Color.FromHex(0xD04A5A), () => Answer(onNegative));
         var keys = root.AddComponent<DialogKeys>();
-        keys.OnOk = () => Answer(onPositive);
+        // Left to right, as they stand; the focus starts on OK, so Enter answers as it always has.
+        if (withCancel) keys.Add(MakeButton(box, "Cancel", cancelText, new Vector2(-190, -170), Color.FromHex(0xD04A5A), () => Answer(onNegative)));
+        keys.Add(MakeButton(box, "OK", okText, new Vector2(okX, -170), Color.FromHex(0x3CC870), () => Answer(onPositive)));
+        keys.FocusLast();
         keys.OnCancel = () => Answer(withCancel ? onNegative : onPositive);
         _root = root;
     }
@@ -74,13 +71,15 @@ public sealed class InWindowMessageDialog : IMessageDialog
         label.FontSize = size;
     }
 
-    private static void MakeButton(SceneObject parent, string name, string text, Vector2 pos, Color color, Action onClick)
+    private static Button MakeButton(SceneObject parent, string name, string text, Vector2 pos, Color color, Action onClick)
     {
         var o = Child(parent, name, pos, new Vector2(320, 120));
         var img = o.AddComponent<UiImage>();
         img.Color = color;
         img.CornerRadius = 28;
-        o.AddComponent<Button>().Clicked += onClick;
+        var button = o.AddComponent<Button>();
+        button.Clicked += onClick;
         Text(o, "Text", text, Vector2.Zero, 50);
+        return button;
     }
 }

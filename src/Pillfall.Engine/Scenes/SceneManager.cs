@@ -167,19 +167,28 @@ public sealed class SceneManager
     internal void RunUpdate()
     {
         var components = Snapshot();
-        foreach (var c in components)
+        var input = _engine.Input;
+        var overlays = _engine.Overlays;
+        try
         {
-            if (c.Started || !c.IsActiveAndEnabled) continue;
-            c.Started = true;
-            try { c.Start(); }
-            catch (Exception ex) { _engine.ReportError(ex, $"{c.GetType().Name}.Start on '{c.GameObject.Name}'"); }
+            foreach (var c in components)
+            {
+                if (c.Started || !c.IsActiveAndEnabled) continue;
+                c.Started = true;
+                input.Muted = overlays.Mutes(c);
+                try { c.Start(); }
+                catch (Exception ex) { _engine.ReportError(ex, $"{c.GetType().Name}.Start on '{c.GameObject.Name}'"); }
+            }
+            foreach (var c in components)
+            {
+                if (!c.IsActiveAndEnabled || !c.Started) continue;
+                // Only the layer on top (or the screen, with none open) reads this frame's input.
+                input.Muted = overlays.Mutes(c);
+                try { c.Update(); }
+                catch (Exception ex) { _engine.ReportError(ex, $"{c.GetType().Name}.Update on '{c.GameObject.Name}'"); }
+            }
         }
-        foreach (var c in components)
-        {
-            if (!c.IsActiveAndEnabled || !c.Started) continue;
-            try { c.Update(); }
-            catch (Exception ex) { _engine.ReportError(ex, $"{c.GetType().Name}.Update on '{c.GameObject.Name}'"); }
-        }
+        finally { input.Muted = false; }
     }
 
     private Component[] Snapshot()

@@ -26,7 +26,7 @@ public sealed class HelpPanel : Component
         ArgumentNullException.ThrowIfNull(engine);
         if (engine.Scenes.FindObjectOfType<HelpPanel>() is { } open) return open;
         engine.MakeCurrent();
-        var root = OverlayKit.Root(RootName, 910, new Color(4, 6, 14, 200));
+        var root = OverlayKit.Layer(RootName, new Color(4, 6, 14, 200), holdsTime: true);
         root.AddComponent<OverlayPanel>();
         var panel = root.AddComponent<HelpPanel>();
         panel.Build();

@@ -4,6 +4,6 @@ namespace Pillfall.Game.Overlays;
 
 public static class Overlay
 {
-    /// <summary>Whether a settings or help overlay is open; the board and the pause keys leave the input to it then.</summary>
-    public static bool IsOpen(EngineContext engine) => engine.Local<OverlayState>().Open > 0;
+    /// <summary>Whether anything is open over the screen (settings, help, a dialog, an ad card); the screen's keys wait for it.</summary>
+    public static bool IsOpen(EngineContext engine) => engine.Overlays.IsOpen;
 }

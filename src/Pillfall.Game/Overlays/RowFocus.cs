@@ -21,13 +21,7 @@ public sealed class RowFocus : Component
     public int Index { get; private set; }
     public Action? Back { get; set; }
 
-    /// <summary>While false the menu leaves the input alone (a row is waiting for a key to bind).</summary>
-    public bool Listening { get; set; } = true;
-
     public IReadOnlyList<MenuRow> Rows => _rows;
-
-    /// <summary>A menu of the scene itself (the pause panel) gives way while a settings or help overlay is open over it.</summary>
-    public bool BelowOverlays { get; set; }
 
     public void Add(MenuRow row)
     {
@@ -45,7 +39,8 @@ public sealed class RowFocus : Component
 
     protected override void Update()
     {
-        if (!Listening || _rows.Count == 0 || (BelowOverlays && Overlay.IsOpen(Engine))) return;
+        // A layer over this menu's own (settings over the pause panel) has the keys: the engine mutes them here.
+        if (_rows.Count == 0) return;
         var input = Engine.Input;
         if (ActionInput.MenuPressed(input, Key.Down, PadButton.DpadDown)) Focus(Index + 1);
         else if (ActionInput.MenuPressed(input, Key.Up, PadButton.DpadUp)) Focus(Index - 1);

@@ -27,10 +27,6 @@ public sealed class SettingsPanel : Component
     private const float RowHeight = 84;
     private const float Top = 640;
 
-    // Looked through every frame while a binding waits for its key, so made once.
-    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
-    private static readonly PadButton[] AllPadButtons = Enum.GetValues<PadButton>();
-
     private readonly Dictionary<GameAction, Label> _keyValues = new();
     private readonly Dictionary<GameAction, Label> _padValues = new();
     private PlayerSettings _settings = new();
@@ -41,8 +37,7 @@ public sealed class SettingsPanel : Component
     private Label? _fullScreenValue;
     private Label? _message;
     private RowFocus? _focus;
-    private (GameAction Action, bool Pad)? _waiting;
-    private long? _listenAgainAt;
+    private BindingPrompt? _prompt;
 
     /// <summary>Opens the settings in the scene that is open now (the open one when it is already there).</summary>
     public static SettingsPanel Show(EngineContext engine)
@@ -50,14 +45,14 @@ public sealed class SettingsPanel : Component
         ArgumentNullException.ThrowIfNull(engine);
         if (engine.Scenes.FindObjectOfType<SettingsPanel>() is { } open) return open;
         engine.MakeCurrent();
-        var root = OverlayKit.Root(RootName, 900, new Color(4, 6, 14, 200));
+        var root = OverlayKit.Layer(RootName, new Color(4, 6, 14, 200), holdsTime: true);
         root.AddComponent<OverlayPanel>();
         var panel = root.AddComponent<SettingsPanel>();
         panel.Build();
         return panel;
     }
 
-    public bool IsWaitingForInput => _waiting is not null;
+    public bool IsWaitingForInput => _prompt is { Exists: true };
 
     public string Message => _message?.Text ?? "";
 
@@ -151,59 +146,38 @@ public sealed class SettingsPanel : Component
 
     private void Wait(GameAction action, bool pad)
     {
-        _waiting = (action, pad);
-        _focus!.Listening = false;
+        if (IsWaitingForInput) return;
         (pad ? _padValues : _keyValues)[action].Text = pad ? WaitingPadText : WaitingText;
         Say(pad ? $"Press a pad button for {ControlBindings.ActionName(action)} (Escape cancels)" : $"Press a key for {ControlBindings.ActionName(action)} (Escape cancels)");
+        _prompt = BindingPrompt.Open(pad,
+            key => Bound(_settings.Bindings.BindKey(action, key)),
+            button => Bound(_settings.Bindings.BindPad(action, button)),
+            () => EndWait("Nothing changed"));
     }
 
-    protected override void Update()
+    private void Bound(BindResult result)
     {
-        if (_listenAgainAt is { } at && Engine.Clock.FrameCount >= at)
-        {
-            _listenAgainAt = null;
-            if (_focus is not null) _focus.Listening = true;
-        }
-        // F11 and Alt+Enter still switch while the screen is open; the row follows.
-        ShowFullScreen();
-        if (_waiting is not { } w) return;
-        var input = Engine.Input;
-        if (input.GetKeyDown(Key.Escape) || (w.Pad && input.GetPadButtonDown(PadButton.Back)))
-        {
-            EndWait("Nothing changed");
-            return;
-        }
-        BindResult? result = null;
-        if (w.Pad)
-        {
-            foreach (var b in AllPadButtons)
-                if (b != PadButton.None && input.GetPadButtonDown(b))
-                {
-                    result = _settings.Bindings.BindPad(w.Action, b);
-                    break;
-                }
-        }
-        else
-        {
-            foreach (var k in AllKeys)
-                if (k != Key.None && input.GetKeyDown(k))
-                {
-                    result = _settings.Bindings.BindKey(w.Action, k);
-                    break;
-                }
-        }
-        if (result is null) return;
         if (result.Accepted) _settings.Save();
         EndWait(result.Message);
     }
 
-    // Back to walking the menu from the next frame, so the key just bound does not also move the focus.
+    protected override void Update()
+    {
+        // F11 and Alt+Enter still switch while the screen is open; the row follows.
+        ShowFullScreen();
+    }
+
+    // The prompt was a layer of its own and took the key, so the menu beneath never saw it.
     private void EndWait(string message)
     {
-        _waiting = null;
+        _prompt = null;
         ShowBindings();
         Say(message);
-        _listenAgainAt = Engine.Clock.FrameCount + 1;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_prompt is { Exists: true } prompt) SceneObject.Destroy(prompt.GameObject);
     }
 
     private void ToggleFullScreen()

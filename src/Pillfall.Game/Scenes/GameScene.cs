@@ -224,7 +224,6 @@ public static class GameScene
         var settingsButton = gear.GetComponent<Button>()!;
         // Keys and the pad walk the panel too; Escape, Start and B close it (the pause keys' part).
         var focus = pausePanel.AddComponent<RowFocus>();
-        focus.BelowOverlays = true;
         foreach (var b in new[] { resume, replay, home, settingsButton, helpButton })
         {
             var button = b;

@@ -80,7 +80,7 @@ public sealed class HouseAdsTests
         Assert.Null(h.Find("ButtonClose"));
         // The banner loaded first and took the first app; the card takes the next.
         Assert.Equal("App 1", h.Text("AppName"));
-        Assert.True(h.Host.Engine.Modal.IsOpen);
+        Assert.True(h.Host.Engine.Overlays.IsOpen);
 
         h.Host.Seconds(1);
         Assert.Equal("Close in 1", h.Text("Status"));
@@ -91,7 +91,7 @@ public sealed class HouseAdsTests
         h.Host.Pump(() => !ReferenceEquals(shown, h.Ads.interstitialAM));
 
         Assert.Null(h.Card);
-        Assert.False(h.Host.Engine.Modal.IsOpen);
+        Assert.False(h.Host.Engine.Overlays.IsOpen);
     }
 
     [Fact]

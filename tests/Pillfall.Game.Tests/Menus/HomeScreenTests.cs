@@ -204,7 +204,8 @@ public sealed class HomeScreenTests
         Assert.True(m.Engine.Dialog.IsOpen);
         m.Host.Audio.ClearEvents();
 
-        foreach (var key in new[] { Key.D1, Key.D2, Key.M, Key.S, Key.Tab, Key.Down, Key.Space }) m.Tap(key);
+        // Tab and the arrows move the dialog's own focus; Enter or Space would answer it.
+        foreach (var key in new[] { Key.D1, Key.D2, Key.M, Key.S, Key.Tab, Key.Down }) m.Tap(key);
         var easy = m.Find("ButtonEasy").GetComponent<UiRect>()!.ScreenRect.Center;
         m.Host.Input.Click(easy.X, easy.Y);
         m.Host.Frames(2);

@@ -51,11 +51,15 @@ public sealed class SettingsPanelTests : IDisposable
         using (var host = Game())
         {
             Assert.NotNull(host.Engine.Scenes.FindObjectOfType<HelpPanel>());
-            Assert.Equal(0, host.Engine.Clock.TimeScale);
+            var time = host.Engine.Clock.Time;
+            host.Frames(30);
+            Assert.Equal(time, host.Engine.Clock.Time);
             Assert.Contains("Turn: Z / X", host.Engine.Scenes.Find("TextControls")!.GetComponent<Label>()!.Text, StringComparison.Ordinal);
             Tap(host, Key.Enter);
             Assert.Null(host.Engine.Scenes.FindObjectOfType<HelpPanel>());
-            Assert.Equal(1, host.Engine.Clock.TimeScale);
+            var closed = host.Engine.Clock.Time;
+            host.Frames(30);
+            Assert.Equal(closed + 0.5f, host.Engine.Clock.Time, 3);
         }
         using var again = Game();
         Assert.Null(again.Engine.Scenes.FindObjectOfType<HelpPanel>());

@@ -36,7 +36,7 @@ public sealed class HouseAdCard : Component
     /// <summary>Opens a card. <paramref name="onClosed"/> hears whether it was watched to its end.</summary>
     public static HouseAdCard Open(EngineContext engine, TarvoApp? app, bool video, float seconds, Action? onWatched, Action<bool> onClosed)
     {
-        var root = ModalLayer.Open(engine, video ? "(house video)" : "(house interstitial)", new Color(0, 0, 0, 215), ReferenceSize);
+        var root = OverlayStack.Open(engine, video ? "(house video)" : "(house interstitial)", new Color(0, 0, 0, 215), ReferenceSize);
         var cardImage = Box(root, "Card", Vector2.Zero, new Vector2(880, 1320), Color.FromHex(0x24284A), 40);
         var card = cardImage.GameObject;
         cardImage.Outline = Color.FromHex(0x8A93FF);

@@ -12,7 +12,7 @@ public sealed class DeviceLoginPanel : Component
     public static DeviceLoginPanel Open(string page, string userCode, Action onCancel)
     {
         ArgumentNullException.ThrowIfNull(onCancel);
-        var root = Root("DeviceLoginPanel", 5_000, new Pillfall.Engine.Graphics.Color(0, 0, 0, 160));
+        var root = Layer("DeviceLoginPanel", new Pillfall.Engine.Graphics.Color(0, 0, 0, 160), holdsTime: false);
         var box = Box(root.Transform, "Box", Vector2.Zero, new Vector2(900, 700), BoxFill, 36);
         box.Outline = BoxEdge;
         box.OutlineWidth = 5;

@@ -21,9 +21,20 @@ public static class OverlayKit
     public static readonly Color Leave = new(186, 72, 82);
     public static readonly Color Calm = new(62, 84, 160);
 
-    /// <summary>A screen canvas over everything below <paramref name="sortingOrder"/>, with a shade that takes every click.</summary>
+    /// <summary>A screen canvas of the scene over everything below <paramref name="sortingOrder"/>, with a shade that takes every click.</summary>
     public static SceneObject Root(string name, int sortingOrder, Color shade) =>
-        ModalLayer.ShadedCanvas(EngineContext.Current, name, sortingOrder, shade, Reference);
+        OverlayStack.ShadedCanvas(EngineContext.Current, name, sortingOrder, shade, Reference);
+
+    /// <summary>
+    /// A new top layer of the overlay stack, in the active scene: drawn over the screen and every layer open
+    /// before it, with a shade that takes every click, and the only reader of the keys while it is on top.
+    /// </summary>
+    public static SceneObject Layer(string name, Color shade, bool holdsTime)
+    {
+        var root = Root(name, OverlayStack.FirstSortingOrder, shade);
+        root.AddComponent<OverlayLayer>().HoldsTime = holdsTime;
+        return root;
+    }
 
     public static SceneObject Child(Transform parent, string name, Vector2 at, Vector2 size)
     {

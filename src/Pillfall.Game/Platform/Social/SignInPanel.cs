@@ -26,7 +26,7 @@ public sealed class SignInPanel : Component
     public static SignInPanel Open(Action<string?> answer)
     {
         ArgumentNullException.ThrowIfNull(answer);
-        var root = Root("SignInPanel", 5_000, new Pillfall.Engine.Graphics.Color(0, 0, 0, 160));
+        var root = Layer("SignInPanel", new Pillfall.Engine.Graphics.Color(0, 0, 0, 160), holdsTime: false);
         var box = Box(root.Transform, "Box", Vector2.Zero, new Vector2(900, 640), BoxFill, 36);
         box.Outline = BoxEdge;
         box.OutlineWidth = 5;

@@ -13,7 +13,7 @@ namespace Pillfall.Engine.Tests.UI;
 /// A 540 × 960 window: the scene has a button over the whole window and a key watcher; the card has a
 /// 400 × 200 button at the centre (window pixels 170..370 × 430..530).
 /// </summary>
-public class ModalLayerTests
+public class OverlayStackTests
 {
     private sealed class Stage : IDisposable
     {
@@ -47,7 +47,7 @@ public class ModalLayerTests
 
         public void Open()
         {
-            Card = ModalLayer.Open(Host.Engine, "(card)", new Color(0, 0, 0, 200), new Vector2(1080, 1920));
+            Card = OverlayStack.Open(Host.Engine, "(card)", new Color(0, 0, 0, 200), new Vector2(1080, 1920));
             var close = new SceneObject(Host.Engine, "Close", Card.Transform);
             close.AddComponent<UiImage>().RaycastTarget = true;
             close.GetComponent<UiRect>()!.Size = new Vector2(400, 200);
@@ -142,23 +142,37 @@ public class ModalLayerTests
         Assert.Equal(1, s.Keys.Downs);
     }
 
+    private sealed class PadWatcher : Component
+    {
+        public bool A { get; private set; }
+        public float X { get; private set; }
+
+        protected override void Update()
+        {
+            A = Engine.Input.GetPadButton(PadButton.A);
+            X = Engine.Input.GetPadAxis(PadAxis.LeftX);
+        }
+    }
+
     [Fact]
     public void The_pad_does_not_reach_the_scene_while_a_card_is_open()
     {
         using var s = new Stage();
+        var pad = new SceneObject(s.Host.Engine, "Pad").AddComponent<PadWatcher>();
         s.Host.Input.PadDown(PadButton.A);
         s.Host.Input.PadAxis(PadAxis.LeftX, -1);
         s.Host.Frame();
-        Assert.True(s.Host.Engine.Input.GetPadButton(PadButton.A));
+        Assert.True(pad.A);
 
         s.Open();
         s.Host.Frame();
-        Assert.False(s.Host.Engine.Input.GetPadButton(PadButton.A));
-        Assert.Equal(0, s.Host.Engine.Input.GetPadAxis(PadAxis.LeftX));
+        Assert.False(pad.A);
+        Assert.Equal(0, pad.X);
 
         SceneObject.Destroy(s.Card);
         s.Host.Frames(2);
-        Assert.True(s.Host.Engine.Input.GetPadButton(PadButton.A));
+        Assert.True(pad.A);
+        Assert.Equal(-1, pad.X);
     }
 
     [Theory]
@@ -182,7 +196,7 @@ public class ModalLayerTests
 
         Assert.Equal("B", s.Host.Engine.Scenes.ActiveScene.Name);
         Assert.True(s.Card!.Exists);
-        Assert.True(s.Host.Engine.Modal.IsOpen);
+        Assert.True(s.Host.Engine.Overlays.IsOpen);
         s.Click(270, 480);
         Assert.Equal((0, 1), (s.SceneClicks, s.CardClicks));
     }
@@ -193,9 +207,130 @@ public class ModalLayerTests
         using var s = new Stage();
         s.Open();
         SceneObject.Destroy(s.Card);
-        Assert.False(s.Host.Engine.Modal.IsOpen);
+        Assert.False(s.Host.Engine.Overlays.IsOpen);
         s.Host.Frame();
         s.Click(40, 60);
         Assert.Equal(1, s.SceneClicks);
+    }
+
+    /// <summary>A layer's own key reader: Escape closes the layer it belongs to.</summary>
+    private sealed class EscapeCloses : Component
+    {
+        public int Closes { get; private set; }
+
+        protected override void Update()
+        {
+            if (!Engine.Input.GetKeyDown(Key.Escape)) return;
+            Closes++;
+            SceneObject.Destroy(GameObject);
+        }
+    }
+
+    private sealed class ShortcutReader : Component, IReadsShortcutKeys
+    {
+        public int Downs { get; private set; }
+
+        protected override void Update()
+        {
+            if (Engine.Input.GetKeyDown(Key.F1)) Downs++;
+        }
+    }
+
+    private static SceneObject Layer(HeadlessHost host, string name, bool holdsTime = true)
+    {
+        var root = OverlayStack.ShadedCanvas(host.Engine, name, 0, new Color(0, 0, 0, 100), new Vector2(1080, 1920));
+        root.AddComponent<OverlayLayer>().HoldsTime = holdsTime;
+        root.AddComponent<EscapeCloses>();
+        return root;
+    }
+
+    private static void TapEscape(Stage s)
+    {
+        s.Host.Input.Tap(Key.Escape);
+        s.Host.Frames(3);
+    }
+
+    [Fact]
+    public void Escape_closes_only_the_top_layer_and_each_press_goes_one_layer_down()
+    {
+        using var s = new Stage();
+        var under = Layer(s.Host, "Under");
+        var over = Layer(s.Host, "Over");
+        s.Host.Frame();
+
+        TapEscape(s);
+        Assert.False(over.Exists);
+        Assert.True(under.Exists);
+        Assert.Same(under.GetComponent<OverlayLayer>(), s.Host.Engine.Overlays.Top);
+
+        TapEscape(s);
+        Assert.False(under.Exists);
+        Assert.Equal(0, s.Keys.Downs);
+
+        TapEscape(s);
+        Assert.Equal(1, s.Keys.Downs);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Game_time_runs_again_once_the_last_layer_holding_it_closes_whatever_the_order(bool newestFirst)
+    {
+        using var s = new Stage();
+        var first = Layer(s.Host, "First");
+        var second = Layer(s.Host, "Second");
+        var clock = s.Host.Engine.Clock;
+        var time = clock.Time;
+        s.Host.Frames(10);
+        SceneObject.Destroy(newestFirst ? second : first);
+        s.Host.Frames(10);
+        Assert.Equal(time, clock.Time);
+
+        SceneObject.Destroy(newestFirst ? first : second);
+        s.Host.Frames(60);
+        Assert.Equal(time + 1, clock.Time, 3);
+        Assert.Equal(1f, clock.TimeScale);
+    }
+
+    [Fact]
+    public void A_layer_that_does_not_hold_time_lets_it_run_but_still_takes_the_keys()
+    {
+        using var s = new Stage();
+        Layer(s.Host, "Dialog", holdsTime: false);
+        var time = s.Host.Engine.Clock.Time;
+        s.Host.Input.Tap(Key.Space);
+        s.Host.Frames(60);
+        Assert.Equal(time + 1, s.Host.Engine.Clock.Time, 3);
+        TapEscape(s);
+        Assert.Equal(0, s.Keys.Downs);
+    }
+
+    [Fact]
+    public void The_newest_layer_is_drawn_and_hit_above_the_older_ones_and_every_screen_canvas()
+    {
+        using var s = new Stage();
+        s.Open();
+        var older = s.Card!;
+        var newer = Layer(s.Host, "Newer");
+        var orders = new[] { older, newer }.Select(o => o.GetComponent<Canvas>()!.SortingOrder).ToArray();
+        Assert.True(orders[0] > 29_999, $"the card is drawn at {orders[0]}, under the screen's canvas");
+        Assert.True(orders[1] > orders[0], $"the newer layer is drawn at {orders[1]}, under the card at {orders[0]}");
+        // The newer layer's shade takes the click meant for the card's button beneath it.
+        s.Click(270, 480);
+        Assert.Equal((0, 0), (s.SceneClicks, s.CardClicks));
+    }
+
+    [Fact]
+    public void A_shortcut_reader_of_the_screen_reads_its_keys_under_a_layer_and_the_screen_does_not()
+    {
+        using var s = new Stage();
+        var reader = new SceneObject(s.Host.Engine, "Shortcuts").AddComponent<ShortcutReader>();
+        var plain = new SceneObject(s.Host.Engine, "Plain").AddComponent(new KeyWatcher(Key.F1));
+        Layer(s.Host, "Layer");
+        s.Host.Frame();
+        s.Host.Input.Tap(Key.F1);
+        s.Host.Frames(3);
+        Assert.Equal(1, reader.Downs);
+        Assert.Equal(0, plain.Downs);
     }
 }
