@@ -32,6 +32,13 @@ public sealed class DumpedScene
     public int Height { get; }
     public IReadOnlyList<Item> Items { get; }
 
+    /// <summary>Game time at the frame, in seconds, and the time scale the game set.</summary>
+    public float Time { get; private init; }
+    public float TimeScale { get; private init; }
+
+    /// <summary>The names of the layers open over the screen, oldest first.</summary>
+    public IReadOnlyList<string> Overlays { get; private init; } = [];
+
     /// <summary>The one object of that name.</summary>
     public Item Get(string name) => Items.Single(i => i.Name == name);
 
@@ -56,6 +63,11 @@ public sealed class DumpedScene
         }
         var keys = root.GetProperty("keys").EnumerateArray().Select(k => k.GetString()!).ToList();
         return new DumpedScene(root.GetProperty("scene").GetString()!, root.GetProperty("frame").GetInt32(),
-            root.GetProperty("width").GetInt32(), root.GetProperty("height").GetInt32(), keys, items);
+            root.GetProperty("width").GetInt32(), root.GetProperty("height").GetInt32(), keys, items)
+        {
+            Time = root.TryGetProperty("time", out var time) ? time.GetSingle() : float.NaN,
+            TimeScale = root.GetProperty("timeScale").GetSingle(),
+            Overlays = root.TryGetProperty("overlays", out var layers) ? layers.EnumerateArray().Select(l => l.GetString()!).ToList() : [],
+        };
     }
 }

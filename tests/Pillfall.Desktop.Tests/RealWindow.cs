@@ -54,10 +54,27 @@ public sealed class RealWindow : IDisposable
         game.ErrorDataReceived += (_, e) => window.Append(e.Data);
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
-        window.Window = window.Xdo("search", "--sync", "--onlyvisible", "--all", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Pillfall$")
-            .Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        window.Window = window.FindWindow(game.Id);
         window.Xdo("windowfocus", "--sync", window.Window);
         return window;
+    }
+
+    // The search walks every window of the screen; one that goes away under it (another test's game ending) fails
+    // that walk with BadWindow, which says nothing about this game: look again.
+    private string FindWindow(int pid)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return Xdo("search", "--sync", "--onlyvisible", "--all", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Pillfall$")
+                    .Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            }
+            catch (Xunit.Sdk.XunitException ex) when (attempt < 5 && ex.Message.Contains("BadWindow", StringComparison.Ordinal))
+            {
+                Thread.Sleep(100);
+            }
+        }
     }
 
     private void Append(string? line)
