@@ -57,4 +57,40 @@ public sealed class FullScreenWindowTests(XvfbDisplay display) : IDisposable
         var again = DumpedScene.Read(Path.Combine(_dir, "full-again.json"));
         Assert.Equal((sw, sh), (again.Width, again.Height));
     }
+
+    // On home the focus ring starts on EASY, on the pause panel on RESUME: Enter would press them.
+    [Theory]
+    [InlineData("HomeScene", "", "ModePanel", false)]
+    [InlineData("GameScene", "tap Escape\nwait 30\n", "PanelPause", true)]
+    public void Alt_Enter_switches_full_screen_and_presses_no_focused_button(string scene, string before, string panel, bool shownBefore)
+    {
+        using var game = RealWindow.Start(display.Display, _dir, $"""
+            wait 60
+            {before}dump before.json
+            wait-for full
+            wait 20
+            dump full.json
+            wait-for back
+            wait 20
+            dump back.json
+            quit
+            """, $"--Game:FirstScene={scene}", "--Help:FirstGame=false");
+        game.WaitFor("before.json");
+        game.Xdo("key", "alt+Return");
+        game.Signal("full");
+        game.WaitFor("full.json");
+        game.Xdo("key", "alt+Return");
+        game.Signal("back");
+        game.WaitForExit();
+
+        bool Shown(string dump) => DumpedScene.Read(Path.Combine(_dir, dump)).Items.Any(i => i.Name == panel && i.Active);
+        var before0 = DumpedScene.Read(Path.Combine(_dir, "before.json"));
+        var full = DumpedScene.Read(Path.Combine(_dir, "full.json"));
+        var back = DumpedScene.Read(Path.Combine(_dir, "back.json"));
+        Assert.Equal(shownBefore, Shown("before.json"));
+        Assert.NotEqual((before0.Width, before0.Height), (full.Width, full.Height));
+        Assert.Equal((before0.Width, before0.Height), (back.Width, back.Height));
+        Assert.Equal(shownBefore, Shown("full.json"));
+        Assert.Equal(shownBefore, Shown("back.json"));
+    }
 }
