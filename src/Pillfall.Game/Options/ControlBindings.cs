@@ -76,19 +76,19 @@ public sealed class ControlBindings
     public BindResult BindPad(GameAction action, PadButton button)
     {
         if (action == GameAction.Pause) return BindResult.Refused("Pause is always Start on the pad");
-        if (ReservedPad.Contains(button)) return BindResult.Refused($"{button} is kept for {(button == PadButton.Start ? "pause" : "going back")}; choose another button");
+        if (ReservedPad.Contains(button)) return BindResult.Refused($"{PadName(button)} is kept for {(button == PadButton.Start ? "pause" : "going back")}; choose another button");
         var old = _pad[action];
-        if (old == button) return BindResult.Bound($"{ActionName(action)}: {button}");
+        if (old == button) return BindResult.Bound($"{ActionName(action)}: {PadName(button)}");
         var other = PadActions.Cast<GameAction?>().FirstOrDefault(a => a != action && _pad[a!.Value] == button);
         _pad[action] = button;
         if (other is { } o)
         {
             _pad[o] = old;
             Changed?.Invoke();
-            return BindResult.Swapped(o, $"{ActionName(action)}: {button} (it was {ActionName(o)}'s; {ActionName(o)} now {old})");
+            return BindResult.Swapped(o, $"{ActionName(action)}: {PadName(button)} (it was {ActionName(o)}'s; {ActionName(o)} now {PadName(old)})");
         }
         Changed?.Invoke();
-        return BindResult.Bound($"{ActionName(action)}: {button}");
+        return BindResult.Bound($"{ActionName(action)}: {PadName(button)}");
     }
 
     public void ResetToDefaults()
@@ -140,6 +140,18 @@ public sealed class ControlBindings
     {
         >= Key.D0 and <= Key.D9 => ((int)(key - Key.D0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
         _ => key.ToString(),
+    };
+
+    /// <summary>A pad button as players call it ("D-pad left", not the enum's "DpadLeft").</summary>
+    public static string PadName(PadButton button) => button switch
+    {
+        PadButton.DpadUp => "D-pad up",
+        PadButton.DpadDown => "D-pad down",
+        PadButton.DpadLeft => "D-pad left",
+        PadButton.DpadRight => "D-pad right",
+        PadButton.LeftShoulder => "Left bumper",
+        PadButton.RightShoulder => "Right bumper",
+        _ => button.ToString(),
     };
 
     private static string ReservedUse(Key key) => key switch

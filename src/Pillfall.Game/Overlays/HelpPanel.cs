@@ -47,7 +47,7 @@ public sealed class HelpPanel : Component
     public static string ControlsText(ControlBindings b)
     {
         string K(GameAction a) => ControlBindings.KeyName(b.KeyFor(a));
-        string P(GameAction a) => b.PadFor(a).ToString();
+        string P(GameAction a) => ControlBindings.PadName(b.PadFor(a));
         return $"Move: {K(GameAction.Left)} / {K(GameAction.Right)}   (pad {P(GameAction.Left)} / {P(GameAction.Right)} or stick)\n" +
                $"Drop faster: {K(GameAction.Down)}   (pad {P(GameAction.Down)})\n" +
                $"Turn: {K(GameAction.TurnClockwise)} / {K(GameAction.TurnCounterClockwise)}   (pad {P(GameAction.TurnClockwise)} / {P(GameAction.TurnCounterClockwise)})\n" +

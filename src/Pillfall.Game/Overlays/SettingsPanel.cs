@@ -213,7 +213,7 @@ public sealed class SettingsPanel : Component
     private void ShowBindings()
     {
         foreach (var (a, label) in _keyValues) label.Text = ControlBindings.KeyName(_settings.Bindings.KeyFor(a));
-        foreach (var (a, label) in _padValues) label.Text = _settings.Bindings.PadFor(a).ToString();
+        foreach (var (a, label) in _padValues) label.Text = ControlBindings.PadName(_settings.Bindings.PadFor(a));
     }
 
     private void Say(string text)

@@ -58,4 +58,20 @@ public sealed class ControlBindingsTests
         if (action is { } a) b.BindKey(a, key!.Value);
         Assert.Equal(hint, b.HintText());
     }
+
+    [Fact]
+    public void Help_names_the_pad_buttons_as_players_know_them()
+    {
+        var text = Pillfall.Game.Overlays.HelpPanel.ControlsText(new ControlBindings());
+        Assert.Contains("pad D-pad left / D-pad right or stick", text, StringComparison.Ordinal);
+        Assert.Contains("pad D-pad down", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("Dpad", text, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(PadButton.DpadUp, "D-pad up")]
+    [InlineData(PadButton.LeftShoulder, "Left bumper")]
+    [InlineData(PadButton.A, "A")]
+    [InlineData(PadButton.Start, "Start")]
+    public void A_pad_button_has_the_name_players_use(PadButton button, string name) => Assert.Equal(name, ControlBindings.PadName(button));
 }
