@@ -8,6 +8,7 @@ using Pillfall.Game.Art;
 using Pillfall.Game.Board;
 using Pillfall.Game.Feedback;
 using Pillfall.Game.Overlays;
+using Pillfall.Game.Platform.Ads;
 using Pillfall.Game.Sound;
 using TarvoGame;
 using static Pillfall.Game.Scenes.UiParts;
@@ -119,7 +120,9 @@ public static class GameScene
         gm.textLevel = Text(at, "TextLevel", "1", new Vector2(0, 3.5f), 1.3f, Value, 6);
         Text(at, "VirusCaption", "VIRUS", new Vector2(0, 1.7f), 0.7f, Caption, 6);
         gm.textVirus = Text(at, "TextVirus", "0", new Vector2(0, 0.5f), 1.3f, Value, 6);
-        Text(at, "Keys", "", new Vector2(0, -3.8f), 0.46f, Caption, 6).GameObject.AddComponent<KeysHint>();
+        var keys = Text(at, "Keys", "", new Vector2(0, -3.8f), 0.46f, Caption, 6).GameObject;
+        keys.AddComponent<KeysHint>();
+        keys.AddComponent<AdClearance>();
         return panel;
     }
 
@@ -171,6 +174,7 @@ public static class GameScene
     {
         var panel = Child(ui, "PanelStatus");
         var box = panel.AddComponent<Panel>();
+        panel.AddComponent<AdClearance>();
         // Opaque: the pile under it would make its texts hard to read.
         box.Color = new Color(22, 26, 52, 255);
         box.CornerRadius = 0.4f;
@@ -202,6 +206,7 @@ public static class GameScene
         gm.panelPause = pausePanel;
         var pauseBox = Child(pausePanel.Transform, "PausePanel");
         var pauseImage = pauseBox.AddComponent<UiImage>();
+        pauseBox.AddComponent<AdClearance>();
         pauseImage.Color = new Color(22, 26, 52, 245);
         pauseImage.CornerRadius = 0.4f;
         pauseImage.Outline = PanelEdge;

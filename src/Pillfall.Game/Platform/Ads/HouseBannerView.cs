@@ -9,7 +9,7 @@ namespace Pillfall.Game.Platform.Ads;
 
 /// <summary>
 /// A house banner at the bottom of the window for a sibling app: its icon and name, its store page on a
-/// click. It belongs to the running game, not to a scene, and shows only once loaded and asked to show.
+/// click. It never covers a box marked <see cref="AdClearance"/>: where the bottom middle would, it takes a corner. It belongs to the running game, not to a scene, and shows only once loaded and asked to show.
 /// </summary>
 public sealed class HouseBannerView : IBannerView
 {
@@ -121,6 +121,9 @@ public sealed class HouseBannerView : IBannerView
         _rect = banner.GetComponent<UiRect>()!;
         _rect.Size = size;
         _rect.Anchor = new Vector2(0, Position == AdPosition.Bottom ? -1 : 1);
+        var placement = root.AddComponent<BannerPlacement>();
+        placement.banner = _rect;
+        placement.bottom = Position == AdPosition.Bottom;
 
         var rectangle = _size == AdSize.MediumRectangle;
         // Centred on its spot: the labels share the card's wide text box, which a left alignment would start far outside the banner.
