@@ -7,6 +7,13 @@ public sealed class DumpedScene
 {
     public sealed record Item(string Name, string Path, float X, float Y, bool Active, string? Text, (float X, float Y, float W, float H)? Rect)
     {
+        /// <summary>Where a label's text was drawn, in window pixels.</summary>
+        public (float X, float Y, float W, float H)? Drawn { get; init; }
+
+        /// <summary>Whether a button takes clicks, and what a click at its centre and four points around it would reach.</summary>
+        public bool Interactable { get; init; }
+        public IReadOnlyList<string?>? Hits { get; init; }
+
         public float Left => Rect!.Value.X;
         public float Top => Rect!.Value.Y;
         public float Right => Rect!.Value.X + Rect.Value.W;
@@ -59,7 +66,12 @@ public sealed class DumpedScene
                 p[0].GetSingle(), p[1].GetSingle(),
                 o.GetProperty("active").GetBoolean(),
                 o.TryGetProperty("text", out var t) ? t.GetString() : null,
-                rect));
+                rect)
+            {
+                Drawn = o.TryGetProperty("drawn", out var d) ? (d[0].GetSingle(), d[1].GetSingle(), d[2].GetSingle(), d[3].GetSingle()) : null,
+                Interactable = o.TryGetProperty("interactable", out var it) && it.GetBoolean(),
+                Hits = o.TryGetProperty("hits", out var hits) ? hits.EnumerateArray().Select(h => h.ValueKind == JsonValueKind.Null ? null : h.GetString()).ToList() : null,
+            });
         }
         var keys = root.GetProperty("keys").EnumerateArray().Select(k => k.GetString()!).ToList();
         return new DumpedScene(root.GetProperty("scene").GetString()!, root.GetProperty("frame").GetInt32(),

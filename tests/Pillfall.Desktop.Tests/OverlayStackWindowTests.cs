@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Pillfall.Desktop.Tests;
 
 /// <summary>
@@ -21,47 +19,9 @@ public sealed class OverlayStackWindowTests(XvfbDisplay display) : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    /// <summary>
-    /// For each step: wait for the test's go, let a few frames take its input, dump, wait half a second of game
-    /// frames, dump again.
-    /// </summary>
-    private static string Script() =>
-        "wait 60\n" + string.Concat(Enumerable.Range(0, Steps + 1).Select(i => $"wait-for go{i}\nwait 8\ndump s{i}a.json\nwait 30\ndump s{i}b.json\n")) + "quit\n";
+    private static string Script() => SteppedPlay.Script(Steps);
 
-    private sealed class Player(RealWindow game)
-    {
-        private int _step;
-
-        public DumpedScene Last { get; private set; } = null!;
-
-        public (DumpedScene Before, DumpedScene After) Settle() => Next(() => { });
-
-        /// <summary>Does one thing in the window, then reads the two dumps the script makes after it.</summary>
-        public (DumpedScene Before, DumpedScene After) Next(Action act)
-        {
-            act();
-            var i = _step++;
-            game.Signal($"go{i}");
-            game.WaitFor($"s{i}b.json");
-            var a = DumpedScene.Read(Path.Combine(game.Dir, $"s{i}a.json"));
-            var b = DumpedScene.Read(Path.Combine(game.Dir, $"s{i}b.json"));
-            Last = b;
-            return (a, b);
-        }
-
-        public void Key(string key) => game.Xdo("key", key);
-
-        public void Click(string name, string? under = null)
-        {
-            var item = Last.Items.Single(o => o.Name == name && o.Active && o.Rect is not null && (under is null || o.Path.StartsWith(under + "/", StringComparison.Ordinal)));
-            var (x, y) = item.Center;
-            game.Xdo("mousemove", "--window", game.Window, ((int)x).ToString(CultureInfo.InvariantCulture), ((int)y).ToString(CultureInfo.InvariantCulture));
-            Thread.Sleep(100);
-            game.Xdo("click", "1");
-        }
-    }
-
-    private static bool TimeRuns((DumpedScene Before, DumpedScene After) s) => s.After.Time - s.Before.Time > 0.4f;
+    private static bool TimeRuns((DumpedScene Before, DumpedScene After) s) => SteppedPlay.TimeRuns(s);
 
     /// <summary>
     /// One step of a sequence: a key ("key:F2") or a click on a named object ("click:ButtonHelpOk", "click:RowBack@SettingsPanel"
@@ -100,7 +60,7 @@ public sealed class OverlayStackWindowTests(XvfbDisplay display) : IDisposable
     {
         Assert.NotEmpty(name);
         using var game = RealWindow.Start(display.Display, _dir, Script(), $"--Game:FirstScene={scene}", "--Help:FirstGame=false");
-        var player = new Player(game);
+        var player = new SteppedPlay(game);
         var start = player.Settle();
         Assert.Equal(scene, start.After.Scene);
         Assert.True(TimeRuns(start), "game time did not run before any layer opened");
@@ -128,7 +88,7 @@ public sealed class OverlayStackWindowTests(XvfbDisplay display) : IDisposable
         // The card loads for a few seconds of real time: time enough to open the settings first.
         using var game = RealWindow.Start(display.Display, _dir, Script(), "--Game:FirstScene=HomeScene", "--Ads:Test:Open=interstitial",
             "--Ads:Test:LoadSeconds=4", "--Ads:Test:InterstitialSeconds=0");
-        var player = new Player(game);
+        var player = new SteppedPlay(game);
         var open = player.Next(() => player.Key("F2"));
         Assert.Equal([Settings], open.After.Overlays);
         Assert.False(TimeRuns(open));

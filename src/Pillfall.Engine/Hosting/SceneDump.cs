@@ -11,6 +11,9 @@ namespace Pillfall.Engine.Hosting;
 /// </summary>
 public static class SceneDump
 {
+    // Where a button is probed for what the pointer would reach: its centre and four points halfway to its corners.
+    private static readonly (float X, float Y)[] Probes = [(0.5f, 0.5f), (0.25f, 0.25f), (0.75f, 0.25f), (0.25f, 0.75f), (0.75f, 0.75f)];
+
     public static string ToJson(EngineContext engine)
     {
         using var ms = new MemoryStream();
@@ -32,14 +35,14 @@ public static class SceneDump
             w.WriteStartArray("objects");
             foreach (var scene in engine.Scenes.LoadedScenes)
                 foreach (var o in scene.AllObjects())
-                    WriteObject(w, o, scene.IsPersistent);
+                    WriteObject(w, engine, o, scene.IsPersistent);
             w.WriteEndArray();
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());
     }
 
-    private static void WriteObject(Utf8JsonWriter w, SceneObject o, bool survivor)
+    private static void WriteObject(Utf8JsonWriter w, EngineContext engine, SceneObject o, bool survivor)
     {
         w.WriteStartObject();
         w.WriteString("name", o.Name);
@@ -63,6 +66,29 @@ public static class SceneDump
             w.WriteNumberValue(Math.Round(r.Width, 2));
             w.WriteNumberValue(Math.Round(r.Height, 2));
             w.WriteEndArray();
+            if (o.GetComponent<Label>() is { Drawn.Width: > 0 } label)
+            {
+                var d = label.Drawn;
+                w.WriteStartArray("drawn");
+                w.WriteNumberValue(Math.Round(d.X, 2));
+                w.WriteNumberValue(Math.Round(d.Y, 2));
+                w.WriteNumberValue(Math.Round(d.Width, 2));
+                w.WriteNumberValue(Math.Round(d.Height, 2));
+                w.WriteEndArray();
+            }
+            if (o.GetComponent<Button>() is { } button && o.ActiveInHierarchy)
+            {
+                // What a click at each probe would reach: the button, one of its parts, or whatever lies over it.
+                w.WriteBoolean("interactable", button.Interactable && button.IsActiveAndEnabled);
+                w.WriteStartArray("hits");
+                foreach (var (px, py) in Probes)
+                {
+                    var hit = engine.Ui.HitTest(new System.Numerics.Vector2(r.X + r.Width * px, r.Y + r.Height * py));
+                    if (hit is null) w.WriteNullValue();
+                    else w.WriteStringValue(PathOf(hit));
+                }
+                w.WriteEndArray();
+            }
         }
         w.WriteEndObject();
     }

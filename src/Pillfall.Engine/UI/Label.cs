@@ -11,12 +11,16 @@ public sealed class Label : UiGraphic
     public TextAlign Align { get; set; } = TextAlign.Center;
     public Color? Shadow { get; set; }
 
+    /// <summary>Where the last frame drew the text, in window pixels (empty when nothing was drawn): what automation checks against the box.</summary>
+    public RectF Drawn { get; private set; }
+
     // The lines of the text last drawn: a label is redrawn every frame, its text seldom changes.
     private string? _splitText;
     private string[] _lines = [];
 
     public override void Draw(IRenderer renderer, RectF rect, float pixelsPerUnit)
     {
+        Drawn = default;
         if (string.IsNullOrEmpty(Text) || Color.A == 0) return;
         var size = MathF.Max(1, FontSize * pixelsPerUnit * MathF.Abs(Transform.LossyScale.Y));
         var text = Text;
@@ -53,5 +57,14 @@ public sealed class Label : UiGraphic
         };
         if (Shadow is { } sh) renderer.DrawText(line, new Vector2(x + size * 0.06f, y + size * 0.06f), size, sh);
         renderer.DrawText(line, new Vector2(x, y), size, Color);
+        var drawn = new RectF(x, y, w, size);
+        Drawn = Drawn.Width <= 0 ? drawn : Union(Drawn, drawn);
+    }
+
+    private static RectF Union(RectF a, RectF b)
+    {
+        var left = MathF.Min(a.X, b.X);
+        var top = MathF.Min(a.Y, b.Y);
+        return new RectF(left, top, MathF.Max(a.X + a.Width, b.X + b.Width) - left, MathF.Max(a.Y + a.Height, b.Y + b.Height) - top);
     }
 }

@@ -64,7 +64,7 @@ public sealed class HelpPanel : Component
         OverlayKit.Text(at, "CaptionGoal", "GOAL", new Vector2(0, 450), 900, 40, OverlayKit.Muted);
         OverlayKit.Text(at, "TextGoal", Wrap(Goal, 44), new Vector2(0, 340), 900, 38, OverlayKit.Ink);
         OverlayKit.Text(at, "CaptionControls", "CONTROLS", new Vector2(0, 200), 900, 40, OverlayKit.Muted);
-        OverlayKit.Text(at, "TextControls", ControlsText(PlayerSettings.For(Engine).Bindings), new Vector2(0, 40), 940, 34, OverlayKit.Ink);
+        OverlayKit.Text(at, "TextControls", ControlsText(PlayerSettings.For(Engine).Bindings), new Vector2(0, 40), 940, 30, OverlayKit.Ink);
         OverlayKit.Text(at, "CaptionLost", "LOSING", new Vector2(0, -140), 900, 40, OverlayKit.Muted);
         OverlayKit.Text(at, "TextLost", Wrap(Lost, 44), new Vector2(0, -230), 900, 38, OverlayKit.Ink);
         var ok = OverlayKit.MakeButton(at, "ButtonHelpOk", "OK", new Vector2(0, -500), new Vector2(360, 120), OverlayKit.Go);
