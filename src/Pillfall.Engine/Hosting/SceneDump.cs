@@ -50,6 +50,12 @@ public static class SceneDump
         if (survivor) w.WriteBoolean("survivor", true);
         var text = o.GetComponent<Label>()?.Text ?? o.GetComponent<TextField>()?.Text;
         if (text is not null) w.WriteString("text", text);
+        if (o.GetComponent<Label>() is { } label)
+        {
+            // What the last frame drew, which a line too wide for its box shortens.
+            w.WriteString("shown", label.ShownText);
+            w.WriteNumber("textWidth", Math.Round(label.ShownWidth, 2));
+        }
         if (o.GetComponent<UiRect>() is { } rect)
         {
             var r = rect.ScreenRect;
