@@ -12,6 +12,12 @@ public sealed class DumpedScene
         public float Right => Rect!.Value.X + Rect.Value.W;
         public float Bottom => Rect!.Value.Y + Rect.Value.H;
         public (float X, float Y) Center => (Rect!.Value.X + Rect.Value.W / 2, Rect.Value.Y + Rect.Value.H / 2);
+
+        /// <summary>A label's text as the last frame drew it (a line too wide for its box is shortened).</summary>
+        public string? Shown { get; init; }
+
+        /// <summary>The widest line of that drawn text, in window pixels.</summary>
+        public float TextWidth { get; init; }
     }
 
     private DumpedScene(string scene, int frame, int width, int height, IReadOnlyList<string> keys, IReadOnlyList<Item> items)
@@ -52,7 +58,11 @@ public sealed class DumpedScene
                 p[0].GetSingle(), p[1].GetSingle(),
                 o.GetProperty("active").GetBoolean(),
                 o.TryGetProperty("text", out var t) ? t.GetString() : null,
-                rect));
+                rect)
+            {
+                Shown = o.TryGetProperty("shown", out var shown) ? shown.GetString() : null,
+                TextWidth = o.TryGetProperty("textWidth", out var tw) ? tw.GetSingle() : 0,
+            });
         }
         var keys = root.GetProperty("keys").EnumerateArray().Select(k => k.GetString()!).ToList();
         return new DumpedScene(root.GetProperty("scene").GetString()!, root.GetProperty("frame").GetInt32(),
