@@ -50,11 +50,12 @@ public static class SceneDump
         if (survivor) w.WriteBoolean("survivor", true);
         var text = o.GetComponent<Label>()?.Text ?? o.GetComponent<TextField>()?.Text;
         if (text is not null) w.WriteString("text", text);
-        if (o.GetComponent<Label>() is { } label)
+        if (o.GetComponent<Label>() is { Overflow: not TextOverflow.Overflow } label)
         {
-            // What the last frame drew, which a line too wide for its box shortens.
+            // What the last frame drew of a label kept to its box: shortened, or smaller, when it did not fit.
             w.WriteString("shown", label.ShownText);
             w.WriteNumber("textWidth", Math.Round(label.ShownWidth, 2));
+            w.WriteNumber("textSize", Math.Round(label.ShownSize, 2));
         }
         if (o.GetComponent<UiRect>() is { } rect)
         {

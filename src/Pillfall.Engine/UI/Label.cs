@@ -27,6 +27,7 @@ public sealed class Label : UiGraphic
     private float _fitWidth = float.NaN;
     private TextOverflow _fitMode;
     private IRenderer? _fitRenderer;
+    private int _fitVersion;
     private string[] _shownLines = [];
     private float[] _shownWidths = [];
     private float _shownSize;
@@ -61,8 +62,10 @@ public sealed class Label : UiGraphic
 
     private void Fit(IRenderer renderer, string text, float size, float width)
     {
-        if (ReferenceEquals(_fitText, text) && _fitSize == size && _fitWidth == width && _fitMode == Overflow && ReferenceEquals(_fitRenderer, renderer)) return;
+        if (ReferenceEquals(_fitText, text) && _fitSize == size && _fitWidth == width && _fitMode == Overflow && ReferenceEquals(_fitRenderer, renderer)
+            && _fitVersion == renderer.TextVersion) return;
         _fitRenderer = renderer;
+        _fitVersion = renderer.TextVersion;
         _fitText = text;
         _fitSize = size;
         _fitWidth = width;

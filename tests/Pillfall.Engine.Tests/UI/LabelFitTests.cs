@@ -20,6 +20,8 @@ public sealed class LabelFitTests : IDisposable
         public string? LastText;
         public float LastSize;
         public float LastX;
+        public int Version;
+        public float Advance = 0.5f;
 
         public void BeginFrame(int width, int height, Color clear) { }
         public void DrawImage(Image image, RectF dest, float rotationClockwise, bool flipX, bool flipY, Color tint) { }
@@ -36,8 +38,10 @@ public sealed class LabelFitTests : IDisposable
         public Vector2 MeasureText(string text, float size)
         {
             Measures++;
-            return new Vector2(text.Length * size * 0.5f, size);
+            return new Vector2(text.Length * size * Advance, size);
         }
+
+        public int TextVersion => Version;
 
         public void EndFrame() { }
     }
@@ -130,5 +134,13 @@ public sealed class LabelFitTests : IDisposable
         label.Draw(ruler, new RectF(0, 0, 300, 40), 1);
         Assert.True(ruler.Measures > 0);
         Assert.Equal("Another name too long for it", label.ShownText);
+
+        // Glyphs the font gained measure differently: the fit is worked out again.
+        ruler.Advance = 1;
+        label.Draw(ruler, new RectF(0, 0, 300, 40), 1);
+        Assert.Equal("Another name too long for it", label.ShownText);
+        ruler.Version++;
+        label.Draw(ruler, new RectF(0, 0, 300, 40), 1);
+        Assert.Equal("Another name t…", label.ShownText);
     }
 }
