@@ -8,8 +8,9 @@ using TarvoGame;
 namespace Pillfall.Game.Online;
 
 /// <summary>
-/// The leaderboard on top of the REST client: the top player of a mode, the ranking lists (fetched once,
-/// then kept and refreshed with the player's own record), uploading a result, and the "Config" node.
+/// The leaderboard on top of the REST client: the top player of a mode, the ranking lists (asked again as
+/// the mode panel and the leaderboard open, kept between, and refreshed with the player's own record),
+/// uploading a result, and the "Config" node.
 /// The chosen mode and the cached lists belong to the running game, not to this object, so they carry
 /// across scenes like the rest of the run's state.
 /// </summary>
