@@ -19,6 +19,12 @@ public sealed class DumpedScene
         public float Right => Rect!.Value.X + Rect.Value.W;
         public float Bottom => Rect!.Value.Y + Rect.Value.H;
         public (float X, float Y) Center => (Rect!.Value.X + Rect.Value.W / 2, Rect.Value.Y + Rect.Value.H / 2);
+
+        /// <summary>A label's text as the last frame drew it (a line too wide for its box is shortened).</summary>
+        public string? Shown { get; init; }
+
+        /// <summary>The widest line of that drawn text, in window pixels.</summary>
+        public float TextWidth { get; init; }
     }
 
     private DumpedScene(string scene, int frame, int width, int height, IReadOnlyList<string> keys, IReadOnlyList<Item> items)
@@ -71,6 +77,8 @@ public sealed class DumpedScene
                 Drawn = o.TryGetProperty("drawn", out var d) ? (d[0].GetSingle(), d[1].GetSingle(), d[2].GetSingle(), d[3].GetSingle()) : null,
                 Interactable = o.TryGetProperty("interactable", out var it) && it.GetBoolean(),
                 Hits = o.TryGetProperty("hits", out var hits) ? hits.EnumerateArray().Select(h => h.ValueKind == JsonValueKind.Null ? null : h.GetString()).ToList() : null,
+                Shown = o.TryGetProperty("shown", out var shown) ? shown.GetString() : null,
+                TextWidth = o.TryGetProperty("textWidth", out var tw) ? tw.GetSingle() : 0,
             });
         }
         var keys = root.GetProperty("keys").EnumerateArray().Select(k => k.GetString()!).ToList();

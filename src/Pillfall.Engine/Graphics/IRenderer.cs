@@ -21,5 +21,11 @@ public interface IRenderer
 
     Vector2 MeasureText(string text, float size);
 
+    /// <summary>
+    /// Changes whenever a text may measure differently than it did (glyphs added to the font): labels keep
+    /// what they measured and work it out again only when this, their text or their box changes.
+    /// </summary>
+    int TextVersion => 0;
+
     void EndFrame();
 }

@@ -57,6 +57,13 @@ public static class SceneDump
         if (survivor) w.WriteBoolean("survivor", true);
         var text = o.GetComponent<Label>()?.Text ?? o.GetComponent<TextField>()?.Text;
         if (text is not null) w.WriteString("text", text);
+        if (o.GetComponent<Label>() is { Overflow: not TextOverflow.Overflow } label)
+        {
+            // What the last frame drew of a label kept to its box: shortened, or smaller, when it did not fit.
+            w.WriteString("shown", label.ShownText);
+            w.WriteNumber("textWidth", Math.Round(label.ShownWidth, 2));
+            w.WriteNumber("textSize", Math.Round(label.ShownSize, 2));
+        }
         if (o.GetComponent<UiRect>() is { } rect)
         {
             var r = rect.ScreenRect;
@@ -66,9 +73,9 @@ public static class SceneDump
             w.WriteNumberValue(Math.Round(r.Width, 2));
             w.WriteNumberValue(Math.Round(r.Height, 2));
             w.WriteEndArray();
-            if (o.GetComponent<Label>() is { Drawn.Width: > 0 } label)
+            if (o.GetComponent<Label>() is { Drawn.Width: > 0 } drawnLabel)
             {
-                var d = label.Drawn;
+                var d = drawnLabel.Drawn;
                 w.WriteStartArray("drawn");
                 w.WriteNumberValue(Math.Round(d.X, 2));
                 w.WriteNumberValue(Math.Round(d.Y, 2));

@@ -8,8 +8,9 @@ using TarvoGame;
 namespace Pillfall.Game.Online;
 
 /// <summary>
-/// The leaderboard on top of the REST client: the top player of a mode, the ranking lists (fetched once,
-/// then kept and refreshed with the player's own record), uploading a result, and the "Config" node.
+/// The leaderboard on top of the REST client: the top player of a mode, the ranking lists (asked again as
+/// the mode panel and the leaderboard open, kept between, and refreshed with the player's own record),
+/// uploading a result, and the "Config" node.
 /// The chosen mode and the cached lists belong to the running game, not to this object, so they carry
 /// across scenes like the rest of the run's state.
 /// </summary>
@@ -70,6 +71,42 @@ public sealed class GameFirebaseConfig : TarvoSingleton<GameFirebaseConfig>
             callback?.Invoke(1, ranked[0]);
         });
 
+    /// <summary>
+    /// The best player of <paramref name="mode"/>, asked of the service every time: the mode's ranking is
+    /// replaced by the answer, so records others wrote since show. The answer is kept under the mode asked
+    /// about, whatever is chosen by the time it comes.
+    /// </summary>
+    public void GetRankTop(TYPE_MODE mode, Action<int, LeaderConfig?>? callback) =>
+        SendRankingQuery(mode, (result, text) =>
+        {
+            var ranked = TryRank(result, text, mode);
+            if (ranked is null || ranked.Count == 0)
+            {
+                callback?.Invoke(0, null);
+                return;
+            }
+            SetCached(mode, ranked);
+            callback?.Invoke(1, ranked[0]);
+        });
+
+    /// <summary>
+    /// The ranking of <paramref name="mode"/> asked of the service again (the leaderboard as it opens), then
+    /// refreshed with the player's own record. Without an answer, the ranking kept from before serves.
+    /// </summary>
+    public void ReloadHighRank(TYPE_MODE mode, Action<int, List<LeaderConfig>?>? callback) =>
+        SendRankingQuery(mode, (result, text) =>
+        {
+            var ranked = TryRank(result, text, mode);
+            if (ranked is not null) SetCached(mode, ranked);
+            var kept = GetCached(mode);
+            if (ranked is null && kept.Count == 0)
+            {
+                callback?.Invoke(0, null);
+                return;
+            }
+            RefreshWithOwn(mode, kept, callback);
+        });
+
     public void GetHighRankAllEasy(Action<int, List<LeaderConfig>?>? callback) => GetHighRankAll(TYPE_MODE.EASY, callback);
 
     public void GetHighRankAllHard(Action<int, List<LeaderConfig>?>? callback) => GetHighRankAll(TYPE_MODE.HARD, callback);
@@ -122,6 +159,13 @@ public sealed class GameFirebaseConfig : TarvoSingleton<GameFirebaseConfig>
             return;
         }
 
+        RefreshWithOwn(mode, cached, callback);
+    }
+
+    // The list with the player's own record in it: a better own result replaces the listed one's level and
+    // time together (they are one result), a missing own record is added; then ranked, still at most 50.
+    private static void RefreshWithOwn(TYPE_MODE mode, List<LeaderConfig> cached, Action<int, List<LeaderConfig>?>? callback)
+    {
         var own = DataManager.GetMeLeader();
         if (own is null)
         {
@@ -133,13 +177,9 @@ public sealed class GameFirebaseConfig : TarvoSingleton<GameFirebaseConfig>
         {
             cached.Add(own);
         }
-        else if (own.GetLevel(mode) > mine.GetLevel(mode))
+        else if (LeaderConfigModes.Beats(own.GetLevel(mode), own.GetTime(mode), mine.GetLevel(mode), mine.GetTime(mode)))
         {
-            mine.SetValue(mode, own.GetLevel(mode), mine.GetTime(mode));
-        }
-        else if (own.GetLevel(mode) == mine.GetLevel(mode) && own.GetTime(mode) < mine.GetTime(mode))
-        {
-            mine.SetValue(mode, mine.GetLevel(mode), own.GetTime(mode));
+            mine.SetValue(mode, own.GetLevel(mode), own.GetTime(mode));
         }
         var refreshed = Rank(cached, mode);
         if (refreshed.Count > NUMBER_PLAY) refreshed.RemoveAt(refreshed.Count - 1);

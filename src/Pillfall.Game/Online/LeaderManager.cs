@@ -38,10 +38,13 @@ public sealed class LeaderManager : Component
     /// <summary>The underlines that mark the chosen tab.</summary>
     public SceneObject? markAll;
     public SceneObject? markLocal;
+    /// <summary>Says the list is empty when an answer holds nobody, instead of a blank window.</summary>
+    public SceneObject? emptyNote;
 
     private TYPE_MODE? _requestedMode;
     private bool _loginPending;
     private int _listRequest;
+    private LeaderConfig? _ownShown;
 
     public bool IsOpen { get; private set; }
 
@@ -79,7 +82,7 @@ public sealed class LeaderManager : Component
         {
             buttonLogin?.SetActive(true);
             leaderMe?.GameObject.SetActive(false);
-            SendGetList();
+            SendGetList(reload: true);
             return;
         }
         buttonLogin?.SetActive(false);
@@ -91,13 +94,20 @@ public sealed class LeaderManager : Component
             return;
         }
         leaderMe?.GameObject.SetActive(true);
-        leaderMe?.SetLeader(0, DataManager.GetBestLeader() ?? own, typeMode);
-        SendGetList();
+        FillOwnRow(DataManager.GetBestLeader() ?? own);
+        SendGetList(reload: true);
     }
 
-    public void SendGetList()
+    public void SendGetList() => SendGetList(reload: false);
+
+    /// <summary>
+    /// Asks for the ranking of <see cref="typeMode"/>: as the board opens (<paramref name="reload"/>) from the
+    /// service again, so what others wrote since shows; from a tab, the ranking kept since.
+    /// </summary>
+    public void SendGetList(bool reload)
     {
         panelLoading?.SetActive(true);
+        emptyNote?.SetActive(false);
         var request = ++_listRequest;
         // Only the latest request fills the list: a tab pressed twice does not show two answers.
         void Answer(int error, List<LeaderConfig>? list)
@@ -105,6 +115,11 @@ public sealed class LeaderManager : Component
             if (request == _listRequest && Exists) ProcessData(error, list);
         }
         var config = GameFirebaseConfig.Instance;
+        if (reload)
+        {
+            config.ReloadHighRank(typeMode, Answer);
+            return;
+        }
         switch (typeMode)
         {
             case TYPE_MODE.EASY: config.GetHighRankAllEasy(Answer); break;
@@ -134,6 +149,7 @@ public sealed class LeaderManager : Component
         if (parentLeader is not null)
             foreach (var row in parentLeader.Transform.Children.ToArray()) SceneObject.Destroy(row.GameObject);
         scroll?.ScrollTo(0);
+        emptyNote?.SetActive(false);
         if (error <= 0 || list is null || rowTemplate is null || parentLeader is null)
         {
             SetOwnPosition(0);
@@ -148,7 +164,9 @@ public sealed class LeaderManager : Component
             row?.SetLeader(i + 1, shown[i], typeMode);
             if (ownPosition == 0 && ownId is { Length: > 0 } && string.Equals(shown[i].FbId, ownId, StringComparison.Ordinal)) ownPosition = i + 1;
         }
+        if (ownPosition > 0) ShowListedResult(shown[ownPosition - 1]);
         SetOwnPosition(ownPosition);
+        emptyNote?.SetActive(shown.Count == 0);
         scroll?.Layout();
     }
 
@@ -236,7 +254,7 @@ public sealed class LeaderManager : Component
 
     private void FinishLogin(LeaderConfig own)
     {
-        leaderMe?.SetLeader(0, own, typeMode);
+        FillOwnRow(own);
         panelLoading?.SetActive(false);
         buttonLogin?.SetActive(false);
         leaderMe?.GameObject.SetActive(true);
@@ -283,6 +301,23 @@ public sealed class LeaderManager : Component
         if (string.IsNullOrEmpty(country)) country = TarvoExecute.Existing?.CountyCode;
         if (string.IsNullOrEmpty(country)) return new List<LeaderConfig>();
         return list.FindAll(r => string.Equals(r.CountryCode, country, StringComparison.Ordinal));
+    }
+
+    // The own row takes the level and time the list shows for the player (the better of the leaderboard's
+    // and the player's own), so one player never shows with two different results; the name stays the own.
+    private void ShowListedResult(LeaderConfig listed)
+    {
+        if (leaderMe is null || !leaderMe.GameObject.ActiveSelf || _ownShown is null) return;
+        if (_ownShown.GetLevel(typeMode) == listed.GetLevel(typeMode) && _ownShown.GetTime(typeMode) == listed.GetTime(typeMode)) return;
+        var own = _ownShown.Clone();
+        own.SetValue(typeMode, listed.GetLevel(typeMode), listed.GetTime(typeMode));
+        FillOwnRow(own);
+    }
+
+    private void FillOwnRow(LeaderConfig record)
+    {
+        _ownShown = record;
+        leaderMe?.SetLeader(0, record, typeMode);
     }
 
     private void SetOwnPosition(int position)

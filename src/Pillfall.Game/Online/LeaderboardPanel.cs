@@ -20,6 +20,7 @@ public static class LeaderboardPanel
     public const string Loading = "Loading...";
     public const string LoginText = "LOG IN";
     public const string Hint = "Wheel, drag, arrows or Page Up / Down to scroll";
+    public const string NoPlayers = "No players yet";
     public const float RowHeight = 120;
     public static readonly Vector2 WindowSize = new(980, 1700);
     public static readonly Vector2 ListSize = new(940, 1080);
@@ -57,6 +58,10 @@ public static class LeaderboardPanel
         manager.scroll = scroll;
         manager.parentLeader = rows;
         manager.rowTemplate = new ObjectTemplate("LeaderRow", row => FillRow(row, RowFill));
+
+        var empty = Text(window.Transform, "EmptyNote", NoPlayers, new Vector2(0, ListCentreY), 800, 52, Muted);
+        empty.GameObject.SetActive(false);
+        manager.emptyNote = empty.GameObject;
 
         var loading = Box(window.Transform, "PanelLoading", new Vector2(0, ListCentreY), ListSize, new Color(10, 12, 26, 200), 0);
         Text(loading.Transform, "Text", Loading, Vector2.Zero, 600, 60, Ink);
@@ -108,7 +113,8 @@ public static class LeaderboardPanel
         then();
     }
 
-    // One row: position, picture, flag, name, level and time across 900 units.
+    // One row: position, picture, flag, name, level and time side by side across the row's 920 units; each
+    // text has its own column and is shortened with "…" where it would not fit it.
     private static LeaderItem FillRow(SceneObject row, Color fill)
     {
         if (row.GetComponent<UiRect>() is { } r) r.Size = new Vector2(ListSize.X, RowHeight);
@@ -116,17 +122,23 @@ public static class LeaderboardPanel
         var t = row.Transform;
         Box(t, "Back", Vector2.Zero, new Vector2(ListSize.X - 20, RowHeight - 12), fill, 22);
         var item = row.AddComponent<LeaderItem>();
-        item.textPosition = Text(t, "TextPosition", "", new Vector2(-400, 0), 80, 46, Headline);
-        var pic = Child(t, "ProfilePic", new Vector2(-310, 0), new Vector2(92, 92)).AddComponent<UiImage>();
+        item.textPosition = Column(Text(t, "TextPosition", "", new Vector2(-410, 0), 70, 46, Headline));
+        var pic = Child(t, "ProfilePic", new Vector2(-320, 0), new Vector2(92, 92)).AddComponent<UiImage>();
         pic.Sprite = row.Engine.Resources.Load(AvatarArt.Default);
         item.profile_pic = pic;
-        var flag = Child(t, "ImageCountry", new Vector2(-215, 0), new Vector2(60, 40)).AddComponent<UiImage>();
+        var flag = Child(t, "ImageCountry", new Vector2(-232, 0), new Vector2(60, 40)).AddComponent<UiImage>();
         flag.PreserveAspect = true;
         flag.Sprite = row.Engine.Resources.Load(CountryItem.UnknownFlag);
         item.imageCountry = flag;
-        item.textName = Text(t, "TextName", "", new Vector2(-10, 0), 330, 40, Ink, TextAlign.Left);
-        item.textLevel = Text(t, "TextLevel", "", new Vector2(230, 0), 120, 48, Headline);
-        item.textTime = Text(t, "TextTime", "", new Vector2(372, 0), 170, 30, Muted);
+        item.textName = Column(Text(t, "TextName", "", new Vector2(-45, 0), 290, 40, Ink, TextAlign.Left));
+        item.textLevel = Column(Text(t, "TextLevel", "", new Vector2(155, 0), 90, 42, Headline));
+        item.textTime = Column(Text(t, "TextTime", "", new Vector2(330, 0), 240, 27, Muted));
         return item;
+    }
+
+    private static Label Column(Label label)
+    {
+        label.Overflow = TextOverflow.Ellipsis;
+        return label;
     }
 }

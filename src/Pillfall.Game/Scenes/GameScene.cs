@@ -94,9 +94,9 @@ public static class GameScene
         var panel = Box(ui, "ScorePanel", PanelFill);
         var at = panel.Transform;
         Text(at, "ScoreCaption", "SCORE", new Vector2(-6, 0.8f), 0.7f, Caption, 5);
-        gm.textScore = Text(at, "TextScore", "0", new Vector2(-6, -0.5f), 1.2f, Value, 5);
+        gm.textScore = Shrunk(Text(at, "TextScore", "0", new Vector2(-6, -0.5f), 1.2f, Value, 5));
         Text(at, "TopCaption", "BEST", new Vector2(0, 0.8f), 0.7f, Caption, 5);
-        gm.textTop = Text(at, "TextTop", "0", new Vector2(0, -0.5f), 1.2f, Value, 5);
+        gm.textTop = Shrunk(Text(at, "TextTop", "0", new Vector2(0, -0.5f), 1.2f, Value, 5));
         var s = 2 * 2 + 8 + gm.width;
         var pause = ButtonBox(at, "ButtonPause", new Vector2((s - 2) / 2f - 1.9f, 0), new Vector2(2.8f, 2.8f), PauseButton);
         Icon(pause.Transform, pauseIcon, 1.8f);
@@ -107,7 +107,7 @@ public static class GameScene
     private static SceneObject ClockPanel(Transform ui, GameManager gm)
     {
         var panel = Box(ui, "ClockPanel", PanelFill);
-        gm.textClock = Text(panel.Transform, "TextClock", "0s", Vector2.Zero, 0.7f, Value, 3);
+        gm.textClock = Shrunk(Text(panel.Transform, "TextClock", "0s", Vector2.Zero, 0.7f, Value, 3));
         return panel;
     }
 
@@ -117,9 +117,9 @@ public static class GameScene
         var panel = Box(ui, "LevelPanel", PanelFill);
         var at = panel.Transform;
         Text(at, "LevelCaption", "LEVEL", new Vector2(0, 4.7f), 0.7f, Caption, 6);
-        gm.textLevel = Text(at, "TextLevel", "1", new Vector2(0, 3.5f), 1.3f, Value, 6);
+        gm.textLevel = Shrunk(Text(at, "TextLevel", "1", new Vector2(0, 3.5f), 1.3f, Value, 6));
         Text(at, "VirusCaption", "VIRUS", new Vector2(0, 1.7f), 0.7f, Caption, 6);
-        gm.textVirus = Text(at, "TextVirus", "0", new Vector2(0, 0.5f), 1.3f, Value, 6);
+        gm.textVirus = Shrunk(Text(at, "TextVirus", "0", new Vector2(0, 0.5f), 1.3f, Value, 6));
         var keys = Text(at, "Keys", "", new Vector2(0, -3.8f), 0.46f, Caption, 6).GameObject;
         keys.AddComponent<KeysHint>();
         keys.AddComponent<AdClearance>();
@@ -185,8 +185,8 @@ public static class GameScene
         var best = Text(panel.Transform, "TextNewBest", GameScreenController.NewBest, new Vector2(0, 1.75f), 0.8f, NewBestColor, 7);
         best.GameObject.SetActive(false);
         gm.textNewBest = best.GameObject;
-        gm.textEndScore = Text(panel.Transform, "TextEndScore", "", new Vector2(0, 0.85f), 0.7f, Value, 7);
-        gm.textEndTime = Text(panel.Transform, "TextEndTime", "", new Vector2(0, 0.05f), 0.7f, Caption, 7);
+        gm.textEndScore = Shrunk(Text(panel.Transform, "TextEndScore", "", new Vector2(0, 0.85f), 0.7f, Value, 7));
+        gm.textEndTime = Shrunk(Text(panel.Transform, "TextEndTime", "", new Vector2(0, 0.05f), 0.7f, Caption, 7));
         var next = ButtonBox(panel.Transform, "ButtonNext", new Vector2(0, -1.5f), new Vector2(4.4f, 1.6f), Go);
         var nextButton = next.AddComponent<Button>();
         nextButton.Clicked += screen.ProcessWinAndLost;

@@ -120,8 +120,7 @@ public static class HomeScene
         MenuParts.Icon(button.Transform, "Icon", mark);
         var label = MenuParts.Text(button.Transform, "Text", text, 44, MenuArt.Value);
         label.Align = TextAlign.Left;
-        info = MenuParts.Text(button.Transform, "Info", "", 26, Color.Lerp(fill, Color.White, 0.75f));
-        info.Align = TextAlign.Left;
+        info = Fitted(MenuParts.Text(button.Transform, "Info", "", 26, Color.Lerp(fill, Color.White, 0.75f)));
         return button;
     }
 
@@ -138,7 +137,8 @@ public static class HomeScene
 
         var fit = new SceneObject("ModeFit", root.Transform);
         layout.modeFit = fit;
-        var window = MenuParts.Box(fit.Transform, "BgModePanel", new Color(22, 26, 52, 246), 34, MenuArt.PanelEdge, 6);
+        // Opaque: nothing of the home screen behind shows through the panel's texts.
+        var window = MenuParts.Box(fit.Transform, "BgModePanel", new Color(22, 26, 52), 34, MenuArt.PanelEdge, 6);
         window.RaycastTarget = true;
         window.GameObject.GetComponent<UiRect>()!.Size = HomeLayout.PanelWindow;
         layout.bgModePanel = window.GameObject;
@@ -152,30 +152,40 @@ public static class HomeScene
         var titleLabel = MenuParts.Text(c, "TextMode", "EASY MODE", 54, MenuArt.Headline, 460);
         titleLabel.Transform.LocalPosition = new Vector3(0, 318, 0);
         panel.textMode = titleLabel.GameObject;
-        At(MenuParts.Text(c, "BestCaption", "BEST PLAYER", 28, MenuArt.Caption, 460), 0, 245);
+        At(MenuParts.Text(c, "BestCaption", "BEST PLAYER", 28, MenuArt.Caption, 460), 0, 258);
 
+        // The best player: picture, then name and "Level: … Time: …s" in a column of their own; the tiles
+        // start as the panel's close leaves them ("Unknown", the blank picture), so every open looks alike.
+        var blank = art.Load(CountryItem.UnknownFlag);
         var player = MenuParts.Box(c, "PlayerTop", MenuArt.PanelFill, 22);
-        Size(player, -62, 160, 316, 112);
-        var face = At(Sized(MenuParts.Icon(player.Transform, "Icon", art.Load(MenuArt.Person)), 70, 70), -112, 0);
-        var playerName = MenuParts.Text(player.Transform, "TextName", "Unknown", 34, MenuArt.Value, 200);
-        playerName.Align = TextAlign.Left;
-        At(playerName, 42, 0);
+        Size(player, 0, 178, 460, 120);
+        var face = At(Sized(MenuParts.Icon(player.Transform, "Icon", blank), 80, 80), -180, 0);
+        var playerName = Fitted(MenuParts.Text(player.Transform, "TextName", CountryItem.UnknownName, 32, MenuArt.Value, 330));
+        At(playerName, 45, 24);
+        var playerRank = Fitted(MenuParts.Text(player.Transform, "TextRank", "", 24, MenuArt.Caption, 330));
+        At(playerRank, 45, -26);
         var best = player.AddComponent<PlayerItem>();
         best.textName = playerName;
+        best.textRank = playerRank;
         best.imageProfile = face;
         panel.playerTop = player.GameObject;
+        // The player's country: its flag with the country's name beside it.
         var country = MenuParts.Box(c, "CountryTop", MenuArt.PanelFill, 22);
-        Size(country, 166, 160, 112, 112);
-        var flag = Sized(MenuParts.Icon(country.Transform, "Icon", art.Load(MenuArt.Flag)), 72, 72);
+        Size(country, 0, 72, 460, 72);
+        var flag = At(Sized(MenuParts.Icon(country.Transform, "Icon", blank), 60, 40), -180, 0);
         flag.PreserveAspect = true;
-        country.AddComponent<CountryItem>().imageCountry = flag;
+        var countryName = Fitted(MenuParts.Text(country.Transform, "TextCountry", CountryItem.UnknownName, 26, MenuArt.Value, 330));
+        At(countryName, 45, 0);
+        var countryItem = country.AddComponent<CountryItem>();
+        countryItem.imageCountry = flag;
+        countryItem.textCountry = countryName;
         panel.countryTop = country.GameObject;
 
         var tiles = new AdsOther[HomeScene.PromotionTiles];
         for (var i = 0; i < tiles.Length; i++)
         {
             var tile = MenuParts.Box(c, "AdsOther" + i, new Color(40, 46, 86), 18);
-            Size(tile, (i - (tiles.Length - 1) / 2f) * 90, 30, 80, 80);
+            Size(tile, (i - (tiles.Length - 1) / 2f) * 90, -14, 80, 80);
             tiles[i] = AdsOtherTile.Build(tile.GameObject);
             tile.CornerRadius = 18;
             tile.GameObject.SetActive(false);
@@ -197,6 +207,14 @@ public static class HomeScene
         leader.Name = LeaderPanelName;
         panel.leaderPanel = leader;
         return panel;
+    }
+
+    // A name or number in a box of its own: shortened with "…" rather than run over what is beside it.
+    private static Label Fitted(Label label)
+    {
+        label.Align = TextAlign.Left;
+        label.Overflow = TextOverflow.Ellipsis;
+        return label;
     }
 
     private static T At<T>(T c, float x, float y) where T : Component

@@ -57,4 +57,12 @@ public static class UiParts
         label.Transform.LocalPosition = new Vector3(at, 0);
         return label;
     }
+
+    /// <summary>A number that must show whole: drawn smaller when it grows wider than its box.</summary>
+    public static Label Shrunk(Label label)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        label.Overflow = TextOverflow.Shrink;
+        return label;
+    }
 }

@@ -73,24 +73,18 @@ public sealed class PanelMode : TarvoSingleton<PanelMode>
         // Each query is numbered: a reply to one that a later open or a close overtook is dropped, so
         // one mode's best player never shows (or is kept) under another's title.
         var query = ++_query;
-        void Reply(int result, List<LeaderConfig>? ranked)
+        void Reply(int result, LeaderConfig? top)
         {
             if (query != _query || !Exists)
             {
                 Debug.Log($"[PanelMode] dropped the best player of {mode}: the panel has moved on");
                 return;
             }
-            var ok = result > 0 && ranked is { Count: > 0 };
-            ProcessPlayerTop(ok ? 1 : 0, ok ? ranked![0] : null);
+            ProcessPlayerTop(result > 0 && top is not null ? 1 : 0, top);
         }
-        // The ranking for the mode asked about, kept under that mode, whatever is chosen by the time it comes.
-        var config = GameFirebaseConfig.Instance;
-        switch (mode)
-        {
-            case TYPE_MODE.EASY: config.GetHighRankAllEasy(Reply); break;
-            case TYPE_MODE.HARD: config.GetHighRankAllHard(Reply); break;
-            default: config.GetHighRankAllHardest(Reply); break;
-        }
+        // Asked again on every open, so a record written since (by anyone) shows; the answer is kept under
+        // the mode asked about, whatever is chosen by the time it comes.
+        GameFirebaseConfig.Instance.GetRankTop(mode, Reply);
     }
 
     public void DisplayOtherAds(bool isShown) => AdsOtherRow.DisplayOtherAds(adsOther, isShown);

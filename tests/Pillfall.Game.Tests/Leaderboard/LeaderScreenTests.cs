@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pillfall.Engine.Graphics;
 using Pillfall.Engine.Input;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
@@ -336,5 +337,99 @@ public sealed class LeaderScreenTests : IDisposable
         input.PointerUp(list.Center.X, list.Center.Y - 3 * LeaderboardPanel.RowHeight * ppu);
         _lb.Host.Frame();
         Assert.Equal(3 * LeaderboardPanel.RowHeight, scroll.Offset, 1f);
+    }
+
+    // A name of 39 characters and a time no row has room for.
+    public const string LongName = "Maximiliana Featherstonehaugh-Wolfenden";
+    public const float HugeTime = 1234567.89f;
+
+    private static RectF Box(Component c) => c.GetComponent<UiRect>()!.ScreenRect;
+
+    // Each text of a row inside its own column, the columns side by side inside the row's back.
+    private static void AssertFits(LeaderItem row)
+    {
+        var back = Box(row.Transform.Find("Back")!.GameObject.GetComponent<UiImage>()!);
+        Label[] columns = [row.textPosition!, row.textName!, row.textLevel!, row.textTime!];
+        for (var i = 0; i < columns.Length; i++)
+        {
+            var box = Box(columns[i]);
+            Assert.True(columns[i].ShownWidth <= box.Width + 0.01f, $"{columns[i].GameObject.Name} \"{columns[i].ShownText}\" is {columns[i].ShownWidth} wide in a box of {box.Width}");
+            Assert.True(box.X >= back.X && box.X + box.Width <= back.X + back.Width, $"{columns[i].GameObject.Name} reaches out of its row");
+            if (i > 0) Assert.True(Box(columns[i - 1]).X + Box(columns[i - 1]).Width <= box.X, $"{columns[i - 1].GameObject.Name} runs into {columns[i].GameObject.Name}");
+        }
+    }
+
+    [Fact]
+    public void A_long_name_and_a_huge_time_are_cut_with_an_ellipsis_inside_their_columns_in_the_list_and_the_own_row()
+    {
+        var me = LeaderboardHost.Record("77", LongName, 1234, HugeTime);
+        DataManager.SetFbId("77");
+        DataManager.SetMeLeader(me);
+        _lb.Ranking = LeaderboardHost.RankingOf([me, LeaderboardHost.Record("88", "Bo", 3, 4f)]);
+        _lb.Host.Engine.Renderer = new Pillfall.Game.Tests.Menus.DrawRecorder();
+
+        var board = _lb.Open();
+        _lb.Host.Frame();
+
+        var row = Rows(board)[0];
+        Assert.Equal((LongName, "Time: 1,234,567.88s"), (row.textName!.Text, row.textTime!.Text));
+        foreach (var item in new[] { row, board.leaderMe! })
+        {
+            Assert.EndsWith("…", item.textName!.ShownText, StringComparison.Ordinal);
+            Assert.StartsWith(item.textName.ShownText[..^1], LongName, StringComparison.Ordinal);
+            Assert.EndsWith("…", item.textTime!.ShownText, StringComparison.Ordinal);
+            AssertFits(item);
+        }
+        AssertFits(Rows(board)[1]);
+        Assert.Equal(("Bo", "Time: 4.00s"), (Rows(board)[1].textName!.ShownText, Rows(board)[1].textTime!.ShownText));
+    }
+
+    [Theory]
+    [InlineData(0, 0f, 1, 54.6f, "1", "Time: 54.60s")]   // the leaderboard has not the win yet: the row takes the won level with its time
+    [InlineData(1, 60f, 1, 54.6f, "1", "Time: 54.60s")]  // the same level, faster
+    [InlineData(5, 20f, 1, 54.6f, "5", "Time: 20.00s")]  // a better result from another machine: the own row shows it too
+    public void After_a_win_the_players_row_and_the_own_row_show_one_level_with_its_time(int listedLevel, float listedTime, int ownLevel, float ownTime, string level, string time)
+    {
+        DataManager.SetFbId("me");
+        var listed = LeaderboardHost.Record("me", "Me", listedLevel, listedTime);
+        DataManager.SetMeLeader(listed);
+        _lb.Ranking = LeaderboardHost.RankingOf([LeaderboardHost.Record("x", "X", 9, 10f), listed]);
+        var board = _lb.Open();
+        board.CloseLeaderBoard();
+        _lb.Host.Seconds(0.3f);
+
+        var won = listed.Clone();
+        won.SetValue(TYPE_MODE.EASY, ownLevel, ownTime);
+        DataManager.SetMeLeader(won);
+        board = _lb.Open();
+        _lb.Host.Seconds(0.3f);
+        _lb.Settle();
+
+        var row = Rows(board).Single(r => r.FbId == "me");
+        Assert.Equal(("2", "Me", level, time), Texts(row));
+        Assert.Equal(("2", "Me", level, time), Texts(board.leaderMe!));
+    }
+
+    [Theory]
+    [InlineData("{}", true)]   // nobody on the board yet
+    [InlineData(null, false)]  // no answer: nothing is claimed about the board
+    public void An_empty_leaderboard_says_there_are_no_players_yet(string? ranking, bool said)
+    {
+        _lb.Ranking = ranking;
+
+        var board = _lb.Open();
+
+        Assert.Empty(Rows(board));
+        Assert.Equal(said, board.emptyNote!.ActiveInHierarchy);
+        Assert.Equal("No players yet", board.emptyNote.GetComponent<Label>()!.Text);
+
+        _lb.Ranking = LeaderboardHost.RankingOf(Players(2));
+        board.CloseLeaderBoard();
+        _lb.Host.Seconds(0.3f);
+        board = _lb.Open();
+        _lb.Host.Seconds(0.3f);
+        _lb.Settle();
+        Assert.Equal(2, Rows(board).Count);
+        Assert.False(board.emptyNote!.ActiveInHierarchy);
     }
 }

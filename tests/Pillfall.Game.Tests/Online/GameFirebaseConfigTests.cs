@@ -167,7 +167,7 @@ public class GameFirebaseConfigTests
     }
 
     [Theory]
-    [InlineData("me", 7, 99f, "me:7:50 x:6:10")]   // a higher level is taken, the listed time kept
+    [InlineData("me", 7, 99f, "me:7:99 x:6:10")]   // a higher level is taken with its own time: one result
     [InlineData("me", 5, 20f, "x:6:10 me:5:20")]   // same level in less time: the time is taken
     [InlineData("me", 5, 80f, "x:6:10 me:5:50")]   // same level, slower: unchanged
     [InlineData("me", 3, 1f, "x:6:10 me:5:50")]    // a lower level: unchanged
