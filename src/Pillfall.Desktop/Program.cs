@@ -167,7 +167,7 @@ public static class Program
             audio?.Dispose();
             run.Renderer.Dispose();
             run.Database?.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            Raylib_cs.Raylib.CloseWindow();
+            window.Close();
         }
         return 0;
     }

@@ -12,7 +12,8 @@ namespace Pillfall.Desktop.Hosting;
 
 /// <summary>
 /// The real window: resizable, titled "Pillfall", 60 frames a second. Escape belongs to the game (pause),
-/// so only closing the window quits; closing flushes the preferences.
+/// so only closing the window quits; closing flushes the preferences. A window destroyed under the game by another
+/// program closes it the same way.
 /// </summary>
 public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
 {
@@ -20,6 +21,7 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
     private readonly RaylibRenderer _renderer;
     private string? _pendingScreenshot;
     private WindowPlacement? _windowed;
+    private WindowWatch? _watch;
     private readonly TaskCompletionSource _firstFrame = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public DesktopWindowHost(EngineHost loop, RaylibRenderer renderer)
@@ -80,6 +82,7 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
         }
         if (onScreen) Raylib.SetWindowPosition(placement!.X, placement.Y);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        _watch = WindowWatch.Start(Engine.Log);
         if (scale.X > 1.01f) Engine.Log.Write(LogLevel.Info, $"The screen's scale is {scale.X:0.##}; drawing at its full resolution");
         if (!WindowCallbacks.Install())
             Engine.Log.Write(LogLevel.Warning, "Cannot watch mouse presses as they arrive; a click shorter than a frame may be missed");
@@ -115,7 +118,7 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
         beforeFirstFrame?.Invoke();
         var first = true;
         var heap = new NativeHeap();
-        while (!Raylib.WindowShouldClose() && !Engine.Lifetime.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !Engine.Lifetime.QuitRequested && !WindowGone())
         {
             if (Raylib.IsWindowResized()) SyncScreenSize();
             ApplyFrameRate();
@@ -134,11 +137,26 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
         }
     }
 
+    private bool WindowGone()
+    {
+        if (_watch?.Check() != true) return false;
+        Engine.Log.Write(LogLevel.Info, "The window was closed from outside; closing");
+        return true;
+    }
+
+    /// <summary>Closes the window, if another program has not already, and stops watching it.</summary>
+    public void Close()
+    {
+        Raylib.CloseWindow();
+        _watch?.Dispose();
+        _watch = null;
+    }
+
     /// <summary>Full screen at the screen's size, or back to the window as it was.</summary>
     public void ToggleFullScreen()
     {
         // The place full screen goes back to, and the one kept if the game quits full screen.
-        if (!IsFullScreen) _windowed = WindowedNow(false);
+        if (!IsFullScreen) _windowed = WindowedNow(false, null);
         SwitchFullScreen();
     }
 
@@ -158,14 +176,23 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
         ArgumentNullException.ThrowIfNull(settings);
         if (!Raylib.IsWindowReady()) return;
         var full = IsFullScreen;
-        settings.Window = full ? (_windowed ?? settings.Window ?? WindowedNow(true)) with { FullScreen = true } : WindowedNow(false);
+        settings.Window = full ? (_windowed ?? settings.Window ?? WindowedNow(true, settings.Window)) with { FullScreen = true } : WindowedNow(false, settings.Window);
         settings.Save();
     }
 
-    private static WindowPlacement WindowedNow(bool full)
+    // The size is raylib's own, kept as it changes; a window already gone cannot be asked where it is (asking is an
+    // X error), so its place is the last one the watch saw, or the one kept before.
+    private WindowPlacement WindowedNow(bool full, WindowPlacement? before)
     {
-        var pos = Raylib.GetWindowPosition();
-        return new WindowPlacement((int)pos.X, (int)pos.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), full);
+        (int X, int Y) at;
+        if (_watch is { Gone: true } watch) at = watch.LastPosition ?? (before is null ? (0, 0) : (before.X, before.Y));
+        else
+        {
+            var pos = Raylib.GetWindowPosition();
+            at = ((int)pos.X, (int)pos.Y);
+        }
+        var (x, y) = at;
+        return new WindowPlacement(x, y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), full);
     }
 
     // A place left on a screen that has since gone would open the window out of sight.
