@@ -6,7 +6,7 @@ namespace Pillfall.Desktop.Tests;
 
 /// <summary>
 /// Names and numbers too long for their boxes in the real window, over a local database service: the best
-/// player's tile of the mode panel, the leaderboard's rows and the own row, each cut with "…" inside its
+/// player's tile of the mode panel, the leaderboard's rows and the own row, each name cut with "…" (each number drawn whole, smaller) inside its
 /// box; and records other players write while the game runs, shown when the panel and the board open again.
 /// </summary>
 [Collection(DisplayCollection.Name)]
@@ -81,6 +81,9 @@ public sealed class LongNameWindowTests(XvfbDisplay display) : IAsyncLifetime
         Assert.True(around.Left >= 0 && around.Right <= windowWidth, $"{around.Path} reaches out of the window");
     }
 
+    // A number is never cut: it draws whole, smaller where its box is narrow.
+    private static void AssertWhole(DumpedScene.Item label, string full) => Assert.Equal((full, full), (label.Text, label.Shown));
+
     private static void AssertCut(DumpedScene.Item label, string full)
     {
         Assert.Equal(full, label.Text);
@@ -124,7 +127,7 @@ public sealed class LongNameWindowTests(XvfbDisplay display) : IAsyncLifetime
         var tile = panel.Get("PlayerTop");
         AssertCut(Under(panel, "PlayerTop", "TextName"), LongName);
         AssertFits(Under(panel, "PlayerTop", "TextName"), tile, width);
-        AssertCut(Under(panel, "PlayerTop", "TextRank"), "Level: 99 " + time);
+        AssertWhole(Under(panel, "PlayerTop", "TextRank"), "Level: 99 " + time);
         AssertFits(Under(panel, "PlayerTop", "TextRank"), tile, width);
         AssertFits(Under(panel, "CountryTop", "TextCountry"), panel.Get("CountryTop"), width);
         Assert.True(Inside(tile, panel.Get("BgModePanel")), "the best player's tile reaches out of the panel");
@@ -141,7 +144,7 @@ public sealed class LongNameWindowTests(XvfbDisplay display) : IAsyncLifetime
         DumpedScene.Item Part(string name) => board.Items.Single(i => i.Name == name && i.Path.StartsWith(first.Path + "/", StringComparison.Ordinal)
             && i.Center.Y > first.Top && i.Center.Y < first.Bottom);
         AssertCut(Part("TextName"), LongName);
-        AssertCut(Part("TextTime"), time);
+        AssertWhole(Part("TextTime"), time);
         var back = Part("Back");
         foreach (var column in new[] { "TextPosition", "TextName", "TextLevel", "TextTime" }) AssertFits(Part(column), back, width);
         Assert.True(Part("TextName").Right <= Part("TextLevel").Left && Part("TextLevel").Right <= Part("TextTime").Left, "the row's columns overlap");

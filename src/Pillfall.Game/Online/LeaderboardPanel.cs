@@ -122,7 +122,7 @@ public static class LeaderboardPanel
         var t = row.Transform;
         Box(t, "Back", Vector2.Zero, new Vector2(ListSize.X - 20, RowHeight - 12), fill, 22);
         var item = row.AddComponent<LeaderItem>();
-        item.textPosition = Column(Text(t, "TextPosition", "", new Vector2(-410, 0), 70, 46, Headline));
+        item.textPosition = Column(Text(t, "TextPosition", "", new Vector2(-410, 0), 70, 46, Headline), TextOverflow.Shrink);
         var pic = Child(t, "ProfilePic", new Vector2(-320, 0), new Vector2(92, 92)).AddComponent<UiImage>();
         pic.Sprite = row.Engine.Resources.Load(AvatarArt.Default);
         item.profile_pic = pic;
@@ -131,14 +131,15 @@ public static class LeaderboardPanel
         flag.Sprite = row.Engine.Resources.Load(CountryItem.UnknownFlag);
         item.imageCountry = flag;
         item.textName = Column(Text(t, "TextName", "", new Vector2(-45, 0), 290, 40, Ink, TextAlign.Left));
-        item.textLevel = Column(Text(t, "TextLevel", "", new Vector2(155, 0), 90, 42, Headline));
-        item.textTime = Column(Text(t, "TextTime", "", new Vector2(330, 0), 240, 27, Muted));
+        item.textLevel = Column(Text(t, "TextLevel", "", new Vector2(155, 0), 90, 42, Headline), TextOverflow.Shrink);
+        item.textTime = Column(Text(t, "TextTime", "", new Vector2(330, 0), 240, 27, Muted), TextOverflow.Shrink);
         return item;
     }
 
-    private static Label Column(Label label)
+    // A name that does not fit is cut with "…"; a number draws smaller instead, since a cut one would read as another.
+    private static Label Column(Label label, TextOverflow overflow = TextOverflow.Ellipsis)
     {
-        label.Overflow = TextOverflow.Ellipsis;
+        label.Overflow = overflow;
         return label;
     }
 }

@@ -120,7 +120,9 @@ public static class HomeScene
         MenuParts.Icon(button.Transform, "Icon", mark);
         var label = MenuParts.Text(button.Transform, "Text", text, 44, MenuArt.Value);
         label.Align = TextAlign.Left;
-        info = Fitted(MenuParts.Text(button.Transform, "Info", "", 26, Color.Lerp(fill, Color.White, 0.75f)));
+        info = MenuParts.Text(button.Transform, "Info", "", 26, Color.Lerp(fill, Color.White, 0.75f));
+        // The mode's level and best: numbers, so smaller rather than cut.
+        info.Overflow = TextOverflow.Shrink;
         return button;
     }
 
@@ -162,7 +164,9 @@ public static class HomeScene
         var face = At(Sized(MenuParts.Icon(player.Transform, "Icon", blank), 80, 80), -180, 0);
         var playerName = Fitted(MenuParts.Text(player.Transform, "TextName", CountryItem.UnknownName, 32, MenuArt.Value, 330));
         At(playerName, 45, 24);
-        var playerRank = Fitted(MenuParts.Text(player.Transform, "TextRank", "", 24, MenuArt.Caption, 330));
+        var playerRank = MenuParts.Text(player.Transform, "TextRank", "", 24, MenuArt.Caption, 330);
+        // Level and time are numbers: smaller rather than cut.
+        playerRank.Overflow = TextOverflow.Shrink;
         At(playerRank, 45, -26);
         var best = player.AddComponent<PlayerItem>();
         best.textName = playerName;

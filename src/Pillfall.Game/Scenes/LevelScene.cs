@@ -52,6 +52,8 @@ public static class LevelScene
             image.Sprite = tile.sp_level_off;
             var label = MenuParts.Text(obj.Transform, "TextLevel", "", 40, Color.White);
             label.Shadow = Color.FromHex(0x000000, 110);
+            // A level number is never cut: one of six digits draws smaller instead.
+            label.Overflow = TextOverflow.Shrink;
             tile.textLevel = label;
             obj.AddComponent<Button>().Clicked += tile.OnClickButton;
             tiles[i] = tile;

@@ -360,7 +360,7 @@ public sealed class LeaderScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_long_name_and_a_huge_time_are_cut_with_an_ellipsis_inside_their_columns_in_the_list_and_the_own_row()
+    public void A_long_name_is_cut_with_an_ellipsis_and_a_huge_time_drawn_smaller_inside_their_columns_in_the_list_and_the_own_row()
     {
         var me = LeaderboardHost.Record("77", LongName, 1234, HugeTime);
         DataManager.SetFbId("77");
@@ -377,7 +377,9 @@ public sealed class LeaderScreenTests : IDisposable
         {
             Assert.EndsWith("…", item.textName!.ShownText, StringComparison.Ordinal);
             Assert.StartsWith(item.textName.ShownText[..^1], LongName, StringComparison.Ordinal);
-            Assert.EndsWith("…", item.textTime!.ShownText, StringComparison.Ordinal);
+            // The time is a number: drawn whole, smaller.
+            Assert.Equal(item.textTime!.Text, item.textTime.ShownText);
+            Assert.True(item.textTime.ShownSize < item.textName.ShownSize, "the huge time was not drawn smaller");
             AssertFits(item);
         }
         AssertFits(Rows(board)[1]);

@@ -185,7 +185,7 @@ public sealed class BestPlayerTests
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1920, 1080)]
-    public void A_long_name_and_a_huge_time_of_the_best_player_are_cut_inside_the_tile(int width, int height)
+    public void A_long_name_of_the_best_player_is_cut_and_a_huge_time_drawn_whole_inside_the_tile(int width, int height)
     {
         const string name = "Maximiliana Featherstonehaugh-Wolfenden";
         var record = Record("p1", name, "Easy", 99, "CD").Replace("\"Time_Easy\":12.5", "\"Time_Easy\":1234567.89", StringComparison.Ordinal);
@@ -202,7 +202,9 @@ public sealed class BestPlayerTests
         {
             var label = m.Get<Pillfall.Engine.UI.Label>(text);
             Assert.Equal(full, label.Text);
-            Assert.EndsWith("…", label.ShownText, StringComparison.Ordinal);
+            // Names are cut with "…"; the level and time are numbers, drawn whole and smaller.
+            if (text == "TextRank") Assert.Equal(full, label.ShownText);
+            else Assert.EndsWith("…", label.ShownText, StringComparison.Ordinal);
             var box = label.GetComponent<UiRect>()!.ScreenRect;
             var around = m.Find(tile).GetComponent<UiRect>()!.ScreenRect;
             Assert.True(label.ShownWidth <= box.Width + 0.01f, $"{text} is wider than its box");
