@@ -244,13 +244,9 @@ public sealed class LeaderManager : Component
 
     protected override void Update()
     {
-        // Escape closes the board, unless a sign-in or a confirmation over it is taking the keys.
-        if (IsOpen && Engine.Input.GetKeyDown(Key.Escape) && !SomethingOver()) CloseLeaderBoard();
+        // A sign-in or a dialog over the board is a layer of its own and takes the keys first.
+        if (IsOpen && Engine.Input.GetKeyDown(Key.Escape)) CloseLeaderBoard();
     }
-
-    private bool SomethingOver() =>
-        Engine.Scenes.FindObjectOfType<SignInPanel>() is not null || Engine.Scenes.FindObjectOfType<DeviceLoginPanel>() is not null
-        || Engine.Scenes.Find("(dialog)") is not null;
 
     private void FinishLogin(LeaderConfig own)
     {
