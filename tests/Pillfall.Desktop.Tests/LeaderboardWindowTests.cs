@@ -21,14 +21,10 @@ public sealed class LeaderboardWindowTests(XvfbDisplay display) : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _server = await RealtimeDbServer.StartAsync(new RealtimeDbOptions { DataDirectory = Path.Combine(_dir, "db"), IssueLocalTokens = true });
-        using var http = new HttpClient();
         for (var i = 0; i < 60; i++)
         {
             var id = (4_000_000 + i * 7919).ToString(CultureInfo.InvariantCulture);
-            var record = new LeaderConfig { FbId = id, UserName = "Player " + (i + 1), CountryCode = Countries[i % Countries.Length], Level_Easy = 80 - i, Time_Easy = 30 + i * 1.25f };
-            using var put = new HttpRequestMessage(HttpMethod.Put, $"{_server.BaseUri}Leaderboard/{id}.json") { Content = new StringContent(record.ToJson()) };
-            put.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", _server.IssueToken(id));
-            (await http.SendAsync(put)).EnsureSuccessStatusCode();
+            await BoardRecords.Write(_server, new LeaderConfig { FbId = id, UserName = "Player " + (i + 1), CountryCode = Countries[i % Countries.Length], Level_Easy = 80 - i, Time_Easy = 30 + i * 1.25f });
         }
     }
 

@@ -33,14 +33,7 @@ public sealed class LongNameWindowTests(XvfbDisplay display) : IAsyncLifetime
         Directory.Delete(_dir, recursive: true);
     }
 
-    // A record written by its owner's own game, as the database's rules want.
-    private async Task Write(LeaderConfig record)
-    {
-        using var http = new HttpClient();
-        using var put = new HttpRequestMessage(HttpMethod.Put, $"{_server!.BaseUri}Leaderboard/{record.FbId}.json") { Content = new StringContent(record.ToJson()) };
-        put.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", _server.IssueToken(record.FbId));
-        (await http.SendAsync(put)).EnsureSuccessStatusCode();
-    }
+    private Task Write(LeaderConfig record) => BoardRecords.Write(_server!, record);
 
     private RealWindow Game(string script, int width, int height) =>
         RealWindow.Start(display.Display, _dir, script, "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture),

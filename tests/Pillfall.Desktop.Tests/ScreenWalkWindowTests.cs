@@ -29,7 +29,6 @@ public sealed class ScreenWalkWindowTests(XvfbDisplay display) : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _server = await RealtimeDbServer.StartAsync(new RealtimeDbOptions { DataDirectory = Path.Combine(_dir, "db"), IssueLocalTokens = true });
-        using var http = new HttpClient();
         for (var i = 0; i < 30; i++)
         {
             var id = (7_000_000 + i * 104_729).ToString(CultureInfo.InvariantCulture);
@@ -46,9 +45,7 @@ public sealed class ScreenWalkWindowTests(XvfbDisplay display) : IAsyncLifetime
                 Level_Hardest = 99_999 - i,
                 Time_Hardest = 3_456_789.25f,
             };
-            using var put = new HttpRequestMessage(HttpMethod.Put, $"{_server.BaseUri}Leaderboard/{id}.json") { Content = new StringContent(record.ToJson()) };
-            put.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", _server.IssueToken(id));
-            (await http.SendAsync(put)).EnsureSuccessStatusCode();
+            await BoardRecords.Write(_server, record);
         }
     }
 

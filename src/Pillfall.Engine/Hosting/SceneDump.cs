@@ -67,22 +67,8 @@ public static class SceneDump
         if (o.GetComponent<UiRect>() is { } rect)
         {
             var r = rect.ScreenRect;
-            w.WriteStartArray("rect");
-            w.WriteNumberValue(Math.Round(r.X, 2));
-            w.WriteNumberValue(Math.Round(r.Y, 2));
-            w.WriteNumberValue(Math.Round(r.Width, 2));
-            w.WriteNumberValue(Math.Round(r.Height, 2));
-            w.WriteEndArray();
-            if (o.GetComponent<Label>() is { Drawn.Width: > 0 } drawnLabel)
-            {
-                var d = drawnLabel.Drawn;
-                w.WriteStartArray("drawn");
-                w.WriteNumberValue(Math.Round(d.X, 2));
-                w.WriteNumberValue(Math.Round(d.Y, 2));
-                w.WriteNumberValue(Math.Round(d.Width, 2));
-                w.WriteNumberValue(Math.Round(d.Height, 2));
-                w.WriteEndArray();
-            }
+            WriteRect(w, "rect", r);
+            if (o.GetComponent<Label>() is { Drawn.Width: > 0 } drawnLabel) WriteRect(w, "drawn", drawnLabel.Drawn);
             if (o.GetComponent<Button>() is { } button && o.ActiveInHierarchy)
             {
                 // What a click at each probe would reach: the button, one of its parts, or whatever lies over it.
@@ -98,6 +84,16 @@ public static class SceneDump
             }
         }
         w.WriteEndObject();
+    }
+
+    private static void WriteRect(Utf8JsonWriter w, string name, Graphics.RectF r)
+    {
+        w.WriteStartArray(name);
+        w.WriteNumberValue(Math.Round(r.X, 2));
+        w.WriteNumberValue(Math.Round(r.Y, 2));
+        w.WriteNumberValue(Math.Round(r.Width, 2));
+        w.WriteNumberValue(Math.Round(r.Height, 2));
+        w.WriteEndArray();
     }
 
     private static string PathOf(SceneObject o)

@@ -56,29 +56,20 @@ public sealed class GameFirebaseConfig : TarvoSingleton<GameFirebaseConfig>
         (owner ?? fm).StartRoutine(fm.GetAllData(ConfigNode).Build(callback));
     }
 
-    public void GetRankTop(Action<int, LeaderConfig?>? callback) =>
-        SendRankingQuery(TypeMode, (result, text) =>
-        {
-            // The mode may have changed while the query was out: the answer goes to the mode chosen now.
-            var mode = TypeMode;
-            var ranked = TryRank(result, text, mode);
-            if (ranked is null || ranked.Count == 0)
-            {
-                callback?.Invoke(0, null);
-                return;
-            }
-            SetCached(mode, ranked);
-            callback?.Invoke(1, ranked[0]);
-        });
+    /// <summary>The best player of the mode chosen now; should the mode change while the query is out, the answer goes to the mode chosen then.</summary>
+    public void GetRankTop(Action<int, LeaderConfig?>? callback) => RankTop(TypeMode, () => TypeMode, callback);
 
     /// <summary>
     /// The best player of <paramref name="mode"/>, asked of the service every time: the mode's ranking is
     /// replaced by the answer, so records others wrote since show. The answer is kept under the mode asked
     /// about, whatever is chosen by the time it comes.
     /// </summary>
-    public void GetRankTop(TYPE_MODE mode, Action<int, LeaderConfig?>? callback) =>
-        SendRankingQuery(mode, (result, text) =>
+    public void GetRankTop(TYPE_MODE mode, Action<int, LeaderConfig?>? callback) => RankTop(mode, () => mode, callback);
+
+    private void RankTop(TYPE_MODE asked, Func<TYPE_MODE> keptUnder, Action<int, LeaderConfig?>? callback) =>
+        SendRankingQuery(asked, (result, text) =>
         {
+            var mode = keptUnder();
             var ranked = TryRank(result, text, mode);
             if (ranked is null || ranked.Count == 0)
             {
