@@ -13,7 +13,8 @@ namespace Pillfall.Desktop.Graphics;
 /// font for Latin-1 (beside the window opening); a character a text needs beyond that is added the first time a text
 /// holds it: from the game's font at once when it has it, else from the first installed font that has it, found
 /// through fontconfig and rasterised off the frame (until then, and for good when no font has it, the missing-glyph
-/// box stands in). Once a text's glyphs are in, drawing and measuring it look each character up and allocate nothing.
+/// box stands in). Right-to-left text is drawn in the order it reads, Arabic letters joined (<see cref="RightToLeft"/>).
+/// Once a text's glyphs are in, drawing and measuring it look each character up and allocate nothing.
 /// <see cref="Version"/> changes when a glyph already drawn as the box comes in, so a kept frame redraws the texts.
 /// </summary>
 public sealed class FontCache : IDisposable
@@ -53,9 +54,15 @@ public sealed class FontCache : IDisposable
     private readonly ConcurrentQueue<string> _notes = new();
     private Task _lookups = Task.CompletedTask;
     private int _pending;
-    // Only the lookups touch these.
+    private int _queued;
+    // Only the lookups touch these. The faces read stay while lookups follow one another (a screen of names asks one
+    // a name), and go once none is left: a font for a script can be megabytes.
     private FontFallback? _fallback;
     private readonly Dictionary<(string File, int Index), (byte[] Data, int Baseline)?> _faces = new();
+
+    // Right-to-left texts as they are shown (RightToLeft.Visual), kept as texts are drawn frame after frame.
+    private readonly Dictionary<string, string> _visual = new(StringComparer.Ordinal);
+    private const int MaxVisual = 512;
 
     public FontCache() => _isKnown = IsKnown;
 
@@ -199,6 +206,7 @@ public sealed class FontCache : IDisposable
         if (_lacking.Count == 0) return;
         var ask = _lacking.ToArray();
         _pending += ask.Length;
+        Interlocked.Increment(ref _queued);
         _lookups = _lookups.ContinueWith(_ => LookUp(ask), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
@@ -288,6 +296,10 @@ public sealed class FontCache : IDisposable
             _notes.Enqueue("Looking up a font for characters the game's font lacks failed: " + e.Message);
             foreach (var c in codepoints) _found.Enqueue(new Found(c, null, 0, 0, 0, 0, 0));
         }
+        finally
+        {
+            if (Interlocked.Decrement(ref _queued) == 0) _faces.Clear();
+        }
     }
 
     private (byte[] Data, int Baseline)? Open(string file, int index)
@@ -330,10 +342,20 @@ public sealed class FontCache : IDisposable
         if (changed) Version++;
     }
 
+    // The text in the order and the forms its glyphs are drawn in.
+    private string Shown(string text)
+    {
+        if (!RightToLeft.Needs(text)) return text;
+        if (_visual.TryGetValue(text, out var shown)) return shown;
+        if (_visual.Count >= MaxVisual) _visual.Clear();
+        return _visual[text] = RightToLeft.Visual(text);
+    }
+
     /// <summary>The size of a text as <see cref="Draw"/> draws it, as Raylib measures text.</summary>
     public Vector2 Measure(string text, float size)
     {
         if (string.IsNullOrEmpty(text)) return default;
+        text = Shown(text);
         var scale = size / BaseSize;
         float width = 0, widest = 0, height = size;
         int count = 0, most = 0;
@@ -360,6 +382,7 @@ public sealed class FontCache : IDisposable
     /// </summary>
     public RectF Box(string text, float x, float y, float size)
     {
+        text = Shown(text);
         var scale = size / BaseSize;
         var spacing = size * Spacing;
         float pen = 0, line = 0, left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
@@ -389,6 +412,7 @@ public sealed class FontCache : IDisposable
     /// <summary>Draws a text, its top left at <paramref name="at"/>, as Raylib draws a font's text.</summary>
     public void Draw(string text, Vector2 at, float size, RColor color)
     {
+        text = Shown(text);
         var texture = Texture;
         var scale = size / BaseSize;
         var spacing = size * Spacing;
