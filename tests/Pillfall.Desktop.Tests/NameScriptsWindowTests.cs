@@ -20,14 +20,20 @@ public sealed class NameScriptsWindowTests(XvfbDisplay display) : IAsyncLifetime
     // Unassigned: no font has a glyph for it.
     private const string Nowhere = "\u0378";
 
+    // More ideographs than the glyphs made at start-up leave room for, in two names as long as a name can be: the
+    // glyphs' texture grows while the names below come in.
+    private static readonly string[] Many = [Ideographs(0x4E00), Ideographs(0x4E40)];
+
+    private static string Ideographs(int first) => new(Enumerable.Range(first, 64).Select(c => (char)c).ToArray());
+
     private readonly string _dir = Directory.CreateTempSubdirectory("pillfall-names-").FullName;
     private RealtimeDbServer? _server;
 
     // What a font with none of these characters showed: every one past Latin-1 a question mark.
     private static string Asked(string name) => new(name.Select(c => c > 0xff ? '?' : c).ToArray());
 
-    // Each name above the same name in question marks, then the character no font has.
-    private static IEnumerable<string> Rows() => Names.SelectMany(n => new[] { n, Asked(n) }).Append(Nowhere);
+    // The many ideographs, each name above the same name in question marks, then the character no font has.
+    private static IEnumerable<string> Rows() => Names.SelectMany(n => new[] { n, Asked(n) }).Prepend(Many[1]).Prepend(Many[0]).Append(Nowhere);
 
     public async Task InitializeAsync()
     {
@@ -65,6 +71,8 @@ public sealed class NameScriptsWindowTests(XvfbDisplay display) : IAsyncLifetime
             Assert.True(differing > own.Count / 4, $"\"{Names[n]}\" looks like \"{Asked(Names[n])}\": {differing} of {own.Count} inked pixels differ");
         }
 
+        Assert.All(Many, m => Assert.True(kept[m].Count > 400, "the many ideographs draw next to nothing"));
+
         var box = kept[Nowhere];
         Assert.True(box.Count > 0, "the character no font has draws nothing");
         var (left, top) = (box.Keys.Min(p => p.X), box.Keys.Min(p => p.Y));
@@ -91,14 +99,14 @@ public sealed class NameScriptsWindowTests(XvfbDisplay display) : IAsyncLifetime
         }
     }
 
-    // Plays the leaderboard with these settings: its first rows, then the list moved on two rows to show the last.
+    // Plays the leaderboard with these settings: its first rows, then the list moved on four rows to show the last.
     // Each name's inked pixels, from the first picture that shows its row whole, in the order of the rows.
     private Dictionary<string, Dictionary<(int X, int Y), int>> Play(string name, string setting)
     {
         var dir = Path.Combine(_dir, name);
         Directory.CreateDirectory(dir);
         var script = Path.Combine(dir, "names.script");
-        File.WriteAllText(script, "wait 90\nscreenshot first.png\ndump first.json\ntap Down\nwait 20\ntap Down\nwait 40\n" +
+        File.WriteAllText(script, "wait 90\nscreenshot first.png\ndump first.json\ntap Down\nwait 20\ntap Down\nwait 20\ntap Down\nwait 20\ntap Down\nwait 40\n" +
             "screenshot last.png\ndump last.json\nquit\n");
         var run = DesktopRun.Run(display.Display, TimeSpan.FromSeconds(90), "--script", script, "--fixed-step", "--seed", "1",
             "--data-dir", Path.Combine(dir, "data"), "--width", Width.ToString(CultureInfo.InvariantCulture),

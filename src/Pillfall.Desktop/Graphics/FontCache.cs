@@ -32,7 +32,7 @@ public sealed class FontCache : IDisposable
 
     // A glyph's box in the atlas (without the padding), where it sits from the pen and the line's top, and how far
     // it moves the pen, at the base size.
-    private readonly record struct Glyph(float X, float Y, float Width, float Height, int OffsetX, int OffsetY, int Advance, bool Known, bool Pending = false);
+    private readonly record struct Glyph(float X, float Y, float Width, float Height, int OffsetX, int OffsetY, int Advance, bool Known);
 
     // A glyph rasterised off the frame, for the atlas; no coverage for one that no font has.
     private readonly record struct Found(int Codepoint, byte[]? Coverage, int Width, int Height, int OffsetX, int OffsetY, int Advance);
@@ -199,7 +199,7 @@ public sealed class FontCache : IDisposable
             else
             {
                 // Shown as the box until a lookup finds it a font.
-                Put(f.Codepoint, _box with { Pending = true });
+                Put(f.Codepoint, _box);
                 _lacking.Add(f.Codepoint);
             }
         }
@@ -213,11 +213,10 @@ public sealed class FontCache : IDisposable
     // Characters that draw nothing: a space the width of a space, a control or format character none at all.
     private Glyph? Blank(int codepoint)
     {
-        var space = _low[' '];
         if (codepoint < 32 || codepoint == 0x7f) return new Glyph(0, 0, 0, 0, 0, 0, 0, Known: true);
         return Rune.GetUnicodeCategory(new Rune(codepoint)) switch
         {
-            UnicodeCategory.SpaceSeparator => space,
+            UnicodeCategory.SpaceSeparator => new Glyph(0, 0, 0, 0, 0, 0, _low[' '].Advance, Known: true),
             UnicodeCategory.Format or UnicodeCategory.Control or UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark =>
                 new Glyph(0, 0, 0, 0, 0, 0, 0, Known: true),
             _ => null,

@@ -4,9 +4,9 @@ namespace Pillfall.Desktop.Graphics;
 
 /// <summary>
 /// The texture the font's glyphs are drawn from (two bytes a pixel, white with the glyph's coverage as alpha, as
-/// Raylib's own font atlas), with a copy of its pixels: glyphs added after start-up go on shelves below the ones
-/// made then, and when it is full it grows to a taller texture holding the same pixels at the same places, so a
-/// glyph's place never changes.
+/// Raylib's own font atlas): glyphs added after start-up go on shelves below the ones made then, and when it is full
+/// it grows to a taller texture holding the same pixels at the same places (read back from the old one, so no copy
+/// is kept in memory), so a glyph's place never changes.
 /// </summary>
 internal sealed class GlyphAtlas : IDisposable
 {
@@ -14,25 +14,21 @@ internal sealed class GlyphAtlas : IDisposable
     private const int MaxSide = 4096;
 
     private readonly int _padding;
-    private byte[] _pixels;
     private int _shelfX;
     private int _shelfY;
     private int _shelfHeight;
 
     /// <summary>
-    /// Takes over Raylib's atlas image of the start-up glyphs (its pixels copied, the image left to the caller);
-    /// new glyphs go below <paramref name="usedHeight"/>.
+    /// Uploads Raylib's atlas image of the start-up glyphs (the image left to the caller); new glyphs go below
+    /// <paramref name="usedHeight"/>.
     /// </summary>
-    public unsafe GlyphAtlas(Raylib_cs.Image image, int usedHeight, int padding)
+    public GlyphAtlas(Raylib_cs.Image image, int usedHeight, int padding)
     {
         _padding = padding;
         Width = image.Width;
         Height = image.Height;
-        _pixels = new byte[Width * Height * 2];
-        if (image.Format == PixelFormat.UncompressedGrayAlpha && image.Data is not null)
-            new ReadOnlySpan<byte>(image.Data, _pixels.Length).CopyTo(_pixels);
         _shelfY = usedHeight;
-        Texture = Upload();
+        Texture = Upload(image);
     }
 
     public Texture2D Texture { get; private set; }
@@ -72,34 +68,35 @@ internal sealed class GlyphAtlas : IDisposable
                 slot[i] = 255;
                 slot[i + 1] = coverage[y * width + x];
             }
-        for (var y = 0; y < h; y++) slot.AsSpan(y * w * 2, w * 2).CopyTo(_pixels.AsSpan(((y0 + y) * Width + x0) * 2));
         fixed (byte* data = slot) Raylib.UpdateTextureRec(Texture, new Rectangle(x0, y0, w, h), data);
         return new Rectangle(x0 + _padding, y0 + _padding, width, height);
     }
 
     // Twice the height, the pixels kept where they were.
-    private bool Grow()
+    private unsafe bool Grow()
     {
         if (Height * 2 > MaxSide) return false;
+        var old = Raylib.LoadImageFromTexture(Texture);
+        if (old.Data is null) return false;
+        if (old.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(ref old, PixelFormat.UncompressedGrayAlpha);
         var height = Height * 2;
         var pixels = new byte[Width * height * 2];
-        _pixels.CopyTo(pixels, 0);
-        var old = Texture;
-        (_pixels, Height) = (pixels, height);
-        Texture = Upload();
-        Raylib.UnloadTexture(old);
+        new ReadOnlySpan<byte>(old.Data, Width * Height * 2).CopyTo(pixels);
+        Raylib.UnloadImage(old);
+        Texture2D texture;
+        fixed (byte* data = pixels)
+            texture = Upload(new Raylib_cs.Image { Data = data, Width = Width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
+        if (texture.Id == 0) return false;
+        Raylib.UnloadTexture(Texture);
+        (Texture, Height) = (texture, height);
         return true;
     }
 
-    private unsafe Texture2D Upload()
+    private static Texture2D Upload(Raylib_cs.Image image)
     {
-        fixed (byte* data = _pixels)
-        {
-            var image = new Raylib_cs.Image { Data = data, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-            var texture = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            return texture;
-        }
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
     }
 
     public void Dispose()
