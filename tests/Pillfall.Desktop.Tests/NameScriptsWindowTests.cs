@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Pillfall.Game.Data;
 using Pillfall.RealtimeDb;
@@ -59,7 +60,8 @@ public sealed class NameScriptsWindowTests(XvfbDisplay display) : IAsyncLifetime
     [Fact]
     public void Names_in_any_script_show_their_own_glyphs_and_a_character_no_font_has_shows_the_box()
     {
-        var kept = Play("kept", "--Graphics:RedrawChangesOnly=true");
+        var (kept, output) = Play("kept", "--Graphics:RedrawChangesOnly=true", fontconfig: true);
+        Assert.DoesNotContain("drawn as boxes", output, StringComparison.Ordinal);
         Assert.Equal(Rows(), kept.Keys);
 
         for (var n = 0; n < Names.Length; n++)
@@ -73,7 +75,38 @@ public sealed class NameScriptsWindowTests(XvfbDisplay display) : IAsyncLifetime
 
         Assert.All(Many, m => Assert.True(kept[m].Count > 400, "the many ideographs draw next to nothing"));
 
-        var box = kept[Nowhere];
+        AssertBox(kept[Nowhere]);
+
+        // The Chinese name's glyphs come in on the frame after it is first drawn: a frame kept between frames then
+        // shows them just as a frame drawn whole does.
+        var (whole, _) = Play("whole", "--Graphics:RedrawChangesOnly=false", fontconfig: true);
+        foreach (var (text, a) in kept) Assert.True(SameInk(a, whole[text]), $"\"{text}\" kept between frames differs from it drawn whole");
+    }
+
+    [Fact]
+    public void Without_fontconfig_what_the_games_font_lacks_shows_the_box()
+    {
+        var (shown, output) = Play("alone", "--Graphics:RedrawChangesOnly=true", fontconfig: false);
+        Assert.Contains("Characters the game's font lacks are drawn as boxes: fontconfig's fc-match is not installed", output, StringComparison.Ordinal);
+        // The game's own font still has the Vietnamese, Greek, Cyrillic and Arabic names.
+        for (var n = 0; n < Names.Length - 1; n++)
+            Assert.False(SameInk(shown[Names[n]], shown[Asked(Names[n])]), $"\"{Names[n]}\" shows as \"{Asked(Names[n])}\"");
+        // The Chinese name is three boxes, the first just where the box of the character no font has is.
+        var box = shown[Nowhere];
+        AssertBox(box);
+        var chinese = shown["李小龙"];
+        var right = box.Keys.Max(p => p.X);
+        Assert.True(SameInk(box, chinese.Where(p => p.Key.X <= right + 1).ToDictionary()), "the Chinese name does not start with the box");
+        Assert.True(chinese.Count > 2 * box.Count, "the Chinese name shows fewer than three boxes");
+        Assert.False(SameInk(chinese, shown["???"]), "the Chinese name shows as question marks");
+    }
+
+    private static bool SameInk(Dictionary<(int X, int Y), int> a, Dictionary<(int X, int Y), int> b) =>
+        a.Count == b.Count && a.All(p => b.TryGetValue(p.Key, out var v) && v == p.Value);
+
+    // The missing-glyph box: an upright outlined rectangle.
+    private static void AssertBox(Dictionary<(int X, int Y), int> box)
+    {
         Assert.True(box.Count > 0, "the character no font has draws nothing");
         var (left, top) = (box.Keys.Min(p => p.X), box.Keys.Min(p => p.Y));
         var (right, bottom) = (box.Keys.Max(p => p.X), box.Keys.Max(p => p.Y));
@@ -87,45 +120,45 @@ public sealed class NameScriptsWindowTests(XvfbDisplay display) : IAsyncLifetime
         var (w, h) = (right - left, bottom - top);
         var inside = Enumerable.Range(left + w / 3, Math.Max(1, w / 3)).SelectMany(x => Enumerable.Range(top + h / 3, Math.Max(1, h / 3)).Select(y => (x, y)));
         Assert.True(Share(inside) == 0, "the box is filled in");
-
-        // The Chinese name's glyphs come in on the frame after it is first drawn: a frame kept between frames then
-        // shows them just as a frame drawn whole does.
-        var whole = Play("whole", "--Graphics:RedrawChangesOnly=false");
-        foreach (var (text, a) in kept)
-        {
-            var b = whole[text];
-            Assert.True(a.Count == b.Count && a.All(p => b.TryGetValue(p.Key, out var v) && v == p.Value),
-                $"\"{text}\" kept between frames differs from it drawn whole");
-        }
     }
 
-    // Plays the leaderboard with these settings: its first rows, then the list moved on four rows to show the last.
-    // Each name's inked pixels, from the first picture that shows its row whole, in the order of the rows.
-    private Dictionary<string, Dictionary<(int X, int Y), int>> Play(string name, string setting)
+    // Plays the leaderboard with these settings (and, without fontconfig, with no programs to run): its first rows,
+    // then the list moved on four rows to show the last. Each name's inked pixels, from the first picture that shows
+    // its row whole, in the order of the rows; and what the game printed.
+    private (Dictionary<string, Dictionary<(int X, int Y), int>> Names, string Output) Play(string name, string setting, bool fontconfig)
     {
         var dir = Path.Combine(_dir, name);
         Directory.CreateDirectory(dir);
         var script = Path.Combine(dir, "names.script");
         File.WriteAllText(script, "wait 90\nscreenshot first.png\ndump first.json\ntap Down\nwait 20\ntap Down\nwait 20\ntap Down\nwait 20\ntap Down\nwait 40\n" +
             "screenshot last.png\ndump last.json\nquit\n");
-        var run = DesktopRun.Run(display.Display, TimeSpan.FromSeconds(90), "--script", script, "--fixed-step", "--seed", "1",
-            "--data-dir", Path.Combine(dir, "data"), "--width", Width.ToString(CultureInfo.InvariantCulture),
-            "--height", Height.ToString(CultureInfo.InvariantCulture), "--Audio:Enabled=false", "--Game:FirstScene=LeaderboardScene",
-            "--Database:Url=" + _server!.BaseUri.ToString().TrimEnd('/'), setting);
-        Assert.True(run.ExitCode == 0, run.Output);
-        Assert.DoesNotContain("drawn as boxes", run.Output, StringComparison.Ordinal);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { DesktopRun.GameDll, "--script", script, "--fixed-step", "--seed", "1", "--data-dir", Path.Combine(dir, "data"),
+                     "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture),
+                     "--Audio:Enabled=false", "--Game:FirstScene=LeaderboardScene", "--Database:Url=" + _server!.BaseUri.ToString().TrimEnd('/'), setting })
+            psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display.Display;
+        psi.Environment["XDG_RUNTIME_DIR"] = Path.Combine(dir, "no-sound");
+        if (!fontconfig) psi.Environment["PATH"] = Directory.CreateDirectory(Path.Combine(dir, "no-programs")).FullName;
+        string output;
+        using (var game = Process.Start(psi)!)
+        {
+            var errors = game.StandardError.ReadToEndAsync();
+            output = game.StandardOutput.ReadToEnd() + errors.GetAwaiter().GetResult();
+            if (!game.WaitForExit(90_000)) game.Kill(entireProcessTree: true);
+            Assert.True(game.HasExited && game.ExitCode == 0, output);
+        }
         var names = new Dictionary<string, Dictionary<(int X, int Y), int>>();
         foreach (var part in new[] { "first", "last" })
         {
             var shotFile = Path.Combine(dir, part + ".png");
-            Assert.True(File.Exists(shotFile), run.Output);
-            File.Copy(shotFile, Path.Combine(Path.GetTempPath(), $"pillfall-names-{name}-{part}.png"), overwrite: true);
+            Assert.True(File.Exists(shotFile), output);
             var (shot, scene) = (Png.Read(shotFile), DumpedScene.Read(Path.Combine(dir, part + ".json")));
             var list = scene.Get("List");
             foreach (var row in scene.Items.Where(i => i.Name == "TextName" && i.Path.Contains("ParentLeader", StringComparison.Ordinal) && i.Active))
                 if (row.Top >= list.Top && row.Bottom <= list.Bottom && !names.ContainsKey(row.Text!)) names[row.Text!] = Ink(shot, row);
         }
-        return names;
+        return (names, output);
     }
 
     // The pixels of a text's box that stand out from its background (its most common colour), from the box's top left.
