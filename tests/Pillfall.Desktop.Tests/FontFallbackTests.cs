@@ -45,6 +45,18 @@ public sealed class FontFallbackTests
         Assert.Equal(file, face is null ? null : Path.GetFileName(face.File));
     }
 
+    // A face that cannot draw a character after all (a colour emoji font, say) hands it on to the next that has it.
+    [Theory]
+    [InlineData(0x41, 0, 0)]
+    [InlineData(0x41, 1, 1)]
+    [InlineData(0x41, 3, -1)]
+    [InlineData(0x4e00, 0, 2)]
+    [InlineData(0x4e00, 2, 2)]
+    [InlineData(0x4e00, 3, -1)]
+    [InlineData(0x2603, 9, -1)]
+    public void The_next_face_that_has_a_character(int codepoint, int from, int expected) =>
+        Assert.Equal(expected, FontFallback.Parse(Listed).IndexFor(codepoint, from));
+
     [Fact]
     public void No_output_gives_no_faces()
     {

@@ -210,15 +210,16 @@ public sealed class FontCache : IDisposable
         _lookups = _lookups.ContinueWith(_ => LookUp(ask), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
-    // Characters that draw nothing: a space the width of a space, a control or format character none at all.
+    // Characters that draw nothing: a space the width of a space; a control or format character, or a variation
+    // selector (after an emoji, say), none at all.
     private Glyph? Blank(int codepoint)
     {
-        if (codepoint < 32 || codepoint == 0x7f) return new Glyph(0, 0, 0, 0, 0, 0, 0, Known: true);
+        var none = new Glyph(0, 0, 0, 0, 0, 0, 0, Known: true);
+        if (codepoint is < 32 or 0x7f or 0x34f or >= 0xFE00 and <= 0xFE0F or >= 0xE0100 and <= 0xE01EF) return none;
         return Rune.GetUnicodeCategory(new Rune(codepoint)) switch
         {
-            UnicodeCategory.SpaceSeparator => new Glyph(0, 0, 0, 0, 0, 0, _low[' '].Advance, Known: true),
-            UnicodeCategory.Format or UnicodeCategory.Control or UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark =>
-                new Glyph(0, 0, 0, 0, 0, 0, 0, Known: true),
+            UnicodeCategory.SpaceSeparator => none with { Advance = _low[' '].Advance },
+            UnicodeCategory.Format or UnicodeCategory.Control => none,
             _ => null,
         };
     }
@@ -260,6 +261,12 @@ public sealed class FontCache : IDisposable
     // its baseline put on the game font's.
     private void LookUp(int[] codepoints)
     {
+        // One answer a character, whatever happens.
+        var answered = new HashSet<int>();
+        void Answer(in Found found)
+        {
+            if (answered.Add(found.Codepoint)) _found.Enqueue(found);
+        }
         try
         {
             if (_fallback is null)
@@ -267,33 +274,40 @@ public sealed class FontCache : IDisposable
                 _fallback = FontFallback.Query(out var why);
                 if (why is not null) _notes.Enqueue("Characters the game's font lacks are drawn as boxes: " + why);
             }
-            var byFace = new Dictionary<(string, int), List<int>>();
-            foreach (var c in codepoints)
+            // Each character goes to the first face that has it; one that face does not draw (a colour emoji font,
+            // say) goes on to the next.
+            var todo = codepoints.Select(c => (Codepoint: c, From: 0)).ToList();
+            while (todo.Count > 0)
             {
-                if (_fallback.For(c) is not { } face)
+                var byFace = new SortedDictionary<int, List<int>>();
+                foreach (var (c, from) in todo)
                 {
-                    _found.Enqueue(new Found(c, null, 0, 0, 0, 0, 0));
-                    continue;
+                    var at = _fallback.IndexFor(c, from);
+                    if (at < 0) Answer(new Found(c, null, 0, 0, 0, 0, 0));
+                    else if (byFace.TryGetValue(at, out var list)) list.Add(c);
+                    else byFace[at] = [c];
                 }
-                var key = (face.File, face.Index);
-                if (!byFace.TryGetValue(key, out var list)) byFace[key] = list = new List<int>();
-                list.Add(c);
-            }
-            foreach (var (key, list) in byFace)
-            {
-                if (!_faces.TryGetValue(key, out var face)) _faces[key] = face = Open(key.Item1, key.Item2);
-                if (face is not { } f)
+                todo.Clear();
+                foreach (var (at, list) in byFace)
                 {
-                    foreach (var c in list) _found.Enqueue(new Found(c, null, 0, 0, 0, 0, 0));
-                    continue;
+                    var face = _fallback.Faces[at];
+                    var key = (face.File, face.Index);
+                    if (!_faces.TryGetValue(key, out var opened)) _faces[key] = opened = Open(face.File, face.Index);
+                    if (opened is not { } f)
+                    {
+                        foreach (var c in list) todo.Add((c, at + 1));
+                        continue;
+                    }
+                    foreach (var found in Rasterise(f.Data, list, _baseline - f.Baseline))
+                        if (found.Coverage is null) todo.Add((found.Codepoint, at + 1));
+                        else Answer(found);
                 }
-                foreach (var found in Rasterise(f.Data, list, _baseline - f.Baseline)) _found.Enqueue(found);
             }
         }
         catch (Exception e)
         {
             _notes.Enqueue("Looking up a font for characters the game's font lacks failed: " + e.Message);
-            foreach (var c in codepoints) _found.Enqueue(new Found(c, null, 0, 0, 0, 0, 0));
+            foreach (var c in codepoints) Answer(new Found(c, null, 0, 0, 0, 0, 0));
         }
         finally
         {

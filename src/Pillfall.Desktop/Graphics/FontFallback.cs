@@ -38,11 +38,14 @@ public sealed class FontFallback
     public IReadOnlyList<Face> Faces { get; }
 
     /// <summary>The first face that has the character, or null when none does.</summary>
-    public Face? For(int codepoint)
+    public Face? For(int codepoint) => IndexFor(codepoint) is var at and >= 0 ? Faces[at] : null;
+
+    /// <summary>Where in <see cref="Faces"/> the first face from <paramref name="from"/> on that has the character is; -1 for none.</summary>
+    public int IndexFor(int codepoint, int from = 0)
     {
-        foreach (var face in Faces)
-            if (face.Has(codepoint)) return face;
-        return null;
+        for (var i = Math.Max(0, from); i < Faces.Count; i++)
+            if (Faces[i].Has(codepoint)) return i;
+        return -1;
     }
 
     /// <summary>
