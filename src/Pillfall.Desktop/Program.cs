@@ -197,6 +197,8 @@ public static class Program
                 KeepFrames = settings.GetBool("Graphics:RedrawChangesOnly", true),
                 // Off keeps frames in a buffer of their own and swaps the window whole, even where part of it can be shown.
                 ShowChangesOnly = settings.GetBool("Graphics:ShowChangesOnly", true),
+                // A fixed-step run replays the same frames: glyphs looked up in installed fonts come in on the next frame.
+                WaitForGlyphs = options.FixedStep,
                 Log = line => log.Write(LogLevel.Warning, line),
             };
             // The glyphs are rasterised here, beside the window opening; only their upload waits for it.

@@ -13,7 +13,8 @@ namespace Pillfall.Desktop.Graphics;
 /// Draws the engine's frame with Raylib. Each engine image takes a place in a shared atlas page (a large one
 /// keeps a texture of its own), uploaded on first use and again only when its version changes; a white block
 /// for boxes lives in the same page, so sprites and boxes draw without changing texture. Text
-/// uses one TTF font loaded large and filtered, so it stays smooth at every window size. No mipmaps: on
+/// uses one TTF font loaded large and filtered, so it stays smooth at every window size, with glyphs added as texts
+/// need them (<see cref="FontCache"/>). No mipmaps: on
 /// software GL they cost more than a hundred milliseconds a texture at start-up, and the art is painted
 /// close to the size it is shown at.
 /// A frame's draws are kept until its end. They go into a frame kept between frames, and only where they differ from
@@ -28,18 +29,12 @@ namespace Pillfall.Desktop.Graphics;
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
-    private const int FontBaseSize = 64;
-    private const int FontGlyphPadding = 4;
     private readonly Dictionary<EImage, Placed> _textures = new(ReferenceEqualityComparer.Instance);
     // One page holds the art of both screens; the font keeps its own texture (a page that also took its
     // glyphs would need four times the memory, to save a few texture changes).
     private readonly TextureAtlas _atlas = new(1024);
     private bool _atlasReady;
-    private Font _font;
-    private bool _hasFont;
-    // The glyphs rasterised ahead of the window (pointers Raylib allocated), until the upload takes them.
-    private (Raylib_cs.Image Atlas, nint Glyphs, nint Recs, int Count)? _fontAtlas;
-    private readonly Dictionary<int, int> _glyphs = new();
+    private readonly FontCache _fonts = new();
 
     // Where an image's pixels are: its page (or own texture) and the offset of its top-left pixel there.
     private readonly record struct Placed(Texture2D Texture, int X, int Y, int Version, bool Own, bool Opaque)
@@ -53,9 +48,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private enum Kind : byte { Image, Box, Outline, Text }
 
-    // One draw of the frame, kept until the frame ends. Line is an outline's thickness or a text's size.
+    // One draw of the frame, kept until the frame ends. Line is an outline's thickness or a text's size; a text's
+    // Glyphs is the font cache's version it was drawn at, so a text drawn with stand-in boxes differs from itself
+    // drawn once its glyphs are in.
     private readonly record struct Command(Kind Kind, RectF Rect, EColor Color, float Radius = 0, float Line = 0,
-        Placed Placed = default, EImage? Image = null, float Rotation = 0, bool FlipX = false, bool FlipY = false, string? Text = null);
+        Placed Placed = default, EImage? Image = null, float Rotation = 0, bool FlipX = false, bool FlipY = false, string? Text = null,
+        int Glyphs = 0);
 
     private List<Command> _commands = new();
     private List<RectF> _covers = new();
@@ -102,7 +100,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public Action? BeforePresent { get; set; }
 
     /// <summary>Where the renderer says what it cannot do (once).</summary>
-    public Action<string>? Log { get; set; }
+    public Action<string>? Log
+    {
+        get => _log;
+        set => _log = _fonts.Log = value;
+    }
+
+    private Action<string>? _log;
+
+    /// <summary>
+    /// Whether each frame waits for the font lookups of characters the game's font lacks that earlier frames started
+    /// (set for a fixed-step run, so that its frames come out the same every time).
+    /// </summary>
+    public bool WaitForGlyphs
+    {
+        get => _fonts.WaitForLookups;
+        set => _fonts.WaitForLookups = value;
+    }
 
     /// <summary>
     /// Whether frames are kept and redrawn only where they change (set before the first frame). Off, every frame is
@@ -133,55 +147,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public bool Redrawing { get; set; }
 
     /// <summary>
-    /// Rasterises the font's glyphs into an image, which needs no window: a start-up does it while the window opens,
-    /// and <see cref="LoadFont"/> then only uploads it. From one thread at a time; a second call does nothing.
+    /// Rasterises the font's start-up glyphs into an image, which needs no window: a start-up does it while the window
+    /// opens, and <see cref="LoadFont"/> then only uploads it. From one thread at a time; a second call does nothing.
     /// </summary>
-    public unsafe void PrepareFont()
-    {
-        if (_fontAtlas is not null) return;
-        using var stream = typeof(RaylibRenderer).Assembly.GetManifestResourceStream("Pillfall.Font.ttf");
-        if (stream is null) return;
-        using var ms = new MemoryStream();
-        stream.CopyTo(ms);
-        var data = ms.ToArray();
-        // Latin-1 covers the names and texts the game shows.
-        var codepoints = Enumerable.Range(32, 224).ToArray();
-        GlyphInfo* glyphs;
-        fixed (byte* d = data)
-        fixed (int* c = codepoints)
-            glyphs = Raylib.LoadFontData(d, data.Length, FontBaseSize, c, codepoints.Length, FontType.Default);
-        if (glyphs is null) return;
-        // As Raylib's own TTF loading lays out its atlas: the same padding and packing, so the same texture.
-        Rectangle* recs;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, FontBaseSize, FontGlyphPadding, 0);
-        _fontAtlas = (atlas, (nint)glyphs, (nint)recs, codepoints.Length);
-    }
+    public void PrepareFont() => _fonts.Prepare();
 
     /// <summary>Uploads the font's glyphs (rasterising them first if <see cref="PrepareFont"/> has not); needs the window.</summary>
-    public unsafe void LoadFont()
-    {
-        PrepareFont();
-        if (_fontAtlas is not { } prepared) return;
-        _fontAtlas = null;
-        var texture = Raylib.LoadTextureFromImage(prepared.Atlas);
-        Raylib.UnloadImage(prepared.Atlas);
-        _font = new Font
-        {
-            BaseSize = FontBaseSize,
-            GlyphCount = prepared.Count,
-            GlyphPadding = FontGlyphPadding,
-            Texture = texture,
-            Glyphs = (GlyphInfo*)prepared.Glyphs,
-            Recs = (Rectangle*)prepared.Recs,
-        };
-        if (texture.Id == 0)
-        {
-            Raylib.UnloadFont(_font);
-            return;
-        }
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        _hasFont = true;
-    }
+    public void LoadFont() => _fonts.Load();
 
     // The first page starts with a white block that Raylib's boxes and rounded boxes sample instead of its
     // own one-pixel white texture: the same white, without a change of texture.
@@ -200,6 +172,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void BeginFrame(int width, int height, EColor clear)
     {
         EnsureAtlas();
+        if (_fonts.Loaded) _fonts.Update();
         if (Redrawing) Rlgl.LoadIdentity();
         else Raylib.BeginDrawing();
         if (_lastFrameEnd == 0) _lastFrameEnd = Raylib.GetTime();
@@ -232,11 +205,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawText(string text, Vector2 topLeft, float size, EColor color)
     {
-        if (color.A != 0 && !string.IsNullOrEmpty(text)) _commands.Add(new Command(Kind.Text, new RectF(topLeft.X, topLeft.Y, 0, 0), color, Line: size, Text: text));
+        if (color.A != 0 && !string.IsNullOrEmpty(text))
+            _commands.Add(new Command(Kind.Text, new RectF(topLeft.X, topLeft.Y, 0, 0), color, Line: size, Text: text, Glyphs: _fonts.Version));
     }
 
     public Vector2 MeasureText(string text, float size) =>
-        _hasFont ? Raylib.MeasureTextEx(_font, text, size, size * 0.02f) : new Vector2(Raylib.MeasureText(text, (int)size), size);
+        _fonts.Loaded ? _fonts.Measure(text, size) : new Vector2(Raylib.MeasureText(text, (int)size), size);
 
     public void EndFrame()
     {
@@ -558,41 +532,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    // The box a line of text's glyphs fill, laid out as Raylib draws it: each glyph's atlas box with its padding,
-    // at its offset from the pen, the pen moving on by the glyph's advance and the spacing; spaces draw nothing.
-    // Null for what Raylib lays out otherwise (the built-in font, more than one line).
-    private unsafe RectF? TextBox(string text, float x, float y, float size)
-    {
-        if (!_hasFont || text.Contains('\n')) return null;
-        var scale = size / _font.BaseSize;
-        var spacing = size * 0.02f;
-        var pad = _font.GlyphPadding;
-        float pen = 0, left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
-        foreach (var rune in text.EnumerateRunes())
-        {
-            var i = GlyphIndex(rune.Value);
-            var glyph = _font.Glyphs[i];
-            var rec = _font.Recs[i];
-            if (rune.Value != ' ' && rune.Value != '\t')
-            {
-                var gx = x + pen + (glyph.OffsetX - pad) * scale;
-                var gy = y + (glyph.OffsetY - pad) * scale;
-                left = Math.Min(left, gx);
-                top = Math.Min(top, gy);
-                right = Math.Max(right, gx + (rec.Width + 2 * pad) * scale);
-                bottom = Math.Max(bottom, gy + (rec.Height + 2 * pad) * scale);
-            }
-            pen += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) * scale + spacing;
-        }
-        return right > left ? new RectF(left, top, right - left, bottom - top) : new RectF(x, y, 0, 0);
-    }
-
-    // Raylib's own choice of glyph for a character (its fallback for one the font lacks), asked once a character.
-    private int GlyphIndex(int codepoint)
-    {
-        if (!_glyphs.TryGetValue(codepoint, out var index)) _glyphs[codepoint] = index = Raylib.GetGlyphIndex(_font, codepoint);
-        return index;
-    }
+    // The box a text's glyphs fill; null for Raylib's built-in font, which lays text out otherwise.
+    private RectF? TextBox(string text, float x, float y, float size) => _fonts.Loaded ? _fonts.Box(text, x, y, size) : null;
 
     private void Draw(in Command c)
     {
@@ -621,7 +562,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             default:
                 var at = new Vector2(rect.X, rect.Y);
                 var size = c.Line;
-                if (_hasFont) Raylib.DrawTextEx(_font, c.Text!, at, size, size * 0.02f, color);
+                if (_fonts.Loaded) _fonts.Draw(c.Text!, at, size, color);
                 else Raylib.DrawText(c.Text!, (int)at.X, (int)at.Y, (int)size, color);
                 break;
         }
@@ -715,18 +656,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         foreach (var placed in _textures.Values)
             if (placed.Own) Raylib.UnloadTexture(placed.Texture);
         _textures.Clear();
-        if (_hasFont) Raylib.UnloadFont(_font);
-        _hasFont = false;
-        if (_fontAtlas is { } prepared)
-        {
-            Raylib.UnloadImage(prepared.Atlas);
-            unsafe
-            {
-                Raylib.UnloadFontData((GlyphInfo*)prepared.Glyphs, prepared.Count);
-                Raylib.MemFree((void*)prepared.Recs);
-            }
-            _fontAtlas = null;
-        }
+        _fonts.Dispose();
         if (_atlasReady)
         {
             // Back to Raylib's own white pixel before the page that held ours goes.
