@@ -209,6 +209,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _commands.Add(new Command(Kind.Text, new RectF(topLeft.X, topLeft.Y, 0, 0), color, Line: size, Text: text, Glyphs: _fonts.Version));
     }
 
+    // A glyph that came in where the box stood may be wider or narrower: labels fitted to their boxes measure again.
+    public int TextVersion => _fonts.Version;
+
     public Vector2 MeasureText(string text, float size) =>
         _fonts.Loaded ? _fonts.Measure(text, size) : new Vector2(Raylib.MeasureText(text, (int)size), size);
 
