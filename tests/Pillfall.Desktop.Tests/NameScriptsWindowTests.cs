@@ -39,15 +39,11 @@ public sealed class NameScriptsWindowTests(XvfbDisplay display) : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _server = await RealtimeDbServer.StartAsync(new RealtimeDbOptions { DataDirectory = Path.Combine(_dir, "db"), IssueLocalTokens = true });
-        using var http = new HttpClient();
         var rows = Rows().ToList();
         for (var i = 0; i < rows.Count; i++)
         {
             var id = (5_000_000 + i * 7919).ToString(CultureInfo.InvariantCulture);
-            var record = new LeaderConfig { FbId = id, UserName = rows[i], CountryCode = "SE", Level_Easy = 90 - i, Time_Easy = 40 };
-            using var put = new HttpRequestMessage(HttpMethod.Put, $"{_server.BaseUri}Leaderboard/{id}.json") { Content = new StringContent(record.ToJson()) };
-            put.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", _server.IssueToken(id));
-            (await http.SendAsync(put)).EnsureSuccessStatusCode();
+            await BoardRecords.Write(_server, new LeaderConfig { FbId = id, UserName = rows[i], CountryCode = "SE", Level_Easy = 90 - i, Time_Easy = 40 });
         }
     }
 
@@ -73,7 +69,8 @@ public sealed class NameScriptsWindowTests(XvfbDisplay display) : IAsyncLifetime
             Assert.True(differing > own.Count / 4, $"\"{Names[n]}\" looks like \"{Asked(Names[n])}\": {differing} of {own.Count} inked pixels differ");
         }
 
-        Assert.All(Many, m => Assert.True(kept[m].Count > 400, "the many ideographs draw next to nothing"));
+        // Cut with "…" to the row's name column, yet every glyph was measured to find the cut, so the texture grew for them all.
+        Assert.All(Many, m => Assert.True(kept[m].Count > 150, $"the many ideographs draw next to nothing ({kept[m].Count} inked pixels)"));
 
         AssertBox(kept[Nowhere]);
 
