@@ -69,6 +69,7 @@ public static class SceneDump
             var r = rect.ScreenRect;
             WriteRect(w, "rect", r);
             if (o.GetComponent<Label>() is { Drawn.Width: > 0 } drawnLabel) WriteRect(w, "drawn", drawnLabel.Drawn);
+            else if (o.GetComponent<TextField>() is { Drawn.Width: > 0 } field) WriteRect(w, "drawn", field.Drawn);
             if (o.GetComponent<Button>() is { } button && o.ActiveInHierarchy)
             {
                 // What a click at each probe would reach: the button, one of its parts, or whatever lies over it.
