@@ -121,7 +121,7 @@ public static class GameScene
         gm.textLevel = Text(at, "TextLevel", "1", new Vector2(0, 3.5f), 1.3f, Value, 6);
         Text(at, "VirusCaption", "VIRUS", new Vector2(0, 1.7f), 0.7f, Caption, 6);
         gm.textVirus = Text(at, "TextVirus", "0", new Vector2(0, 0.5f), 1.3f, Value, 6);
-        Text(at, "Keys", "", new Vector2(0, -3.8f), 0.46f, Caption, 6).GameObject.AddComponent<KeysHint>();
+        Text(at, "Keys", "", new Vector2(0, -3.8f), KeysHint.BaseSize, Caption, 6).GameObject.AddComponent<KeysHint>();
         return panel;
     }
 
