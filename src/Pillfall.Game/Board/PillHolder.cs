@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pillfall.Engine.Input;
 using Pillfall.Engine.Scenes;
 using Pillfall.Game.Options;
 using Pillfall.Game.Overlays;
@@ -112,7 +113,7 @@ public sealed class PillHolder : Component
         }
     }
 
-    private static void PlayReleaseSounds(Pillfall.Engine.Input.InputState input, ControlBindings b, bool pad)
+    private static void PlayReleaseSounds(InputState input, ControlBindings b, bool pad)
     {
         foreach (var action in SidewaysAndDown)
             if (ActionInput.Released(input, b, action, pad)) SoundManager.Instance.PlaySound(SoundEffects.MoveBrick);

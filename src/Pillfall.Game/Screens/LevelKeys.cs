@@ -1,5 +1,6 @@
 using Pillfall.Engine.Input;
 using Pillfall.Engine.Scenes;
+using Pillfall.Engine.UI;
 using Pillfall.Game.Overlays;
 
 namespace Pillfall.Game.Screens;
@@ -21,7 +22,7 @@ public sealed class LevelKeys : Component
         focus.takesArrow = PagesFromEdge;
         // The focus starts on the highest unlocked level, where the player most likely goes on.
         var index = (levels.curentLevel - 1) % LevelManager.NUMBER_LEVEL_IN_PAGE;
-        if (index >= 0 && index < levels.buttonLevels.Length) focus.Focus(levels.buttonLevels[index].GetComponent<Pillfall.Engine.UI.Button>());
+        if (index >= 0 && index < levels.buttonLevels.Length) focus.Focus(levels.buttonLevels[index].GetComponent<Button>());
     }
 
     protected override void Update()
@@ -38,7 +39,7 @@ public sealed class LevelKeys : Component
         else if (wheel > 0) levels.OnLeftClick();
     }
 
-    private bool PagesFromEdge(Pillfall.Engine.UI.Button focused, Key key)
+    private bool PagesFromEdge(Button focused, Key key)
     {
         if (levels is null) return false;
         var index = Array.FindIndex(levels.buttonLevels, t => ReferenceEquals(t.GameObject, focused.GameObject));
