@@ -213,8 +213,9 @@ public static class Program
                 Settings = settings,
                 InputSource = input,
                 Renderer = renderer,
-                UrlOpener = new DesktopUrlOpener(log, settings[DesktopUrlOpener.StoreWebUrlSetting]),
             });
+            // The opener says on the main thread when a link went nowhere, so it is made with the engine's.
+            engine.UrlOpener = new DesktopUrlOpener(log, settings[DesktopUrlOpener.StoreWebUrlSetting], engine.MainThread);
             AdClients.InstallHouseAds(engine);
             var loop = new EngineHost(engine) { FixedStep = options.FixedStep ? 1f / 60f : null };
             var window = new DesktopWindowHost(loop, renderer);

@@ -167,6 +167,29 @@ public sealed class MenuWindowTests(XvfbDisplay display) : IDisposable
     }
 
     [Theory]
+    [InlineData(500, 500)]
+    [InlineData(1280, 720)]
+    public void In_a_square_and_a_wide_window_Left_at_the_tiles_left_edge_pages_back_as_Right_at_the_right_edge_pages_on(int width, int height)
+    {
+        SeedUnlocked(45, 1);
+        using var game = LiveGame.Start(display.Display, _dir, Data, width, height);
+        game.WaitFor(Faded, "the home screen");
+        game.Key("1");
+        game.WaitFor(s => Shown(s, "ModePanel") && ModeTitle(s) == "EASY MODE", "1 to open the EASY panel");
+        game.Key("Return");
+        game.WaitFor(s => s.Scene == "LevelScene" && Faded(s) && s.Get("TextPage").Text == "Page 3 / 3", "the level list on page 3");
+
+        // The focus starts on level 45, the last column: four steps to the first, the fifth pages back, past
+        // the home button or the page arrow that stands beyond the tiles.
+        for (var i = 0; i < 5; i++) game.Key("Left");
+        var list = game.WaitFor(s => s.Get("TextPage").Text == "Page 2 / 3", "Left past the first column to page back");
+        Assert.Equal("21", FirstLevel(list));
+        for (var i = 0; i < 5; i++) game.Key("Right");
+        game.WaitFor(s => s.Get("TextPage").Text == "Page 3 / 3", "Right past the last column to page on");
+        game.Stop();
+    }
+
+    [Theory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
     public void Every_menu_screen_fills_the_window_in_a_tall_and_a_wide_window(int width, int height)

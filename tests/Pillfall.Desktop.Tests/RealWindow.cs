@@ -38,8 +38,13 @@ public sealed class RealWindow : IDisposable
     public string Window { get; private set; } = "";
 
     /// <summary>Starts the game with the script's text (written to the folder) and real input live beside it.</summary>
-    public static RealWindow Start(string display, string dir, string script, params string[] args)
+    public static RealWindow Start(string display, string dir, string script, params string[] args) =>
+        Start(display, dir, script, new Dictionary<string, string>(), args);
+
+    /// <summary>The same, with variables added to the game's environment (a PATH with stand-in programs first).</summary>
+    public static RealWindow Start(string display, string dir, string script, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
+        ArgumentNullException.ThrowIfNull(environment);
         var path = Path.Combine(dir, "play.script");
         File.WriteAllText(path, script);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -48,6 +53,7 @@ public sealed class RealWindow : IDisposable
             psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
         var game = Process.Start(psi)!;
         var window = new RealWindow(display, dir, game);
         game.OutputDataReceived += (_, e) => window.Append(e.Data);

@@ -27,4 +27,37 @@ public sealed class StoreLinkOpenerTests
         new DesktopUrlOpener(log, setting).Open(url);
         Assert.Contains(log.Lines, l => l.StartsWith("Not opening", StringComparison.Ordinal) && l.Contains(why, StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(null, "no program to open web pages")]
+    [InlineData(FakeOpener.Kind.GivesUp, "ended with status 3")]
+    [InlineData(FakeOpener.Kind.Opens, null)]
+    public async Task A_page_the_machine_cannot_open_is_reported_back_once_with_the_reason(FakeOpener.Kind? kind, string? reason)
+    {
+        var dir = Directory.CreateTempSubdirectory("pillfall-opener-").FullName;
+        try
+        {
+            var program = kind is { } k ? FakeOpener.Write(dir, k) : Path.Combine(dir, "no-such-opener");
+            var failed = new TaskCompletionSource<string>();
+            var log = new DebugLog();
+            new DesktopUrlOpener(log, Web, opener: program).Open("market://details?id=com.tarvo.lanternlane", why => failed.TrySetResult(why));
+
+            if (reason is not null)
+            {
+                var why = await failed.Task.WaitAsync(TimeSpan.FromSeconds(30));
+                Assert.Contains(reason, why, StringComparison.Ordinal);
+                Assert.Contains(log.Lines, l => l.StartsWith("Could not open https://store.test/apps/details?id=com.tarvo.lanternlane", StringComparison.Ordinal));
+                return;
+            }
+            // The opener ran with the page as its one argument; nothing was reported back.
+            Assert.True(SpinWait.SpinUntil(() => FakeOpener.Opened(dir) is { Length: > 0 }, TimeSpan.FromSeconds(30)), "the opener never ran");
+            Assert.Equal("https://store.test/apps/details?id=com.tarvo.lanternlane", FakeOpener.Opened(dir));
+            await Task.Delay(200);
+            Assert.False(failed.Task.IsCompleted);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

@@ -43,9 +43,9 @@ public sealed class EngineContext
         DataPath = options.DataPath;
         Prefs = new PreferenceStore(DataPath is null ? null : Path.Combine(DataPath, DataFolder.PreferencesFile), Log);
         _http = options.Http;
-        UrlOpener = options.UrlOpener ?? new RecordingUrlOpener();
         Lifetime = new AppLifetime();
         MainThread = new MainThread();
+        UrlOpener = options.UrlOpener ?? new RecordingUrlOpener(MainThread);
         Random = new EngineRandom(options.Seed);
         Settings = options.Settings ?? new Settings();
         Dialog = new InWindowMessageDialog(this);

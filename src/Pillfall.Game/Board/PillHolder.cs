@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pillfall.Engine.Input;
 using Pillfall.Engine.Scenes;
 using Pillfall.Game.Options;
 using Pillfall.Game.Overlays;
@@ -87,7 +88,12 @@ public sealed class PillHolder : Component
         var input = Engine.Input;
         var b = PlayerSettings.For(Engine).Bindings;
         // Under the pause panel the pad walks its menu and leaves the pill alone; the keys still reach it as they always have.
-        var pad = !IsPaused;
+        var paused = IsPaused;
+        var pad = !paused;
+        // The keys and the pad sound as the on-screen controls do: a move once when its control is let go,
+        // whether or not the pill moved, and a turn on every press, also a blocked one. Under the pause panel
+        // the arrows walk its menu, so they make no move sound there.
+        if (!paused) PlayReleaseSounds(input, b, pad);
         if (ActionInput.Held(input, b, GameAction.Left, pad)) LeftPressed();
         else if (ActionInput.Released(input, b, GameAction.Left, pad) || ActionInput.Released(input, b, GameAction.Right, pad)) movementsDoneDuringHold = 0;
         else if (ActionInput.Held(input, b, GameAction.Right, pad)) RightPressed();
@@ -95,9 +101,25 @@ public sealed class PillHolder : Component
 
         // A down press above may just have settled the pill; its halves are in the grid now and must not turn.
         if (!active) return;
-        if (ActionInput.Pressed(input, b, GameAction.TurnClockwise, pad)) RotateClockwise();
-        else if (ActionInput.Pressed(input, b, GameAction.TurnCounterClockwise, pad)) RotateCounterClockwise();
+        if (ActionInput.Pressed(input, b, GameAction.TurnClockwise, pad))
+        {
+            if (!paused) SoundManager.Instance.PlaySound(SoundEffects.Rotate);
+            RotateClockwise();
+        }
+        else if (ActionInput.Pressed(input, b, GameAction.TurnCounterClockwise, pad))
+        {
+            if (!paused) SoundManager.Instance.PlaySound(SoundEffects.Rotate);
+            RotateCounterClockwise();
+        }
     }
+
+    private static void PlayReleaseSounds(InputState input, ControlBindings b, bool pad)
+    {
+        foreach (var action in SidewaysAndDown)
+            if (ActionInput.Released(input, b, action, pad)) SoundManager.Instance.PlaySound(SoundEffects.MoveBrick);
+    }
+
+    private static readonly GameAction[] SidewaysAndDown = [GameAction.Left, GameAction.Right, GameAction.Down];
 
     public void SetControllable() => active = true;
 

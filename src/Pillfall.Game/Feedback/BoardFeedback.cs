@@ -168,12 +168,31 @@ public sealed class BoardFeedback : Component
         l.Label.GetComponent<UiRect>()!.Size = new Vector2(8, size * 1.4f);
         l.Age = 0;
         l.Life = life;
-        l.From = from;
+        l.From = new Vector2(InsideBottle(text, size, from.X), from.Y);
         l.Color = color;
         l.Label.GameObject.SetActive(true);
         PlaceLabel(ref l);
         LiveLabels++;
     }
+
+    /// <summary>Space kept between a rising text and the bottle's wall, in cells.</summary>
+    public const float WallMargin = 0.2f;
+
+    /// <summary>
+    /// Where a rising text of this size stands so that all of it is inside the bottle: light text over the
+    /// light wall cannot be read, so a burst against a wall has its points drawn a little further in.
+    /// </summary>
+    public float InsideBottle(string text, float size, float x)
+    {
+        if (_board is null) return x;
+        var half = TextWidth(text, size) / 2 + WallMargin;
+        // The cells' centres are whole numbers, so the inside runs from -0.5 to width - 0.5.
+        float left = -0.5f + half, right = _board.width - 0.5f - half;
+        return left > right ? (_board.width - 1) / 2f : Math.Clamp(x, left, right);
+    }
+
+    /// <summary>How wide a text of this size is drawn, in the HUD's units (board cells).</summary>
+    public float TextWidth(string text, float size) => Engine.Renderer.MeasureText(text, 100).X / 100f * size;
 
     protected override void Update()
     {

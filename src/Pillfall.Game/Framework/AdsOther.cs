@@ -127,5 +127,8 @@ public sealed class AdsOther : TarvoSingleton<AdsOther>
         target.Sprite = new Sprite(image, IconPixelsPerUnit, app?.appName ?? "icon");
         target.Color = Color.White;
         target.Enabled = true;
+        // The tile's button took the placeholder's colour as its own when it was last hidden or hovered;
+        // without this, the icon would come back from a hover or a press tinted with that colour.
+        g.GetComponent<Button>()?.ResetBaseColor();
     }
 }

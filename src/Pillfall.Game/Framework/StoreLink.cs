@@ -24,7 +24,10 @@ public static partial class StoreLink
     public static string? IdOf(string? url) =>
         url is not null && url.StartsWith(Prefix, StringComparison.Ordinal) && IsPackageId(url[Prefix.Length..]) ? url[Prefix.Length..] : null;
 
-    /// <summary>Opens the store page of the id through the engine's URL opener; a bad id opens nothing and says why.</summary>
+    /// <summary>
+    /// Opens the store page of the id through the engine's URL opener; a bad id opens nothing and says why in
+    /// the log, and a page the machine cannot open (no web browser) says so in the window.
+    /// </summary>
     public static bool Open(string? id)
     {
         if (For(id) is not { } link)
@@ -32,7 +35,9 @@ public static partial class StoreLink
             Debug.LogWarning(string.IsNullOrEmpty(id) ? "No store page to open: the app has no package id" : $"No store page to open: '{id}' is not a package id");
             return false;
         }
-        EngineContext.Current.UrlOpener.Open(link);
+        PageLink.Open(EngineContext.Current, link, CouldNotOpen);
         return true;
     }
+
+    public const string CouldNotOpen = "Could not open the store page";
 }

@@ -3,7 +3,9 @@ namespace Pillfall.Game.Online;
 /// <summary>
 /// The rules of the invite flow: the friend list is shuffled once, then invitations go out in batches
 /// of at most 50 that walk through it. A batch stops at the end of the list, so one pass never invites
-/// anybody twice; the next batch starts a new pass at the top.
+/// anybody twice; the next batch starts a new pass at the top. The offset counts the invitations handed
+/// out so far; since every pass hands out the whole list, its remainder by the list's length is where the
+/// next batch starts.
 /// </summary>
 public static class InviteBatches
 {
@@ -32,6 +34,6 @@ public static class InviteBatches
         var n = Math.Min(BatchSize, friends.Count - start);
         var batch = new T[n];
         for (var i = 0; i < n; i++) batch[i] = friends[start + i];
-        return (batch, start + n);
+        return (batch, offset + n);
     }
 }

@@ -17,6 +17,7 @@ public sealed class TarvoFBManager : TarvoSingleton<TarvoFBManager>
     public const int TASK_INVITE_FRIEND = 1;
     public const string InviteMessage = "Invite FB friends";
     public const string InviteTitle = "Invite Friends";
+    public const string NobodyToInvite = "Nobody to invite yet";
 
     /// <summary>Asked for at the login before inviting, as two permissions.</summary>
     public static readonly IReadOnlyList<string> InvitePermissions = [GraphPaths.PublicProfile, GraphPaths.UserFriends];
@@ -102,7 +103,13 @@ public sealed class TarvoFBManager : TarvoSingleton<TarvoFBManager>
         }
         var random = Engine.Random;
         InviteBatches.Shuffle(list, random.Range);
-        state.Friends = list;
+        // An empty list is not kept: players met later on the leaderboard can be invited at the next press.
+        state.Friends = list.Count > 0 ? list : null;
+        if (list.Count == 0)
+        {
+            SayNobodyToInvite();
+            return;
+        }
         CallAppRequest();
     }
 
@@ -113,12 +120,19 @@ public sealed class TarvoFBManager : TarvoSingleton<TarvoFBManager>
         var (batch, next) = InviteBatches.Next(state.Friends, state.Offset);
         if (batch.Count == 0)
         {
-            Debug.Log("nobody to invite");
+            SayNobodyToInvite();
             return;
         }
         state.Offset = next;
         state.Pending = true;
         SocialClient.Current.AppRequest(InviteMessage, batch, null, null, InviteBatches.BatchSize, "", InviteTitle, CallbackAppRequest);
+    }
+
+    // The press came from the window, so the answer goes there too, not only to the log.
+    private void SayNobodyToInvite()
+    {
+        Debug.Log("nobody to invite");
+        Engine.Dialog.Show(InviteTitle, NobodyToInvite, null);
     }
 
     public void CallbackAppRequest(SocialResult result)

@@ -9,6 +9,7 @@ using Pillfall.Game.Board;
 using Pillfall.Game.Feedback;
 using Pillfall.Game.Overlays;
 using Pillfall.Game.Platform.Ads;
+using Pillfall.Game.Screens;
 using Pillfall.Game.Sound;
 using TarvoGame;
 using static Pillfall.Game.Scenes.UiParts;
@@ -24,6 +25,7 @@ namespace Pillfall.Game.Scenes;
 public static class GameScene
 {
     public const string Name = "GameScene";
+    public const string RateText = "RATE";
 
     private static readonly Color Background = new(14, 16, 32);
     private static readonly Color MoveButton = new(52, 92, 170);
@@ -120,7 +122,7 @@ public static class GameScene
         gm.textLevel = Shrunk(Text(at, "TextLevel", "1", new Vector2(0, 3.5f), 1.3f, Value, 6));
         Text(at, "VirusCaption", "VIRUS", new Vector2(0, 1.7f), 0.7f, Caption, 6);
         gm.textVirus = Shrunk(Text(at, "TextVirus", "0", new Vector2(0, 0.5f), 1.3f, Value, 6));
-        var keys = Text(at, "Keys", "", new Vector2(0, -3.8f), 0.46f, Caption, 6).GameObject;
+        var keys = Text(at, "Keys", "", new Vector2(0, -3.8f), KeysHint.BaseSize, Caption, 6).GameObject;
         keys.AddComponent<KeysHint>();
         keys.AddComponent<AdClearance>();
         return panel;
@@ -193,6 +195,18 @@ public static class GameScene
         var focus = panel.AddComponent<RowFocus>();
         focus.Add(new MenuRow { Back = next.GetComponent<UiImage>()!, Choose = nextButton.Click });
         gm.textNext = Text(next.Transform, "TextNext", "", Vector2.Zero, 0.8f, Value, 4.4f);
+        // The game's own store page, to rate it, under the round's button; only with a package id to link to.
+        if (StoreLink.IsPackageId(TarvoConfigs.APP_ID))
+        {
+            var rate = ButtonBox(panel.Transform, "ButtonRate", new Vector2(0, -3.1f), new Vector2(3.6f, 1.1f), Tool);
+            var star = MenuParts.Icon(rate.Transform, "Icon", gm.Engine.Resources.Load(MenuArt.Rate));
+            star.Transform.LocalPosition = new Vector3(-1.05f, 0, 0);
+            star.GetComponent<UiRect>()!.Size = new Vector2(0.75f, 0.75f);
+            Text(rate.Transform, "TextRate", RateText, new Vector2(0.4f, 0), 0.6f, Value, 2.4f);
+            var rateButton = rate.AddComponent<Button>();
+            rateButton.Clicked += gm.AdsOtherClick;
+            focus.Add(new MenuRow { Back = rate.GetComponent<UiImage>()!, Choose = rateButton.Click });
+        }
         return panel;
     }
 

@@ -23,6 +23,13 @@ public sealed class FadeManager : Component
     /// <summary>Seconds the cover stays whole before it starts to fade (the splash's picture is seen first).</summary>
     public float hold;
 
+    /// <summary>
+    /// Seconds, at the end of the hold, over which what stands on the cover (the splash's title, emblem and line)
+    /// fades away before the cover itself does; 0 fades them with it. The screen under the cover has a title of
+    /// its own, and the two are never seen at once.
+    /// </summary>
+    public float partsLead;
+
     private readonly List<(UiGraphic Graphic, byte Alpha, byte ShadowAlpha)> _graphics = new();
     private readonly List<Canvas> _hidden = new();
     private bool _opaque;
@@ -74,6 +81,12 @@ public sealed class FadeManager : Component
         var k = duration <= 0 ? (_elapsed < hold ? 1 : 0) : Math.Clamp(1 - (_elapsed - hold) / duration, 0, 1);
         // Ease out: most of the picture is gone early, so the menu is readable quickly.
         k *= k;
+        var parts = k;
+        if (partsLead > 0)
+        {
+            parts = Math.Clamp((hold - _elapsed) / partsLead, 0, 1);
+            parts *= parts;
+        }
         // Only from the first update on: the first frame still draws what lies under the cover, so each picture
         // takes its usual place in the renderer's atlas (one placed elsewhere is filtered a shade differently).
         if (k >= 1) HideCovered();
@@ -81,13 +94,16 @@ public sealed class FadeManager : Component
         var shown = false;
         foreach (var (g, a, sa) in _graphics)
         {
-            var alpha = (byte)(a * k);
+            var f = ReferenceEquals(g, _catcher) ? k : parts;
+            var alpha = (byte)(a * f);
             g.Color = g.Color.WithAlpha(alpha);
             shown |= alpha > 0;
+            // A part gone ahead of the cover is not drawn at all: at alpha 0 it would change no pixel.
+            if (alpha == 0 && a > 0 && !ReferenceEquals(g, _catcher)) g.Enabled = false;
             if (g is Label { Shadow: { } sh } label)
             {
                 // A label draws its shadow at any alpha; one that has faded to nothing goes (the fade only clears).
-                var shadow = (byte)(sa * k);
+                var shadow = (byte)(sa * f);
                 label.Shadow = shadow > 0 ? sh.WithAlpha(shadow) : null;
                 shown |= shadow > 0;
             }

@@ -167,7 +167,7 @@ public sealed class HomeManager : Component
     {
         Click();
         var page = MakerPage;
-        if (page.Length > 0) Engine.UrlOpener.Open(page);
+        if (page.Length > 0) PageLink.Open(Engine, page, PageLink.CouldNotOpenPage);
     }
 
     public void GiftClick() => TarvoAdsManager.Instance.ShowVideoReward();

@@ -23,6 +23,12 @@ public sealed class MenuFocus : Component
     /// <summary>When an arrow finds no button that way (Left or Right paging a level list).</summary>
     public Action<Key>? onEdge;
 
+    /// <summary>
+    /// Asked first with the focused button and the arrow; true takes the key, so the focus stays. A level list
+    /// pages from the edge of its tiles this way, whatever button stands beyond them.
+    /// </summary>
+    public Func<Button, Key, bool>? takesArrow;
+
     /// <summary>Enter does not press in screens where Enter has a meaning of its own.</summary>
     public bool enterPresses = true;
 
@@ -155,6 +161,7 @@ public sealed class MenuFocus : Component
             Step(buttons, 1);
             return;
         }
+        if (takesArrow?.Invoke(_focused, key) == true) return;
         var from = Center(_focused);
         Button? best = null;
         var bestScore = float.MaxValue;

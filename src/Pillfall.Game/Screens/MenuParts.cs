@@ -137,6 +137,9 @@ public static class MenuParts
     /// The fade a menu opens with: a cover in the background's dusk colour (and, after the splash, the
     /// title and emblem) over everything, fading away. Build it last, after what it covers.
     /// </summary>
+    /// <summary>Seconds, at the end of the splash's hold, in which its title, emblem and line fade away.</summary>
+    public const float SplashPartsLead = 0.25f;
+
     public static FadeManager Fade(float seconds, bool withTitle, float hold = 0)
     {
         var art = EngineContext.Current.Resources;
@@ -157,6 +160,8 @@ public static class MenuParts
         var fade = cover.AddComponent<FadeManager>();
         fade.duration = seconds;
         fade.hold = hold;
+        // The splash's title goes before the screen under it (with a title of its own) shows through.
+        if (withTitle) fade.partsLead = Math.Min(SplashPartsLead, hold);
         return fade;
     }
 }

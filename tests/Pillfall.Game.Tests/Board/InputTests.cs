@@ -160,7 +160,8 @@ public sealed class InputTests
         keys.KeyUp(Key.Left);
         b.Host.Frame();
         Assert.Equal(0, pill.movementsDoneDuringHold);
-        Assert.Equal(0, b.Played("move_brick"));
+        // Each key let go sounds once, as each on-screen control does.
+        Assert.Equal(2, b.Played("move_brick"));
     }
 
     [Fact]
@@ -175,7 +176,7 @@ public sealed class InputTests
         b.Host.Frame();
 
         Assert.Equal(Position.TOPBOTTOM, pill.position);
-        Assert.Equal(0, b.Played("rotate"));
+        Assert.Equal(1, b.Played("rotate"));
     }
 
     [Fact]

@@ -39,6 +39,32 @@ public sealed class BurstFeedbackTests
         Assert.Equal("", Texts(b));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    public void Points_and_chain_rising_from_a_burst_against_a_wall_stay_inside_the_bottle(int column)
+    {
+        using var b = BoardHost.Start(effects: true);
+        b.RunUntilPlaying();
+        var feedback = b.Board.GetComponent<BoardFeedback>()!;
+        var pieces = new HashSet<Square>();
+        // Of two colours, so the board itself clears none of them.
+        for (var y = 2; y < 6; y++) pieces.Add(b.Virus(y % 2 == 0 ? GameColor.RED : GameColor.BLUE, column, y));
+
+        feedback.ShowBurst(pieces, 100, 2);
+        b.Host.Frames(10);
+
+        var labels = b.Engine.Scenes.AllObjects().Where(o => o.Name == "FxText" && o.ActiveInHierarchy).Select(o => o.GetComponent<Label>()!).ToList();
+        Assert.Equal(["+100", "CHAIN 2"], labels.Select(l => l.Text));
+        foreach (var label in labels)
+        {
+            var half = feedback.TextWidth(label.Text, label.FontSize) / 2;
+            var x = label.Transform.Position.X;
+            // The walls stand in columns -1 and width: the inside runs from -0.5 to width - 0.5.
+            Assert.True(x - half >= -0.5f && x + half <= b.Board.width - 0.5f, $"'{label.Text}' spans {x - half:0.00} to {x + half:0.00}, over a wall");
+        }
+    }
+
     [Fact]
     public void The_rules_run_frame_for_frame_the_same_with_the_effects_on_or_off()
     {

@@ -248,6 +248,40 @@ public sealed class AdsOtherTests : IDisposable
     }
 
     [Fact]
+    public void A_store_page_the_machine_cannot_open_says_so_in_the_window_and_the_tile_is_drawn_normal_again()
+    {
+        Answer(IconUrl, HttpStatusCode.OK, Png(96, 64));
+        using var host = Host();
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var place = new SceneObject("Tile", canvas.Transform);
+        place.AddComponent<UiRect>().Size = new System.Numerics.Vector2(100, 100);
+        var tile = AdsOtherTile.Build(place);
+        tile.SetApp(new TarvoApp { appIcon = IconUrl, appPackage = "com.tarvo.lanternlane", appName = "Lantern Lane" });
+        // A panel shows its tiles hidden first, then shown with their apps, before the icon arrives.
+        place.SetActive(false);
+        place.SetActive(true);
+        Load(host, tile);
+        var opener = (RecordingUrlOpener)host.Engine.UrlOpener;
+        opener.FailWith = "no web browser";
+        var at = place.GetComponent<UiRect>()!.ScreenRect.Center;
+
+        host.Input.PointerMove(at.X, at.Y);
+        host.Frame();
+        host.Input.Click(at.X, at.Y);
+        host.Frames(3);
+
+        Assert.Equal(["market://details?id=com.tarvo.lanternlane"], opener.Opened);
+        Assert.True(host.Engine.Dialog.IsOpen);
+        Assert.Equal(StoreLink.CouldNotOpen, host.Engine.Scenes.Find("Message")!.GetComponent<Label>()!.Text);
+        // Under the dialog the tile is neither hovered nor pressed: it shows its icon as before the click.
+        Assert.Equal(Pillfall.Engine.Graphics.Color.White, place.GetComponent<UiImage>()!.Color);
+        host.Input.PointerMove(5, 5);
+        host.Frames(2);
+        Assert.Equal(Pillfall.Engine.Graphics.Color.White, place.GetComponent<UiImage>()!.Color);
+    }
+
+    [Fact]
     public void A_tile_clicked_before_it_has_an_app_opens_nothing()
     {
         using var host = Host();

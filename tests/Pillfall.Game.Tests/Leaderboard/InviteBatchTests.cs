@@ -20,11 +20,15 @@ public sealed class InviteBatchTests
     {
         var friends = Enumerable.Range(0, count).Select(i => "f" + i).ToList();
         var offset = 0;
+        var handedOut = 0;
         foreach (var step in expected)
         {
             (var batch, offset) = InviteBatches.Next(friends, offset);
             Assert.Equal(friends.Skip(step[0]).Take(step[1]), batch);
             Assert.Equal(batch.Count, batch.Distinct().Count());
+            // The offset counts every invitation handed out so far, across passes.
+            handedOut += step[1];
+            Assert.Equal(handedOut, offset);
         }
     }
 

@@ -40,10 +40,34 @@ public sealed class FadeTests
         Assert.Equal(["Pillfall", "Pillfall", "Clear every virus in the bottle"], draws.Frame.Where(d => d.Kind == "text").Select(d => d.Text));
         Assert.DoesNotContain(draws.Frame, d => d.Kind is "box" or "outline");
 
-        // As it starts to fade, the home screen shows through it.
+        // As it starts to fade, the home screen shows through it; the splash's own parts have gone just before.
         m.Host.Seconds(0.55f);
         Assert.Contains(draws.Frame, d => d.Text == "EASY");
-        Assert.Contains(draws.Frame, d => d.Text == "Clear every virus in the bottle");
+        Assert.DoesNotContain(draws.Frame, d => d.Text == "Clear every virus in the bottle");
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(500, 500)]
+    public void From_the_splash_to_the_home_screen_one_title_at_most_is_ever_drawn(int width, int height)
+    {
+        using var m = MenuHost.Start(width: width, height: height);
+        var draws = new DrawRecorder();
+        m.Engine.Renderer = draws;
+        var fade = m.Engine.Scenes.FindObjectOfType<FadeManager>()!;
+        var titles = new List<int>();
+        for (var i = 0; i < 120; i++)
+        {
+            m.Host.Frame();
+            // A title is drawn as its shadow and its text.
+            titles.Add(draws.Frame.Count(d => d.Kind == "text" && d.Text == "Pillfall" && d.Color.A > 0) / 2);
+        }
+
+        Assert.False(fade.IsFading);
+        Assert.All(titles, n => Assert.True(n <= 1, $"two titles drawn at once, frames {string.Join(",", titles)}"));
+        // The splash's title is seen first, the home screen's at the end.
+        Assert.Equal(1, titles[0]);
+        Assert.Equal(1, titles[^1]);
     }
 
     [Theory]

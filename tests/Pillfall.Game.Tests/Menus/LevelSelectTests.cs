@@ -112,6 +112,33 @@ public sealed class LevelSelectTests
         Assert.Equal(3, Manager(m).curentPage);
     }
 
+    public static TheoryData<int, int, int, Key, int> EdgeKeys()
+    {
+        var data = new TheoryData<int, int, int, Key, int>();
+        // window, tile focused on page 2 of 3, key, page after
+        foreach (var (w, h) in new[] { (540, 960), (500, 500), (1280, 720), (400, 500) })
+        {
+            foreach (var tile in new[] { 0, 5, 10, 15 }) data.Add(w, h, tile, Key.Left, 1);
+            foreach (var tile in new[] { 4, 9, 14, 19 }) data.Add(w, h, tile, Key.Right, 3);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EdgeKeys))]
+    public void Left_at_the_left_edge_of_the_tiles_pages_back_and_Right_at_the_right_edge_pages_on_whatever_stands_beyond(int width, int height, int tile, Key key, int page)
+    {
+        using var m = Open(45, width, height);
+        m.Click("ButtonLeft");
+        var focus = Manager(m).GetComponent<MenuFocus>()!;
+        focus.Focus(m.Get<Button>("ButtonLevel" + tile));
+
+        m.Tap(key);
+
+        Assert.Equal(page, Manager(m).curentPage);
+        Assert.Same(m.Get<Button>("ButtonLevel" + tile), focus.Focused);
+    }
+
     [Fact]
     public void A_locked_tile_does_nothing_and_an_open_one_starts_the_game_at_its_level_without_a_click()
     {

@@ -1,3 +1,4 @@
+using Pillfall.Engine.Input;
 using Pillfall.Game.Tests.Board;
 using Xunit;
 using Position = Pillfall.Game.Board.PillHolder.Position;
@@ -47,5 +48,49 @@ public sealed class ControlsTests
         Assert.Equal(held, BoardHost.MainCell(pill).X);
         Assert.Equal(1, s.Played("move_brick"));
         Assert.Equal(0, pill.movementsDoneDuringHold);
+    }
+
+    public enum Via { Control, Key, Pad }
+
+    // What the player pressed, held for a while or only tapped, and every control sound the game played for it.
+    private static (string, int)[] SoundsOf(string control, Key key, PadButton pad, Via via, float held)
+    {
+        using var s = GameScreen.Open(level: 1);
+        s.RunUntilActivePill();
+        s.Game.tickRateMillis = 1e9f;
+        var input = s.Host.Input;
+        switch (via)
+        {
+            case Via.Control: s.Press(control); break;
+            case Via.Key: input.KeyDown(key); break;
+            default: input.PadDown(pad); break;
+        }
+        s.Host.Frame();
+        s.Host.Seconds(held);
+        switch (via)
+        {
+            case Via.Control: s.Release(control); break;
+            case Via.Key: input.KeyUp(key); break;
+            default: input.PadUp(pad); break;
+        }
+        s.Host.Frames(3);
+        return new[] { "move_brick", "rotate" }.Select(n => (n, s.Played(n))).ToArray();
+    }
+
+    [Theory]
+    [InlineData("ButtonLeft", Key.Left, PadButton.DpadLeft, 0f)]
+    [InlineData("ButtonLeft", Key.Left, PadButton.DpadLeft, 0.5f)]
+    [InlineData("ButtonRight", Key.Right, PadButton.DpadRight, 0f)]
+    [InlineData("ButtonRight", Key.Right, PadButton.DpadRight, 0.5f)]
+    [InlineData("ButtonDown", Key.Down, PadButton.DpadDown, 0.2f)]
+    [InlineData("ButtonClockwise", Key.Z, PadButton.A, 0f)]
+    [InlineData("ButtonCounterClockwise", Key.X, PadButton.B, 0f)]
+    public void A_move_or_turn_by_key_or_pad_plays_the_sounds_the_on_screen_control_plays(string control, Key key, PadButton pad, float held)
+    {
+        var byControl = SoundsOf(control, key, pad, Via.Control, held);
+        Assert.Equal(1, byControl.Sum(c => c.Item2));
+
+        Assert.Equal(byControl, SoundsOf(control, key, pad, Via.Key, held));
+        Assert.Equal(byControl, SoundsOf(control, key, pad, Via.Pad, held));
     }
 }

@@ -178,6 +178,22 @@ public sealed class LayoutTests
             Assert.False(Overlap(box, score), $"{name} at {box} covers the score panel at {score} in a {w} x {h} window");
     }
 
+    [Theory]
+    [InlineData(500, 500, true)]
+    [InlineData(300, 300, false)]
+    public void The_keys_beside_the_board_are_drawn_at_a_readable_size_or_not_at_all(int w, int h, bool shown)
+    {
+        using var s = GameScreen.Open(width: w, height: h);
+        s.Host.Frames(2);
+        var hint = s.Object("Keys").GetComponent<Pillfall.Engine.UI.Label>()!;
+        var pixels = hint.FontSize * s.Camera.PixelsPerUnit;
+
+        Assert.Equal(shown, hint.IsActiveAndEnabled);
+        if (shown) Assert.True(pixels >= KeysHint.MinPixels, $"the keys are {pixels:0.0} px tall in a {w} x {h} window");
+        // What is drawn fits the level panel's width.
+        if (shown) Assert.True(hint.Text.Split('\n').Max(l => s.Engine.Renderer.MeasureText(l, hint.FontSize).X) <= 6, "the keys spill out of their panel");
+    }
+
     private static RectF WorldBox(Pillfall.Engine.Graphics.Camera camera, float left, float bottom, float right, float top)
     {
         var a = camera.WorldToScreen(new Vector3(left, bottom, 0));

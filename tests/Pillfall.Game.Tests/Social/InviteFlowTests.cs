@@ -78,16 +78,34 @@ public sealed class InviteFlowTests : IDisposable
     }
 
     [Fact]
-    public void No_friends_sends_no_request()
+    public void Ten_friends_count_ten_then_twenty_invitations_handed_out()
+    {
+        _client.IsLoggedIn = true;
+        _client.Graph = Friends(10);
+
+        Press();
+        Assert.Equal(10, TarvoFBManager.Instance.offset);
+        Press();
+        Assert.Equal(20, TarvoFBManager.Instance.offset);
+        Assert.Equal(_client.Invited[0], _client.Invited[1]);
+    }
+
+    [Fact]
+    public void Nobody_to_invite_sends_no_request_says_so_in_the_window_and_asks_again_at_the_next_press()
     {
         _client.IsLoggedIn = true;
         _client.Graph = Friends(0);
 
         Press();
-        Press();
-
         Assert.Empty(_client.Invited);
-        Assert.Single(_client.Calls, c => c.StartsWith("api", StringComparison.Ordinal));
+        Assert.True(_host.Engine.Dialog.IsOpen);
+        Assert.Equal([TarvoFBManager.InviteTitle, TarvoFBManager.NobodyToInvite],
+            new[] { "Title", "Message" }.Select(n => _host.Engine.Scenes.Find(n)!.GetComponent<Pillfall.Engine.UI.Label>()!.Text));
+
+        _client.Graph = Friends(2);
+        Press();
+        Assert.Equal(2, _client.Calls.Count(c => c.StartsWith("api", StringComparison.Ordinal)));
+        Assert.Equal(2, Assert.Single(_client.Invited).Count);
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public sealed class DeviceLoginPanel : Component
         open.Clicked += () =>
         {
             if (Uri.TryCreate(page, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp))
-                panel.Engine.UrlOpener.Open(uri.AbsoluteUri);
+                TarvoGame.PageLink.Open(panel.Engine, uri.AbsoluteUri, TarvoGame.PageLink.CouldNotOpenPage);
         };
         var cancel = MakeButton(box.Transform, "ButtonCancel", "CANCEL", new Vector2(-190, -230), new Vector2(330, 120), Leave);
         cancel.Clicked += () =>
