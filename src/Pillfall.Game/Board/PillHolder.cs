@@ -84,16 +84,15 @@ public sealed class PillHolder : Component
     // d-pad or stick reads as its key would, so a held pad repeats exactly as a held key.
     protected override void Update()
     {
-        if (!active || Overlay.IsOpen(Engine)) return;
+        // Under the pause panel the keys and the pad walk its menu: the pill, standing still with the round, is left
+        // alone (a Down that walked the menu also dropped the pill a row, Z turned it, a tap of Right moved it).
+        if (!active || Overlay.IsOpen(Engine) || IsPaused) return;
         var input = Engine.Input;
         var b = PlayerSettings.For(Engine).Bindings;
-        // Under the pause panel the pad walks its menu and leaves the pill alone; the keys still reach it as they always have.
-        var paused = IsPaused;
-        var pad = !paused;
+        const bool pad = true;
         // The keys and the pad sound as the on-screen controls do: a move once when its control is let go,
-        // whether or not the pill moved, and a turn on every press, also a blocked one. Under the pause panel
-        // the arrows walk its menu, so they make no move sound there.
-        if (!paused) PlayReleaseSounds(input, b, pad);
+        // whether or not the pill moved, and a turn on every press, also a blocked one.
+        PlayReleaseSounds(input, b, pad);
         if (ActionInput.Held(input, b, GameAction.Left, pad)) LeftPressed();
         else if (ActionInput.Released(input, b, GameAction.Left, pad) || ActionInput.Released(input, b, GameAction.Right, pad)) movementsDoneDuringHold = 0;
         else if (ActionInput.Held(input, b, GameAction.Right, pad)) RightPressed();
@@ -103,12 +102,12 @@ public sealed class PillHolder : Component
         if (!active) return;
         if (ActionInput.Pressed(input, b, GameAction.TurnClockwise, pad))
         {
-            if (!paused) SoundManager.Instance.PlaySound(SoundEffects.Rotate);
+            SoundManager.Instance.PlaySound(SoundEffects.Rotate);
             RotateClockwise();
         }
         else if (ActionInput.Pressed(input, b, GameAction.TurnCounterClockwise, pad))
         {
-            if (!paused) SoundManager.Instance.PlaySound(SoundEffects.Rotate);
+            SoundManager.Instance.PlaySound(SoundEffects.Rotate);
             RotateCounterClockwise();
         }
     }

@@ -91,7 +91,7 @@ public sealed class BadInputTests
     }
 
     [Fact]
-    public void While_paused_the_panel_shade_takes_every_click_and_a_key_steps_the_pill_at_most_once()
+    public void While_paused_the_panel_shade_takes_every_click_and_no_key_steps_the_pill()
     {
         using var s = GameScreen.Open(level: 1);
         var pill = s.RunUntilActivePill();
@@ -106,13 +106,12 @@ public sealed class BadInputTests
         Assert.Equal(0, ControlSoundsPlayed(s) + s.Played("click"));
         Assert.Equal(0, s.Engine.Clock.TimeScale);
 
-        // The pill reads the keyboard itself, every frame: a first press steps it, but with game time
-        // stopped a held key never repeats and the pill never falls.
+        // The keys walk the panel's menu then: a held key neither steps the pill nor repeats, and the pill never falls.
         var x = BoardHost.MainCell(pill).X;
         s.Host.Input.KeyDown(Key.Right);
         s.Host.Seconds(2);
         s.Host.Input.KeyUp(Key.Right);
-        Assert.Equal(x + 1, BoardHost.MainCell(pill).X);
+        Assert.Equal(x, BoardHost.MainCell(pill).X);
         Assert.Equal(at[0].Y, pill.GetMainPillPart()!.Transform.Position.Y);
     }
 }

@@ -80,6 +80,30 @@ public sealed class PauseTests
         Assert.True(s.Host.RunUntil(() => game.gameRunning, 600));
     }
 
+    // The arrows walk the pause panel's menu and Enter chooses; none of the round's keys may also steer the pill meanwhile.
+    [Theory]
+    [InlineData(Key.Down)]
+    [InlineData(Key.Right)]
+    [InlineData(Key.Left)]
+    [InlineData(Key.Z)]
+    [InlineData(Key.X)]
+    public void Under_the_pause_panel_the_round_keys_leave_the_pill_alone(Key key)
+    {
+        using var s = GameScreen.Open(level: 1);
+        var pill = s.RunUntilActivePill();
+        s.Host.Seconds(0.6f);
+        s.Host.Input.Tap(Key.Escape);
+        s.Host.Frames(2);
+        Assert.True(s.Game.panelPause!.ActiveSelf);
+        var (cell, position) = (BoardHost.MainCell(pill), pill.position);
+
+        s.Host.Input.Tap(key);
+        s.Host.Frames(3);
+
+        Assert.True(s.Game.panelPause.ActiveSelf);
+        Assert.Equal((cell, position), (BoardHost.MainCell(pill), pill.position));
+    }
+
     [Fact]
     public void Escape_and_p_open_the_pause_panel_and_close_it_again()
     {
