@@ -21,6 +21,15 @@ public sealed class RealtimeDbOptions
     /// <summary>Largest request body accepted; larger writes are refused as the hosted service refuses them.</summary>
     public long MaxRequestBodyBytes { get; set; } = 1024 * 1024;
 
+    /// <summary>
+    /// Most values one request body may hold (each object, array, member and element counts), so a body cannot
+    /// become many times its size in memory; a body with more is refused with 400 and read no further.
+    /// </summary>
+    public int MaxBodyValues { get; set; } = 100_000;
+
+    /// <summary>Most paths one PATCH may name; an update naming more is refused with 400 and read no further.</summary>
+    public int MaxUpdatePaths { get; set; } = 1_000;
+
     /// <summary>Answer GET /json with {"countryCode": region of this computer}, standing in for a geolocation service.</summary>
     public bool AnswerCountryLookup { get; set; } = true;
 

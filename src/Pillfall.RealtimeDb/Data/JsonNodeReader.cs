@@ -8,7 +8,8 @@ namespace Pillfall.RealtimeDb.Data;
 /// <summary>
 /// Reads a request body into a tree, refusing what the hosted service refuses: bad JSON, bad
 /// keys, and data that would reach deeper than 32 keys or a path longer than 768 bytes.
-/// Arrays become objects keyed "0", "1", ...; nulls and empty objects vanish.
+/// Arrays become objects keyed "0", "1", ...; nulls and empty objects vanish. A request body is also held to
+/// <see cref="BodyLimits"/>: what it may become in memory, whatever its bytes.
 /// </summary>
 internal ref struct JsonNodeReader
 {
@@ -16,19 +17,25 @@ internal ref struct JsonNodeReader
 
     private readonly ReadOnlySpan<byte> _json;
     private readonly bool _patch;
+    private readonly BodyLimits _limits;
     private Utf8JsonReader _reader;
+    private int _values;
 
-    private JsonNodeReader(ReadOnlySpan<byte> json, bool patch)
+    private JsonNodeReader(ReadOnlySpan<byte> json, bool patch, BodyLimits limits)
     {
         _json = json;
         _patch = patch;
+        _limits = limits;
         _reader = new Utf8JsonReader(json, Options);
     }
 
+    /// <summary>A whole value written at <paramref name="location"/>, with no limit but the protocol's.</summary>
+    public static Node? ReadValue(ReadOnlySpan<byte> json, ReadOnlySpan<string> location) => ReadValue(json, location, BodyLimits.None);
+
     /// <summary>A whole value written at <paramref name="location"/>.</summary>
-    public static Node? ReadValue(ReadOnlySpan<byte> json, ReadOnlySpan<string> location)
+    public static Node? ReadValue(ReadOnlySpan<byte> json, ReadOnlySpan<string> location, BodyLimits limits)
     {
-        var parser = new JsonNodeReader(json, patch: false);
+        var parser = new JsonNodeReader(json, patch: false, limits);
         try
         {
             parser.Next();
@@ -42,10 +49,14 @@ internal ref struct JsonNodeReader
         }
     }
 
-    /// <summary>The body of a PATCH: an object of relative paths and the values to put there, in request order.</summary>
-    public static List<KeyValuePair<string[], Node?>> ReadUpdate(ReadOnlySpan<byte> json, ReadOnlySpan<string> location)
+    /// <summary>
+    /// The body of a PATCH: an object of relative paths and the values to put there, in request order. A path
+    /// named twice keeps its last value, in the last one's place; paths that overlap (one on the way to another)
+    /// are refused.
+    /// </summary>
+    public static List<KeyValuePair<string[], Node?>> ReadUpdate(ReadOnlySpan<byte> json, ReadOnlySpan<string> location, BodyLimits limits)
     {
-        var parser = new JsonNodeReader(json, patch: true);
+        var parser = new JsonNodeReader(json, patch: true, limits);
         try
         {
             parser.Next();
@@ -53,9 +64,16 @@ internal ref struct JsonNodeReader
             {
                 throw RestException.Bad(ErrorTexts.InvalidPatch);
             }
-            var updates = new List<KeyValuePair<string[], Node?>>();
+            // In order of arrival; a path named again leaves a gap where it stood.
+            var updates = new List<KeyValuePair<string[], Node?>?>();
+            var paths = new UpdatePaths();
+            var gaps = 0;
             while (parser.Next() == JsonTokenType.PropertyName)
             {
+                if (updates.Count >= limits.MaxPaths)
+                {
+                    throw RestException.Bad(ErrorTexts.TooManyPaths(limits.MaxPaths));
+                }
                 var keys = parser._reader.GetString()!.Split('/', StringSplitOptions.RemoveEmptyEntries);
                 if (keys.Length == 0 || !keys.All(DataPath.IsValidKey))
                 {
@@ -68,19 +86,27 @@ internal ref struct JsonNodeReader
                 }
                 parser.Next();
                 var value = parser.Value(full.Length, DataPath.ByteLength(full));
-                var same = updates.FindIndex(u => u.Key.AsSpan().SequenceEqual(keys));
-                if (same >= 0)
-                {
-                    updates.RemoveAt(same);
-                }
-                if (updates.Any(u => DataPath.StartsWith(u.Key, keys) || DataPath.StartsWith(keys, u.Key)))
+                if (!paths.TryAdd(keys, updates.Count, out var replaced))
                 {
                     throw RestException.Bad(ErrorTexts.InvalidPatch);
+                }
+                if (replaced >= 0)
+                {
+                    updates[replaced] = null;
+                    gaps++;
                 }
                 updates.Add(new(keys, value));
             }
             parser.End();
-            return updates;
+            var ordered = new List<KeyValuePair<string[], Node?>>(updates.Count - gaps);
+            foreach (var update in updates)
+            {
+                if (update is { } kept)
+                {
+                    ordered.Add(kept);
+                }
+            }
+            return ordered;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
@@ -107,6 +133,10 @@ internal ref struct JsonNodeReader
 
     private Node? Value(int depth, int pathBytes)
     {
+        if (++_values > _limits.MaxValues)
+        {
+            throw RestException.Bad(ErrorTexts.TooManyValues(_limits.MaxValues));
+        }
         switch (_reader.TokenType)
         {
             case JsonTokenType.StartObject:

@@ -40,6 +40,11 @@ internal static class ErrorTexts
     public const string StoreFull = "The database is full: this write would pass its size limit.";
     public const string BodyTimeout = "The request body did not arrive in time.";
     public const string TooManyWrites = "Too many writes from this client; try again in a moment.";
+
+    public static string TooManyPaths(int most) => $"An update may name at most {most} paths; send the rest in another request.";
+
+    public static string TooManyValues(int most) => $"Data to write may hold at most {most} values in a single request.";
+
     public const string UnknownHost = "Bad Request: unknown host";
     public const string NoTokenIssuing = "Not Found";
     public const string TokenForPage = "Tokens are not handed to web pages.";

@@ -57,6 +57,8 @@ internal sealed partial class RestHandler : IDisposable
             .Select(a => a.Authority)
             .ToHashSet(StringComparer.OrdinalIgnoreCase);
 
+    private BodyLimits BodyLimits => new(Math.Max(1, _options.MaxBodyValues), Math.Max(1, _options.MaxUpdatePaths));
+
     /// <summary>Whether a request changes data, as the per-client write limit counts it.</summary>
     public static bool IsWrite(HttpRequest request) => !(HttpMethods.IsGet(request.Method) || HttpMethods.IsHead(request.Method) || HttpMethods.IsOptions(request.Method));
 
@@ -193,8 +195,15 @@ internal sealed partial class RestHandler : IDisposable
             CheckWritePath(request.Keys);
         }
 
+        var hasBody = method is "PUT" or "POST" or "PATCH";
+        // Where who asks and where already decide that no data could be written, the body is not read at all:
+        // a stranger's megabyte is never parsed (the server drops what is still on its way after the answer).
+        if (hasBody && _database.Rules.RefusesWhateverTheData(_database.Current.Root, request.Keys, orBelow: method != "PUT", _database.Now, auth))
+        {
+            throw new RestException(401, ErrorTexts.PermissionDenied);
+        }
         // The body comes in before the request takes a turn: a slow sender holds a connection, not a turn.
-        var body = method is "PUT" or "POST" or "PATCH" ? await ReadBodyAsync(context) : null;
+        var body = hasBody ? await ReadBodyAsync(context) : null;
         using var turn = await _turns.AcquireAsync(1, context.RequestAborted);
         if (!turn.IsAcquired)
         {
@@ -308,7 +317,7 @@ internal sealed partial class RestHandler : IDisposable
             {
                 case "PUT":
                     {
-                        var value = JsonNodeReader.ReadValue(body, keys);
+                        var value = JsonNodeReader.ReadValue(body, keys, BodyLimits);
                         sets = [new(keys, value)];
                         echo = w => w.WriteNode(value);
                         break;
@@ -318,7 +327,7 @@ internal sealed partial class RestHandler : IDisposable
                         var name = _database.PushIds.Next();
                         string[] path = [.. keys, name];
                         CheckWritePath(path);
-                        var value = JsonNodeReader.ReadValue(body, path);
+                        var value = JsonNodeReader.ReadValue(body, path, BodyLimits);
                         sets = [new(path, value)];
                         echo = w =>
                         {
@@ -331,7 +340,7 @@ internal sealed partial class RestHandler : IDisposable
                     }
                 default:
                     {
-                        var updates = JsonNodeReader.ReadUpdate(body, keys);
+                        var updates = JsonNodeReader.ReadUpdate(body, keys, BodyLimits);
                         sets = updates.Select(u => new KeyValuePair<string[], Node?>([.. keys, .. u.Key], u.Value)).ToList();
                         var answer = PatchEcho.From(updates);
                         echo = answer.Write;

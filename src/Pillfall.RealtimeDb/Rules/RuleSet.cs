@@ -54,6 +54,30 @@ internal sealed class RuleSet
     public bool CanWrite(Node? oldRoot, Node? newRoot, ReadOnlySpan<string> path, long now, RuleValue auth = default, RuleReads? reads = null) =>
         Grants(path, now, auth, oldRoot, newRoot, static n => n.Write, reads);
 
+    /// <summary>
+    /// Whether the rules refuse a write at <paramref name="path"/> (with <paramref name="orBelow"/>, at any path below
+    /// it) whatever data it carries, so that its body need not be read: every .write on the way says no without
+    /// looking at the data or the time, and, for a write below, no .write waits further down.
+    /// </summary>
+    public bool RefusesWhateverTheData(Node? root, ReadOnlySpan<string> path, bool orBelow, long now, RuleValue auth)
+    {
+        var reads = new RuleReads();
+        var levels = Walk(path);
+        foreach (var (node, here, wildcards) in levels)
+        {
+            if (node.Write is { } expression && Passes(expression, new RuleContext(root, root, here, wildcards, now, auth, reads)))
+            {
+                return false;
+            }
+        }
+        if (reads.Paths.Count > 0 || reads.UsedNow)
+        {
+            return false;
+        }
+        // A walk that stopped above the location met no rules for the keys below it.
+        return !orBelow || levels.Count <= path.Length || !HasWriteBelow(levels[^1].Node);
+    }
+
     /// <summary>Every .validate touched by a write at <paramref name="path"/> passes.</summary>
     public bool Validates(Node? oldRoot, Node? newRoot, ReadOnlySpan<string> path, long now, RuleValue auth = default, RuleReads? reads = null)
     {
@@ -151,6 +175,18 @@ internal sealed class RuleSet
             }
             node = next;
         }
+    }
+
+    private static bool HasWriteBelow(RuleNode node)
+    {
+        foreach (var child in node.Children.Values)
+        {
+            if (child.Write is not null || HasWriteBelow(child))
+            {
+                return true;
+            }
+        }
+        return node.Wildcard is { } wildcard && (wildcard.Write is not null || HasWriteBelow(wildcard));
     }
 
     private static bool ValidatesBelow(RuleNode rules, Node? data, string[] path, ImmutableDictionary<string, string> wildcards,
