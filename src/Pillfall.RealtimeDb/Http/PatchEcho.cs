@@ -9,6 +9,8 @@ namespace Pillfall.RealtimeDb.Http;
 internal sealed class PatchEcho
 {
     private readonly List<KeyValuePair<string, object?>> _members = [];
+    // Where each key first stands among the members: an update of many paths under one key finds it at once.
+    private readonly Dictionary<string, int> _firstAt = new(StringComparer.Ordinal);
 
     public static PatchEcho From(IEnumerable<KeyValuePair<string[], Node?>> updates)
     {
@@ -18,17 +20,22 @@ internal sealed class PatchEcho
             var level = echo;
             for (var i = 0; i < path.Length - 1; i++)
             {
-                var at = level._members.FindIndex(m => m.Key == path[i]);
-                if (at < 0 || level._members[at].Value is not PatchEcho inner)
+                if (!level._firstAt.TryGetValue(path[i], out var at) || level._members[at].Value is not PatchEcho inner)
                 {
                     inner = new PatchEcho();
-                    level._members.Add(new(path[i], inner));
+                    level.Add(path[i], inner);
                 }
                 level = inner;
             }
-            level._members.Add(new(path[^1], value));
+            level.Add(path[^1], value);
         }
         return echo;
+    }
+
+    private void Add(string key, object? value)
+    {
+        _firstAt.TryAdd(key, _members.Count);
+        _members.Add(new(key, value));
     }
 
     public void Write(JsonNodeWriter writer)

@@ -133,9 +133,10 @@ internal sealed class Database : IAsyncDisposable
         var allowed = Check(basis.Root, prepared, Now, auth, reads);
         var dependsOn = new List<PathKeys>(reads.Paths.Count);
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        var written = WrittenAt(prepared);
         foreach (var (path, fromNewData) in reads.Paths)
         {
-            var within = Within(prepared, path);
+            var within = Within(prepared, written, path);
             // The new data at or below a written path is the written value, whatever was there before.
             if (fromNewData && within is not null)
             {
@@ -151,9 +152,39 @@ internal sealed class Database : IAsyncDisposable
         return new PendingWrite(prepared, auth, basis, allowed, dependsOn, reads.UsedNow);
     }
 
-    // The first written path at or above this one, if any (a loop: this runs for every location a rule read).
-    private static PreparedSet? Within(PreparedSet[] prepared, string[] path)
+    /// <summary>
+    /// For a write of many sets (a large update), where each written path first stands among them: the rules read
+    /// a location or more for every set, and each must not be compared with every set.
+    /// </summary>
+    private static Dictionary<string, int>? WrittenAt(PreparedSet[] prepared)
     {
+        if (prepared.Length <= 8)
+        {
+            return null;
+        }
+        var first = new Dictionary<string, int>(prepared.Length, StringComparer.Ordinal);
+        for (var i = 0; i < prepared.Length; i++)
+        {
+            first.TryAdd(prepared[i].Path.Joined, i);
+        }
+        return first;
+    }
+
+    // The first written path at or above this one, if any (this runs for every location a rule read).
+    private static PreparedSet? Within(PreparedSet[] prepared, Dictionary<string, int>? written, string[] path)
+    {
+        if (written is not null)
+        {
+            var found = -1;
+            foreach (var prefix in PathKeys.Of(path).Prefixes)
+            {
+                if (written.TryGetValue(prefix, out var at) && (found < 0 || at < found))
+                {
+                    found = at;
+                }
+            }
+            return found < 0 ? null : prepared[found];
+        }
         foreach (var set in prepared)
         {
             if (DataPath.StartsWith(path, set.Path.Keys))
