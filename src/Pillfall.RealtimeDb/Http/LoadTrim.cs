@@ -4,8 +4,8 @@ namespace Pillfall.RealtimeDb.Http;
 /// Gives memory back after a burst of load. The collector keeps the heap that a crowd of requests
 /// needed long after they are gone; once the service has been quiet for a moment after such a burst,
 /// one full, compacting collection hands it back to the system. A burst is many requests at once, or
-/// a few that made the heap grow: a handful of large bodies holds as much as a crowd of small ones.
-/// Ordinary traffic never triggers the collection: the heap it needs stays as it was.
+/// a few that made the heap the collector holds grow by <see cref="BurstBytes"/>: a handful of large bodies
+/// holds as much as a crowd of small ones. Ordinary traffic, whose heap stays near its level, does not trigger it.
 /// </summary>
 internal sealed class LoadTrim : IDisposable
 {
