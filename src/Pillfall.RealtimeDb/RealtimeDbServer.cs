@@ -81,6 +81,8 @@ public sealed class RealtimeDbServer : IAsyncDisposable
         KestrelServer? server = null;
         try
         {
+            // Before any request: the key's rights are narrowed now, not at the first token, and a link in its place stops the start.
+            SigningKey.CheckAtStart(options.DataDirectory, log);
             // Kestrel alone, without the web host around it: the service needs no dependency injection, routing,
             // configuration or logging of its own, and inside the game those assemblies and their start-up are
             // memory and time for nothing.
