@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Runtime.InteropServices;
-using Microsoft.Extensions.Configuration;
 
 namespace Pillfall.RealtimeDb;
 
@@ -8,30 +6,35 @@ namespace Pillfall.RealtimeDb;
 /// The standalone host: dotnet run --project src/Pillfall.RealtimeDb -- --urls http://127.0.0.1:9000 --data DIR
 /// [--rules FILE] [--seed FILE] [--max-body-bytes N] [--max-store-bytes N] [--max-concurrent-requests N]
 /// [--max-queued-requests N] [--body-timeout-seconds N] [--writes-per-second N] [--allowed-origins A,B]
-/// [--loopback-host-only true] [--country-lookup true] [--issue-local-tokens true] [--token-lifetime-minutes N]. It listens on loopback unless --urls names another
-/// address, and stops cleanly on Ctrl+C or SIGTERM. It hands out player tokens only when told to: on a
-/// network that would let anyone write as any player.
+/// [--loopback-host-only true] [--country-lookup true] [--issue-local-tokens true] [--token-lifetime-minutes N]
+/// (--help lists them). It listens on loopback unless --urls names another address, and stops cleanly on Ctrl+C or
+/// SIGTERM. Exit codes: 0 after a stop or --help, 1 when it cannot start (rules, store, address), 2 for a command line
+/// it cannot read. It hands out player tokens only when told to: on a network that would let anyone write as any player.
 /// </summary>
 internal static class Program
 {
     public static async Task<int> Main(string[] args)
     {
-        var settings = new ConfigurationBuilder().AddCommandLine(args).Build();
-        var options = new RealtimeDbOptions
+        RealtimeDbOptions? options;
+        try
         {
-            DataDirectory = settings["data"]
-                ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Pillfall", "RealtimeDb"),
-            Urls = (settings["urls"] ?? "http://127.0.0.1:9000").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
-            RulesFile = settings["rules"],
-            SeedFile = settings["seed"],
-            AnswerCountryLookup = Flag(settings, "country-lookup"),
-            Log = Console.WriteLine,
-        };
+            options = HostCommandLine.Read(args);
+        }
+        catch (FormatException e)
+        {
+            await Console.Error.WriteLineAsync($"Pillfall.RealtimeDb: {e.Message}. Run it with --help for the options.");
+            return 2;
+        }
+        if (options is null)
+        {
+            await Console.Out.WriteAsync(HostCommandLine.Usage);
+            return 0;
+        }
+        options.Log = Console.WriteLine;
 
         RealtimeDbServer server;
         try
         {
-            ReadLimits(settings, options);
             server = await RealtimeDbServer.StartAsync(options);
         }
         catch (Exception e) when (e is IOException or FormatException or OverflowException or UnauthorizedAccessException or InvalidOperationException)
@@ -63,33 +66,5 @@ internal static class Program
         terminate?.Dispose();
         await server.DisposeAsync();
         return 0;
-    }
-
-    /// <summary>A switch that is on only when it says true; missing or unreadable leaves it off.</summary>
-    private static bool Flag(IConfiguration settings, string name) => bool.TryParse(settings[name], out var on) && on;
-
-    private static void ReadLimits(IConfiguration settings, RealtimeDbOptions options)
-    {
-        long? Number(string name) => settings[name] is { } text ? long.Parse(text, CultureInfo.InvariantCulture) : null;
-
-        options.MaxRequestBodyBytes = Number("max-body-bytes") ?? options.MaxRequestBodyBytes;
-        options.MaxStoreBytes = Number("max-store-bytes") ?? options.MaxStoreBytes;
-        options.MaxConcurrentRequests = (int?)Number("max-concurrent-requests") ?? options.MaxConcurrentRequests;
-        options.MaxQueuedRequests = (int?)Number("max-queued-requests") ?? options.MaxQueuedRequests;
-        options.WritesPerSecondPerClient = (int?)Number("writes-per-second") ?? options.WritesPerSecondPerClient;
-        if (Number("body-timeout-seconds") is { } seconds)
-        {
-            options.BodyTimeout = TimeSpan.FromSeconds(seconds);
-        }
-        if (settings["allowed-origins"] is { } origins)
-        {
-            options.AllowedOrigins = origins.Split([',', ';'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        }
-        options.RequireLoopbackHost = Flag(settings, "loopback-host-only");
-        options.IssueLocalTokens = Flag(settings, "issue-local-tokens");
-        if (Number("token-lifetime-minutes") is { } minutes)
-        {
-            options.TokenLifetime = TimeSpan.FromMinutes(minutes);
-        }
     }
 }

@@ -81,6 +81,8 @@ public sealed class RealtimeDbServer : IAsyncDisposable
         KestrelServer? server = null;
         try
         {
+            // Before any request: the key's rights are narrowed now, not at the first token, and a link in its place stops the start.
+            SigningKey.CheckAtStart(options.DataDirectory, log);
             // Kestrel alone, without the web host around it: the service needs no dependency injection, routing,
             // configuration or logging of its own, and inside the game those assemblies and their start-up are
             // memory and time for nothing.
@@ -88,6 +90,9 @@ public sealed class RealtimeDbServer : IAsyncDisposable
             // The handler refuses an oversized body itself, with the hosted error text; one byte
             // more lets it see that the limit was passed, and Kestrel stops anything beyond.
             kestrel.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes < long.MaxValue ? options.MaxRequestBodyBytes + 1 : null;
+            // A slow body is the handler's to end, after BodyTimeout with 408 and its own text. Kestrel's minimum data
+            // rate (240 bytes a second after 5 s) would cut in first with a bare 400, whatever the timeout says.
+            kestrel.Limits.MinRequestBodyDataRate = null;
             server = new KestrelServer(Options.Create(kestrel),
                 new SocketTransportFactory(Options.Create(new SocketTransportOptions()), NullLoggerFactory.Instance), NullLoggerFactory.Instance);
             var bound = server.Features.Get<IServerAddressesFeature>()!;

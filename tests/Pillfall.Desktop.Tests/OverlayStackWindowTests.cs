@@ -106,4 +106,24 @@ public sealed class OverlayStackWindowTests(XvfbDisplay display) : IDisposable
         Assert.Empty(back.After.Overlays);
         Assert.True(TimeRuns(back));
     }
+
+    // OK has the focus first, as Enter always answered OK; Tab or an arrow moves the ring to Cancel, which Enter then presses.
+    [Theory]
+    [InlineData("Tab")]
+    [InlineData("Left")]
+    public void The_exit_dialog_moves_its_focus_with_the_keys_and_Enter_presses_the_focused_button(string move)
+    {
+        using var game = RealWindow.Start(display.Display, _dir, Script(), "--Game:FirstScene=HomeScene");
+        var play = new SteppedPlay(game);
+        play.Settle();
+        var asked = play.Next(() => play.Key("Escape"));
+        Assert.Equal(["(dialog)"], asked.After.Overlays);
+        // The dialog does not hold game time: the home screen goes on behind it.
+        Assert.True(TimeRuns(asked));
+        play.Next(() => play.Key(move));
+        var answered = play.Next(() => play.Key("Return"));
+        Assert.Empty(answered.After.Overlays);
+        Assert.Equal("HomeScene", answered.After.Scene);
+        Assert.True(TimeRuns(answered));
+    }
 }

@@ -1,26 +1,26 @@
-using Pillfall.RealtimeDb.Auth;
-
 namespace Pillfall.RealtimeDb.Tests;
 
-/// <summary>The standalone host with the shipped rules and its default limits, shared by a test class; players' tokens are signed with its key.</summary>
+/// <summary>One standalone host process for a test class: the shipped rules, handing out tokens.</summary>
 public sealed class HostFixture : IAsyncLifetime
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "pillfall-rtdb-host-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dir = Directory.CreateTempSubdirectory("pillfall-host-").FullName;
     private HostProcess? _host;
-    private TokenSigner? _signer;
 
     public RestClient Client { get; private set; } = null!;
 
     public Uri BaseUri => _host!.BaseUri;
 
-    /// <summary>The header that sends <paramref name="uid"/>'s token.</summary>
-    public (string Name, string Value) Bearer(string uid) => ("Authorization", "Bearer " + _signer!.Issue(uid, TimeSpan.FromHours(1)));
+    /// <summary>The header that sends a token for <paramref name="uid"/>, asked of the host.</summary>
+    public async Task<(string Name, string Value)> BearerAsync(string uid)
+    {
+        var reply = await Client.SendAsync("POST", Auth.LocalTokens.Path, $$"""{"uid":"{{uid}}"}""");
+        return ("Authorization", "Bearer " + System.Text.Json.JsonDocument.Parse(reply.Body).RootElement.GetProperty("token").GetString());
+    }
 
     public async Task InitializeAsync()
     {
-        _host = await HostProcess.StartAsync(_data);
+        _host = await HostProcess.StartAsync(Path.Combine(_dir, "store"), "--issue-local-tokens", "true");
         Client = new RestClient(_host.BaseUri);
-        _signer = new TokenSigner(SigningKey.LoadOrCreate(_data, _ => { }), TimeProvider.System);
     }
 
     public async Task DisposeAsync()
@@ -30,13 +30,6 @@ public sealed class HostFixture : IAsyncLifetime
         {
             await _host.DisposeAsync();
         }
-        try
-        {
-            Directory.Delete(_data, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is harmless.
-        }
+        Directory.Delete(_dir, recursive: true);
     }
 }

@@ -2,9 +2,11 @@ using System.Diagnostics;
 
 namespace Pillfall.RealtimeDb.Tests;
 
-/// <summary>The standalone host in a child process (dotnet Pillfall.RealtimeDb.dll), for tests that kill it.</summary>
+/// <summary>The standalone host in a child process (dotnet Pillfall.RealtimeDb.dll), for tests that kill it or read its exit.</summary>
 public sealed class HostProcess : IAsyncDisposable
 {
+    private const string ListeningMarker = "listening on ";
+
     private readonly Process _process;
 
     private HostProcess(Process process, Uri baseUri)
@@ -15,7 +17,60 @@ public sealed class HostProcess : IAsyncDisposable
 
     public Uri BaseUri { get; }
 
-    public static async Task<HostProcess> StartAsync(string dataDirectory)
+    /// <summary>A host on a free loopback port with its store in <paramref name="dataDirectory"/>, once it listens.</summary>
+    public static async Task<HostProcess> StartAsync(string dataDirectory, params string[] more)
+    {
+        var process = Start(["--urls", "http://127.0.0.1:0", "--data", dataDirectory, .. more], dataDirectory);
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        while (await process.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
+        {
+            var at = line.IndexOf(ListeningMarker, StringComparison.Ordinal);
+            if (at >= 0)
+            {
+                var address = line[(at + ListeningMarker.Length)..].Split(',')[0];
+                _ = process.StandardOutput.ReadToEndAsync();
+                _ = process.StandardError.ReadToEndAsync();
+                return new HostProcess(process, new Uri(address));
+            }
+        }
+        throw new InvalidOperationException("The host stopped before listening: " + await process.StandardError.ReadToEndAsync());
+    }
+
+    /// <summary>
+    /// Runs the host with exactly <paramref name="arguments"/> until it exits, for a start that should end at once. One that
+    /// starts listening instead is stopped there and reported with <see cref="HostExit.Listened"/>.
+    /// </summary>
+    public static async Task<HostExit> RunAsync(string scratch, params string[] arguments)
+    {
+        using var process = Start(arguments, scratch);
+        var error = process.StandardError.ReadToEndAsync();
+        var output = new List<string>();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        try
+        {
+            while (await process.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
+            {
+                output.Add(line);
+                if (line.Contains(ListeningMarker, StringComparison.Ordinal))
+                {
+                    process.Kill();
+                    await process.WaitForExitAsync();
+                    return new HostExit(process.ExitCode, string.Join('\n', output), await error, Listened: true);
+                }
+            }
+            await process.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill();
+            throw;
+        }
+        return new HostExit(process.ExitCode, string.Join('\n', output), await error, Listened: false);
+    }
+
+    // The application data folder (the default store's parent) is the test's own, so a host that ignores --data leaves the
+    // account's real store alone.
+    private static Process Start(IEnumerable<string> arguments, string scratch)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -23,25 +78,13 @@ public sealed class HostProcess : IAsyncDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var argument in new[] { Path.Combine(AppContext.BaseDirectory, "Pillfall.RealtimeDb.dll"), "--urls", "http://127.0.0.1:0", "--data", dataDirectory })
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(scratch, "app-data");
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Pillfall.RealtimeDb.dll"));
+        foreach (var argument in arguments)
         {
             start.ArgumentList.Add(argument);
         }
-        var process = Process.Start(start)!;
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-        while (await process.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
-        {
-            const string marker = "listening on ";
-            var at = line.IndexOf(marker, StringComparison.Ordinal);
-            if (at >= 0)
-            {
-                var address = line[(at + marker.Length)..].Split(',')[0];
-                _ = process.StandardOutput.ReadToEndAsync();
-                _ = process.StandardError.ReadToEndAsync();
-                return new HostProcess(process, new Uri(address));
-            }
-        }
-        throw new InvalidOperationException("The host stopped before listening: " + await process.StandardError.ReadToEndAsync());
+        return Process.Start(start)!;
     }
 
     /// <summary>SIGKILL: no shutdown code runs.</summary>

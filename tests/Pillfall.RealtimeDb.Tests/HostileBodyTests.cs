@@ -35,7 +35,7 @@ public sealed class HostileBodyTests(HostFixture host) : IClassFixture<HostFixtu
     [MemberData(nameof(Bodies))]
     public async Task A_body_past_the_limits_is_refused_and_stores_nothing(string name, string method, string target, string? player, string body, int status, string answer)
     {
-        var headers = player is null ? [] : new[] { host.Bearer(player) };
+        var headers = player is null ? [] : new[] { await host.BearerAsync(player) };
 
         var reply = await host.Client.SendAsync(method, target, body, headers);
 
@@ -53,7 +53,8 @@ public sealed class HostileBodyTests(HostFixture host) : IClassFixture<HostFixtu
     public async Task A_write_no_data_could_make_allowed_is_refused_before_its_body_arrives(string method, string target, string? player)
     {
         using var raw = await RawHttp.ConnectAsync(host.BaseUri);
-        var auth = player is null ? "" : $"{host.Bearer(player).Name}: {host.Bearer(player).Value}\r\n";
+        var bearer = player is null ? default : await host.BearerAsync(player);
+        var auth = player is null ? "" : $"{bearer.Name}: {bearer.Value}\r\n";
 
         // A megabyte announced, a few bytes sent: the answer comes without the rest.
         await raw.StartAsync(host.BaseUri, method, target, $"Content-Type: application/json\r\nContent-Length: 1000000\r\n{auth}", "{\"p0\":0,");

@@ -27,6 +27,10 @@ public sealed class RawHttp : IDisposable
         await _stream.WriteAsync(Encoding.UTF8.GetBytes(head + body));
     }
 
+    /// <summary>Sends more of a body already started.</summary>
+    public async Task SendAsync(string more, CancellationToken cancellationToken = default) =>
+        await _stream.WriteAsync(Encoding.UTF8.GetBytes(more), cancellationToken);
+
     /// <summary>Closes the sending side, as a client that has nothing more to send does.</summary>
     public void EndSending() => _client.Client.Shutdown(SocketShutdown.Send);
 

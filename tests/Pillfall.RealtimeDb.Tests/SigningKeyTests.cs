@@ -2,12 +2,14 @@ using Pillfall.RealtimeDb.Auth;
 
 namespace Pillfall.RealtimeDb.Tests;
 
-/// <summary>The signing key file: made owner-only, kept across starts, its rights narrowed, a damaged one replaced.</summary>
+/// <summary>The signing key file: made owner-only, kept across starts, its rights narrowed at start, a damaged one replaced, a link refused.</summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class SigningKeyTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("pillfall-key-").FullName;
     private readonly List<string> _log = [];
+
+    private const UnixFileMode Readable = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
 
     private string File_ => Path.Combine(_dir, SigningKey.FileName);
 
@@ -34,6 +36,57 @@ public sealed class SigningKeyTests : IDisposable
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(File_));
         var line = Assert.Single(_log);
         Assert.DoesNotContain(Convert.ToBase64String(key), line, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("to a key")]
+    [InlineData("to nothing")]
+    public void A_key_file_that_is_a_link_is_refused_and_its_target_left_alone(string link)
+    {
+        var target = Path.Combine(_dir, "elsewhere");
+        if (link == "to a key")
+        {
+            File.WriteAllText(target, Convert.ToBase64String(new byte[SigningKey.Bytes]));
+            File.SetUnixFileMode(target, Readable);
+        }
+        File.CreateSymbolicLink(File_, target);
+
+        var error = Record.Exception(() => SigningKey.LoadOrCreate(_dir, _log.Add));
+
+        Assert.IsType<IOException>(error);
+        Assert.Contains("is a link", error.Message, StringComparison.Ordinal);
+        Assert.Equal(target, new FileInfo(File_).LinkTarget);
+        Assert.Equal(link == "to a key" ? (UnixFileMode?)Readable : null, File.Exists(target) ? File.GetUnixFileMode(target) : null);
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public async Task The_host_narrows_a_key_file_others_could_read_when_it_starts()
+    {
+        var key = SigningKey.LoadOrCreate(_dir, _log.Add);
+        File.SetUnixFileMode(File_, Readable);
+
+        await using (var host = await HostProcess.StartAsync(_dir))
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(File_));
+        }
+        Assert.Equal(key, SigningKey.LoadOrCreate(_dir, _log.Add));
+    }
+
+    [Fact]
+    public async Task A_key_file_that_is_a_link_stops_the_host_at_start()
+    {
+        var target = Path.Combine(_dir, "elsewhere");
+        File.WriteAllText(target, Convert.ToBase64String(new byte[SigningKey.Bytes]));
+        File.SetUnixFileMode(target, Readable);
+        File.CreateSymbolicLink(File_, target);
+
+        var exit = await HostProcess.RunAsync(_dir, "--urls", "http://127.0.0.1:0", "--data", _dir);
+
+        Assert.False(exit.Listened, exit.Output);
+        Assert.Equal(1, exit.Code);
+        Assert.StartsWith($"Pillfall.RealtimeDb could not start: The signing key {File_} is a link", exit.Error, StringComparison.Ordinal);
+        Assert.Equal(Readable, File.GetUnixFileMode(target));
     }
 
     [Theory]

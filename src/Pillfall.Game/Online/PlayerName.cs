@@ -3,8 +3,9 @@ using System.Text;
 namespace Pillfall.Game.Online;
 
 /// <summary>
-/// A display name as the game shows and stores it: no control characters or line breaks, no white space
-/// at the ends, at most as long as a leaderboard record allows.
+/// A display name as the game shows and stores it: no control characters, line breaks or text-direction marks
+/// (the leaderboard's rules refuse a record whose name has one), no white space at the ends, at most as long as a
+/// leaderboard record allows.
 /// </summary>
 public static class PlayerName
 {
@@ -17,7 +18,7 @@ public static class PlayerName
         var sb = new StringBuilder(Math.Min(name.Length, MaxLength + 8));
         foreach (var ch in name)
         {
-            if (char.IsControl(ch) || ch is '\u2028' or '\u2029' or '\u0085') continue;
+            if (char.IsControl(ch) || ch is '\u2028' or '\u2029' or '\u0085' || IsDirectionMark(ch)) continue;
             sb.Append(ch);
         }
         var text = sb.ToString().Trim();
@@ -26,4 +27,9 @@ public static class PlayerName
         var cut = char.IsHighSurrogate(text[MaxLength - 1]) ? MaxLength - 1 : MaxLength;
         return text[..cut].TrimEnd();
     }
+
+    // The marks the rules keep out of names: the Arabic letter mark, the left-to-right and right-to-left marks,
+    // embeddings and overrides, isolates.
+    private static bool IsDirectionMark(char ch) =>
+        ch is '\u061C' or '\u200E' or '\u200F' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
 }

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Buffers.Text;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -11,8 +12,8 @@ namespace Pillfall.RealtimeDb.Auth;
 /// <summary>
 /// Issues and checks the service's player tokens: compact JSON Web Tokens signed with HMAC-SHA256
 /// ({"alg":"HS256","typ":"JWT"}), whose claims name the player ("uid", also as "sub") and the time it was
-/// issued and runs out ("iat", "exp"). A token passes only with this service's signature, the one
-/// algorithm, a player id that is a database key, and an expiry still ahead.
+/// issued and runs out ("iat", "exp"). A token passes only with this service's signature, spelt as it spells
+/// it, the one algorithm, a player id that is a database key with no hidden characters, and an expiry still ahead.
 /// </summary>
 internal sealed class TokenSigner
 {
@@ -21,6 +22,12 @@ internal sealed class TokenSigner
 
     private const string Header = """{"alg":"HS256","typ":"JWT"}""";
     private static readonly string EncodedHeader = Base64Url.EncodeToString(Encoding.UTF8.GetBytes(Header));
+    private static readonly int SignatureLength = Base64Url.GetEncodedLength(HMACSHA256.HashSizeInBytes);
+
+    // C0, DEL and C1 controls, the Arabic letter mark, the left-to-right and right-to-left marks, embeddings, overrides and isolates.
+    private static readonly SearchValues<char> Hidden = SearchValues.Create(
+        string.Concat(Enumerable.Range(0, 0x20).Concat(Enumerable.Range(0x7F, 0x21)).Select(c => (char)c))
+        + "\u061C\u200E\u200F\u202A\u202B\u202C\u202D\u202E\u2066\u2067\u2068\u2069");
 
     private readonly Func<byte[]> _loadKey;
     private readonly Lock _keyGate = new();
@@ -58,13 +65,18 @@ internal sealed class TokenSigner
         }
     }
 
-    public static bool IsValidUid(string? uid) => uid is { Length: > 0 and <= MaxUidLength } && DataPath.IsValidKey(uid);
+    /// <summary>
+    /// A database key of at most <see cref="MaxUidLength"/> characters, with none of the control and text-direction
+    /// characters the shipped rules keep out of names: the id is the record's key and FbId, which others' games show.
+    /// </summary>
+    public static bool IsValidUid(string? uid) =>
+        uid is { Length: > 0 and <= MaxUidLength } && DataPath.IsValidKey(uid) && !uid.AsSpan().ContainsAny(Hidden);
 
     public string Issue(string uid, TimeSpan lifetime)
     {
         if (!IsValidUid(uid))
         {
-            throw new ArgumentException("A player id is a database key of at most 128 characters.", nameof(uid));
+            throw new ArgumentException("A player id is a database key of at most 128 characters, with no control or text-direction characters.", nameof(uid));
         }
         var now = _clock.GetUtcNow().ToUnixTimeSeconds();
         // The claims written straight out, as a serializer writes them from a dictionary, in this order.
@@ -94,20 +106,22 @@ internal sealed class TokenSigner
             return null;
         }
         var signed = token.AsSpan(0, secondDot);
-        byte[] signature;
-        byte[] payload;
-        try
-        {
-            signature = Base64Url.DecodeFromChars(token.AsSpan(secondDot + 1));
-            payload = Base64Url.DecodeFromChars(token.AsSpan(firstDot + 1, secondDot - firstDot - 1));
-        }
-        catch (FormatException)
+        // The signature must be written exactly as this service writes it, base64url without padding: a decoder
+        // that also takes padding, spaces, "+/" or stray low bits would let one signature pass in many spellings.
+        Span<byte> expected = stackalloc byte[HMACSHA256.HashSizeInBytes];
+        Sign(signed, expected);
+        Span<char> expectedText = stackalloc char[SignatureLength];
+        Base64Url.EncodeToChars(expected, expectedText);
+        if (!CryptographicOperations.FixedTimeEquals(MemoryMarshal.AsBytes(token.AsSpan(secondDot + 1)), MemoryMarshal.AsBytes(expectedText)))
         {
             return null;
         }
-        Span<byte> expected = stackalloc byte[HMACSHA256.HashSizeInBytes];
-        Sign(signed, expected);
-        if (!CryptographicOperations.FixedTimeEquals(signature, expected))
+        byte[] payload;
+        try
+        {
+            payload = Base64Url.DecodeFromChars(token.AsSpan(firstDot + 1, secondDot - firstDot - 1));
+        }
+        catch (FormatException)
         {
             return null;
         }

@@ -48,7 +48,7 @@ internal static class ErrorTexts
     public const string UnknownHost = "Bad Request: unknown host";
     public const string NoTokenIssuing = "Not Found";
     public const string TokenForPage = "Tokens are not handed to web pages.";
-    public const string BadTokenRequest = "Send {\"uid\": \"player id\"}: a database key of at most 128 characters.";
+    public const string BadTokenRequest = "Send {\"uid\": \"player id\"}: a database key of at most 128 characters, with no control or text-direction characters.";
 
     public static string MustBeInteger(string name) => name + " must be an integer";
 

@@ -76,6 +76,19 @@ internal sealed class Database : IAsyncDisposable
     /// <summary>Opens the store, seeds a fresh one from <paramref name="seedJson"/>, and builds the indexes.</summary>
     public static Database Open(RealtimeDbOptions options, RuleSet rules, string seedJson, Action<string> log)
     {
+        try
+        {
+            return OpenStore(options, rules, seedJson, log);
+        }
+        catch (Exception e) when (SqliteStore.Unusable(options.DataDirectory, e) is { } unusable)
+        {
+            // A damaged or unwritable store is the operator's to mend: said so, like a bad rules file, not a crash.
+            throw unusable;
+        }
+    }
+
+    private static Database OpenStore(RealtimeDbOptions options, RuleSet rules, string seedJson, Action<string> log)
+    {
         var store = SqliteStore.Open(options.DataDirectory, options.StorePageLimit);
         try
         {

@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.Data.Sqlite;
 using Pillfall.RealtimeDb.Data;
+using SQLitePCL;
 
 namespace Pillfall.RealtimeDb.Storage;
 
@@ -30,8 +31,12 @@ internal sealed class SqliteStore : IDisposable
     /// </summary>
     public const int FoldRows = 8192;
 
+    /// <summary>The store's file in its folder.</summary>
+    public const string FileName = "realtime.db";
+
     private readonly SqliteConnection _connection;
     private readonly FileStream _lock;
+    private readonly string _file;
     private readonly SqliteCommand _insert;
     private readonly SqliteCommand _deleteOne;
     private readonly SqliteCommand _deleteBelow;
@@ -55,10 +60,11 @@ internal sealed class SqliteStore : IDisposable
     private int _foldAt = FoldRows;
     private SqliteTransaction? _transaction;
 
-    private SqliteStore(SqliteConnection connection, FileStream lockFile)
+    private SqliteStore(SqliteConnection connection, FileStream lockFile, string file)
     {
         _connection = connection;
         _lock = lockFile;
+        _file = file;
         _insert = Command("INSERT OR REPLACE INTO tree(path, json) VALUES($path, $json)", "$path", "$json");
         _deleteOne = Command("DELETE FROM tree WHERE path = $path", "$path");
         _deleteBelow = Command("DELETE FROM tree WHERE path = $path OR (path >= $from AND path < $to) RETURNING path", "$path", "$from", "$to");
@@ -90,9 +96,10 @@ internal sealed class SqliteStore : IDisposable
         {
             throw new IOException($"The database in {directory} is in use by another process.", e);
         }
+        var file = Path.Combine(directory, FileName);
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
-            DataSource = Path.Combine(directory, "realtime.db"),
+            DataSource = file,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
         }.ToString());
@@ -110,7 +117,7 @@ internal sealed class SqliteStore : IDisposable
             {
                 Execute(connection, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"PRAGMA max_page_count={pages};"));
             }
-            return new SqliteStore(connection, lockFile);
+            return new SqliteStore(connection, lockFile, file);
         }
         catch
         {
@@ -118,6 +125,30 @@ internal sealed class SqliteStore : IDisposable
             lockFile.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// What stops the store in <paramref name="directory"/> from being used, said for whoever runs the service, when
+    /// <paramref name="error"/> is SQLite's; null for anything else.
+    /// </summary>
+    public static IOException? Unusable(string directory, Exception error)
+    {
+        if (error is not SqliteException sqlite)
+        {
+            return null;
+        }
+        var file = Path.Combine(directory, FileName);
+        // SQLite's own words, without the wrapper's "SQLite Error N: '...'." around them.
+        var reason = raw.sqlite3_errstr(sqlite.SqliteErrorCode).utf8_to_string();
+        var what = sqlite.SqliteErrorCode switch
+        {
+            raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB or raw.SQLITE_FORMAT =>
+                $"is damaged or not a database ({reason}). Move it and its -wal file aside to start an empty store, or put back a copy.",
+            raw.SQLITE_READONLY or raw.SQLITE_CANTOPEN or raw.SQLITE_PERM or raw.SQLITE_AUTH =>
+                $"cannot be written ({reason}). The service's account needs to create and write files in {directory}.",
+            _ => $"cannot be used ({reason}).",
+        };
+        return new IOException($"The store {file} {what}", error);
     }
 
     /// <summary>Whether the store has ever been seeded (a fresh store has not).</summary>
@@ -152,7 +183,7 @@ internal sealed class SqliteStore : IDisposable
             var path = reader.GetString(0);
             AddRow(path);
             var keys = path.Length == 0 ? [] : path.Split('/');
-            var node = JsonNodeReader.ReadValue(Encoding.UTF8.GetBytes(reader.GetString(1)), keys);
+            var node = ReadRow(path, reader.GetString(1), keys);
             if (node is null)
             {
                 continue;
@@ -182,10 +213,22 @@ internal sealed class SqliteStore : IDisposable
         {
             var path = journal.GetString(0);
             var keys = path.Split('/');
-            root = Node.SetAt(root, keys, JsonNodeReader.ReadValue(Encoding.UTF8.GetBytes(journal.GetString(1)), keys));
+            root = Node.SetAt(root, keys, ReadRow(path, journal.GetString(1), keys));
             NoteJournaled(PathKeys.Of(keys));
         }
         return root;
+    }
+
+    private Node? ReadRow(string path, string json, string[] keys)
+    {
+        try
+        {
+            return JsonNodeReader.ReadValue(Encoding.UTF8.GetBytes(json), keys);
+        }
+        catch (Http.RestException)
+        {
+            throw new IOException($"The store {_file} is damaged: what it holds at /{path} is not JSON. Move it and its -wal file aside to start an empty store, or put back a copy.");
+        }
     }
 
     /// <summary>Whether the journal has grown enough to be folded into the tree table.</summary>
