@@ -13,7 +13,7 @@ internal static class HostCommandLine
 
     private static readonly string[] Known =
     [
-        "urls", "data", "rules", "seed", "max-body-bytes", "body-timeout-seconds", "max-store-bytes",
+        "urls", "data", "rules", "seed", "max-body-bytes", "max-body-values", "max-update-paths", "body-timeout-seconds", "max-store-bytes",
         "max-concurrent-requests", "max-queued-requests", "writes-per-second", "allowed-origins",
         "loopback-host-only", "country-lookup", "issue-local-tokens", "token-lifetime-minutes",
     ];
@@ -29,6 +29,9 @@ internal static class HostCommandLine
           --rules FILE                 rules in the hosted JSON format (default the shipped ones)
           --seed FILE                  the data a fresh store starts with (default the shipped seed)
           --max-body-bytes N           largest request body (default {Defaults.MaxRequestBodyBytes})
+          --max-body-values N          most values (objects, arrays, members, elements) one body may hold; more: 400
+                                       (default {Defaults.MaxBodyValues})
+          --max-update-paths N         most paths one PATCH may name; more: 400 (default {Defaults.MaxUpdatePaths})
           --body-timeout-seconds N     how long a request body may take to arrive; slower: 408 (default {Defaults.BodyTimeout.TotalSeconds})
           --max-store-bytes N          largest size of the stored data as compact JSON; a write past it: 507
                                        (default {Defaults.MaxStoreBytes})
@@ -72,6 +75,8 @@ internal static class HostCommandLine
         };
         options.MaxRequestBodyBytes = Number(given, "max-body-bytes", 0, long.MaxValue) ?? options.MaxRequestBodyBytes;
         options.MaxStoreBytes = Number(given, "max-store-bytes", 0, long.MaxValue) ?? options.MaxStoreBytes;
+        options.MaxBodyValues = (int?)Number(given, "max-body-values", 1, int.MaxValue) ?? options.MaxBodyValues;
+        options.MaxUpdatePaths = (int?)Number(given, "max-update-paths", 1, int.MaxValue) ?? options.MaxUpdatePaths;
         options.MaxConcurrentRequests = (int?)Number(given, "max-concurrent-requests", 1, int.MaxValue) ?? options.MaxConcurrentRequests;
         options.MaxQueuedRequests = (int?)Number(given, "max-queued-requests", 0, int.MaxValue) ?? options.MaxQueuedRequests;
         options.WritesPerSecondPerClient = (int?)Number(given, "writes-per-second", 0, int.MaxValue) ?? options.WritesPerSecondPerClient;

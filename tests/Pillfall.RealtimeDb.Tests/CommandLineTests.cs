@@ -49,5 +49,21 @@ public sealed class CommandLineTests : IDisposable
         Assert.False(Directory.Exists(Data));
     }
 
+    // The body limits are the host's to set: two paths or four values may be all a body holds.
+    [Theory]
+    [InlineData("--max-update-paths", "2", "PATCH", """{"a":1,"b":2,"c":3}""", "An update may name at most 2 paths; send the rest in another request.")]
+    [InlineData("--max-body-values", "4", "PUT", "[1,2,3,4]", "Data to write may hold at most 4 values in a single request.")]
+    public async Task The_body_limits_are_set_on_the_command_line(string option, string value, string method, string body, string message)
+    {
+        await using var host = await HostProcess.StartAsync(Data, "--issue-local-tokens", "true", option, value);
+        using var client = new RestClient(host.BaseUri);
+        var token = await client.SendAsync("POST", Auth.LocalTokens.Path, """{"uid":"p1"}""");
+        var bearer = "Bearer " + System.Text.Json.JsonDocument.Parse(token.Body).RootElement.GetProperty("token").GetString();
+
+        var reply = await client.SendAsync(method, "/Leaderboard/p1.json", body, [("Authorization", bearer)]);
+
+        Assert.Equal((400, RestClient.Error(message)), (reply.Status, reply.Body));
+    }
+
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 }
