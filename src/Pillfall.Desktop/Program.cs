@@ -16,6 +16,9 @@ namespace Pillfall.Desktop;
 
 public static class Program
 {
+    /// <summary>The exit status of a start that found its data folder in use by a game already running.</summary>
+    public const int AlreadyRunningExitCode = 4;
+
     public static int Main(string[] args) => Run(args, PillfallGame.Install, PillfallGame.FirstScene);
 
     /// <summary>
@@ -72,23 +75,54 @@ public static class Program
         var game = new GameEntry(install, firstScene);
         if (!options.Headless) return RunWindow(options, script, game);
         var start = Start.From(options, script);
-        return RunHeadless(options, start, script!, game);
+        if (start is null) return AlreadyRunningExitCode;
+        using (start.Lock) return RunHeadless(options, start, script!, game);
     }
 
-    /// <summary>What every run reads first: the settings, the log, the data folder and the window's asked size.</summary>
-    private sealed record Start(Settings Settings, DebugLog Log, string DataPath, int Width, int Height, string? BaseDir)
+    /// <summary>
+    /// What every run reads first: the settings, the log, the data folder (held for this game alone while it runs)
+    /// and the window's asked size.
+    /// </summary>
+    private sealed record Start(Settings Settings, DebugLog Log, string DataPath, InstanceLock? Lock, int Width, int Height, string? BaseDir)
     {
-        public static Start From(HostOptions options, IReadOnlyList<ScriptCommand>? script)
+        /// <summary>Null when another game holds the data folder: that is said in the log, and nothing is written there.</summary>
+        public static Start? From(HostOptions options, IReadOnlyList<ScriptCommand>? script)
         {
             // A scripted run plays what its script says: the first game's help would stand in its way, unless asked for.
             var settingArgs = script is null ? options.SettingArgs : ["--Help:FirstGame=false", .. options.SettingArgs];
             var settings = DesktopSettings.Load(settingArgs);
             var log = new DebugLog { Writer = Console.Error };
-            var dataPath = DataFolder.Resolve(options.DataDir ?? settings["Data:Folder"], log);
+            var requested = options.DataDir ?? settings["Data:Folder"];
+            if (HoldFolder(requested, log) is not { } held) return null;
             var width = options.Width ?? settings.GetInt("Window:Width", 540);
             var height = options.Height ?? settings.GetInt("Window:Height", 960);
             var baseDir = options.ScriptPath is null ? null : Path.GetDirectoryName(Path.GetFullPath(options.ScriptPath));
-            return new Start(settings, log, dataPath, width, height, baseDir);
+            return new Start(settings, log, held.Path, held.Lock, width, height, baseDir);
+        }
+
+        // The folder asked for is looked at before it is resolved, because resolving tries a write in it: a second game
+        // leaves the folder exactly as it found it. The folder resolved (it may be a fallback) is then locked for good.
+        private static (string Path, InstanceLock? Lock)? HoldFolder(string? requested, DebugLog log)
+        {
+            var wanted = string.IsNullOrWhiteSpace(requested) ? DataFolder.DefaultPath : Path.GetFullPath(requested);
+            var early = InstanceLock.TryTake(wanted, create: false, out var busy);
+            if (busy) return Refused(wanted, log);
+            var dataPath = DataFolder.Resolve(requested, log);
+            if (early is not null && early.Folder != dataPath)
+            {
+                early.Dispose();
+                early = null;
+            }
+            var held = early ?? InstanceLock.TryTake(dataPath, create: true, out busy);
+            if (busy) return Refused(dataPath, log);
+            if (held is null) log.Write(LogLevel.Warning, $"The data folder {dataPath} cannot be locked; a second game started on it would not be stopped");
+            return (dataPath, held);
+        }
+
+        private static (string, InstanceLock?)? Refused(string folder, DebugLog log)
+        {
+            log.Write(LogLevel.Warning, $"{AlreadyRunningNotice.Title}: another game is using the data folder {folder}; this one ends without touching it");
+            return null;
         }
     }
 
@@ -107,7 +141,7 @@ public static class Program
 
     private static int RunHeadless(HostOptions options, Start start, IReadOnlyList<ScriptCommand> script, GameEntry game)
     {
-        var (settings, log, dataPath, width, height, baseDir) = start;
+        var (settings, log, dataPath, _, width, height, baseDir) = start;
         using var host = new HeadlessHost(new EngineOptions
         {
             Width = width,
@@ -137,16 +171,24 @@ public static class Program
         // it is shown at its size and place once those are known.
         var making = Task.Run(() => WindowRun.Make(options, script, game));
         DesktopWindowHost.OpenHidden(options.Width ?? 540, options.Height ?? 960);
-        WindowRun run;
+        WindowRun? made;
         try
         {
-            run = making.GetAwaiter().GetResult();
+            made = making.GetAwaiter().GetResult();
         }
         catch
         {
             Raylib_cs.Raylib.CloseWindow();
             throw;
         }
+        if (made is not { } run)
+        {
+            // A script wants its answer at once; a player is told in the window they just opened.
+            if (script is null) AlreadyRunningNotice.Show();
+            Raylib_cs.Raylib.CloseWindow();
+            return AlreadyRunningExitCode;
+        }
+        using var held = run.Start.Lock;
         var (engine, window, player) = (run.Engine, run.Window, run.Player);
         using var signals = new QuitOnSignal(engine.Lifetime, run.Start.Log);
         window.Show(run.Width, run.Height, run.FullScreen, run.Placement);
@@ -177,9 +219,10 @@ public static class Program
         PlayerSettings Player, EmbeddedDatabase? Database, Task Install, Task<IAudioDevice> OpenAudio,
         int Width, int Height, bool FullScreen, WindowPlacement? Placement)
     {
-        public static WindowRun Make(HostOptions options, IReadOnlyList<ScriptCommand>? script, GameEntry game)
+        /// <summary>Null when another game holds the data folder; then nothing of the game is made.</summary>
+        public static WindowRun? Make(HostOptions options, IReadOnlyList<ScriptCommand>? script, GameEntry game)
         {
-            var start = Start.From(options, script);
+            if (Start.From(options, script) is not { } start) return null;
             var (settings, log) = (start.Settings, start.Log);
             var device = new RaylibInput();
             // A script alone plays the same way every time; with --real-input the window's own keys and mouse add to it.

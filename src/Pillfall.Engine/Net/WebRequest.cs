@@ -1,4 +1,5 @@
 using System.Text;
+using Pillfall.Engine.Diagnostics;
 using Pillfall.Engine.Hosting;
 
 namespace Pillfall.Engine.Net;
@@ -34,11 +35,24 @@ public sealed class WebRequest
 
     public string? Error { get; private set; }
 
+    /// <summary>What a reply body may hold when the caller names no limit of its own: far more than any text the game reads.</summary>
+    public const long DefaultMaxBodyBytes = 4 * 1024 * 1024;
+
     /// <summary>
     /// The most body bytes the request accepts; a longer reply fails as a connection error without its
-    /// body, so an unexpected download cannot fill the memory. 0 takes no limit.
+    /// body, so an unexpected or endless download cannot fill the memory. Callers set what they expect to read.
     /// </summary>
-    public long MaxBodyBytes { get; set; }
+    public long MaxBodyBytes
+    {
+        get => _maxBodyBytes;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            _maxBodyBytes = value;
+        }
+    }
+
+    private long _maxBodyBytes = DefaultMaxBodyBytes;
 
     /// <summary>Seconds before the request gives up; 0 takes the host's default.</summary>
     public float Timeout { get; set; }
@@ -88,9 +102,11 @@ public sealed class WebRequest
             using var msg = new HttpRequestMessage(new HttpMethod(Method), uri);
             if (_body is not null) msg.Content = new StringContent(_body, Encoding.UTF8, _contentType);
             foreach (var (name, value) in _headers) msg.Headers.TryAddWithoutValidation(name, value);
-            using var resp = await engine.Http.SendAsync(msg, cts.Token).ConfigureAwait(false);
+            // Headers only: the body is read below under the limit. The client's own buffering reads it whole
+            // first, however long it is.
+            using var resp = await engine.Http.SendAsync(msg, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             code = (int)resp.StatusCode;
-            bytes = await ReadBodyAsync(resp.Content, MaxBodyBytes, cts.Token).ConfigureAwait(false);
+            bytes = await ReplyBody.ReadAsync(resp.Content, MaxBodyBytes, cts.Token).ConfigureAwait(false);
             if (bytes is null)
             {
                 result = WebRequestResult.ConnectionError;
@@ -116,22 +132,6 @@ public sealed class WebRequest
         }
         var body = bytes ?? [];
         engine.MainThread.Post(() => Finish(result, code, text, error, body));
-    }
-
-    // Null when the body passes the limit; the announced length is trusted only to refuse early.
-    private static async Task<byte[]?> ReadBodyAsync(HttpContent content, long limit, CancellationToken token)
-    {
-        if (limit > 0 && content.Headers.ContentLength > limit) return null;
-        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        using var into = new MemoryStream();
-        var buffer = new byte[16 * 1024];
-        int n;
-        while ((n = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
-        {
-            into.Write(buffer, 0, n);
-            if (limit > 0 && into.Length > limit) return null;
-        }
-        return into.ToArray();
     }
 
     // As the text reader would: the declared charset, else a byte-order mark, else UTF-8.
@@ -164,7 +164,8 @@ public sealed class WebRequest
         ResponseCode = code;
         Text = text;
         Bytes = bytes;
-        Error = result == WebRequestResult.Success ? null : error;
+        // A status line or a failure's message can carry what the server sent, and callers log it.
+        Error = result == WebRequestResult.Success ? null : LogText.Escape(error);
         IsDone = true;
     }
 }

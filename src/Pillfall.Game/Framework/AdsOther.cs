@@ -71,7 +71,7 @@ public sealed class AdsOther : TarvoSingleton<AdsOther>
                 yield break;
             }
             // Only pictures are ever kept, so this file was damaged: drop it and fetch the icon again.
-            Debug.LogWarning($"The cached icon for {newURL} is {why}; fetching it again");
+            Debug.LogWarning($"The cached icon for {LogText.Escape(newURL)} is {why}; fetching it again");
             cache.Remove(newURL);
         }
 
@@ -82,7 +82,7 @@ public sealed class AdsOther : TarvoSingleton<AdsOther>
         if (address is null)
         {
             Debug.Log(DownloadFailed);
-            Debug.LogWarning($"Icon {newURL}: {unresolved}");
+            Debug.LogWarning($"Icon {LogText.Escape(newURL)}: {LogText.Escape(unresolved)}");
             onloadImage = false;
             yield break;
         }
@@ -108,7 +108,7 @@ public sealed class AdsOther : TarvoSingleton<AdsOther>
         if (downloaded is null)
         {
             Debug.Log(DownloadFailed);
-            Debug.LogWarning($"Icon {address}: {failure}");
+            Debug.LogWarning($"Icon {LogText.Escape(address.ToString())}: {LogText.Escape(failure)}");
         }
         else
         {

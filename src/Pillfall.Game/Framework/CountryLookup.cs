@@ -18,6 +18,9 @@ public static class CountryLookup
     public const string SettingKey = "Geolocation:Url";
     public const string DefaultCountry = "US";
 
+    /// <summary>The service's answer is one small JSON object.</summary>
+    public const long MaxReplyBytes = 16 * 1024;
+
     /// <summary>Starts the lookup on <paramref name="owner"/>; the request goes out at once when the address is known.</summary>
     public static Routine GetCountryCode(Component owner, IRunState state)
     {
@@ -54,7 +57,9 @@ public static class CountryLookup
             yield break;
         }
 
-        var request = WebRequest.Get(address + "/json").Send();
+        var request = WebRequest.Get(address + "/json");
+        request.MaxBodyBytes = MaxReplyBytes;
+        request.Send();
         yield return Wait.For(request);
         if (request.Result != WebRequestResult.Success)
         {

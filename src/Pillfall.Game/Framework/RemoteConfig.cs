@@ -28,7 +28,7 @@ public static class RemoteConfig
         }
         catch (JsonException ex)
         {
-            Debug.LogWarning("remote configuration is not usable: " + ex.Message);
+            Debug.LogWarning("remote configuration is not usable: " + LogText.Escape(ex.Message));
             config = null;
         }
         if (config?.MoreGame is null)

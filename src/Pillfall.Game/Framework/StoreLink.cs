@@ -32,7 +32,7 @@ public static partial class StoreLink
     {
         if (For(id) is not { } link)
         {
-            Debug.LogWarning(string.IsNullOrEmpty(id) ? "No store page to open: the app has no package id" : $"No store page to open: '{id}' is not a package id");
+            Debug.LogWarning(string.IsNullOrEmpty(id) ? "No store page to open: the app has no package id" : $"No store page to open: '{LogText.Escape(id)}' is not a package id");
             return false;
         }
         PageLink.Open(EngineContext.Current, link, CouldNotOpen);

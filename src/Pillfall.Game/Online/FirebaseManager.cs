@@ -19,6 +19,12 @@ public sealed class FirebaseManager : TarvoSingleton<FirebaseManager>
     public const string TimeoutSetting = "Database:TimeoutSeconds";
     public const float DefaultTimeoutSeconds = 10f;
 
+    /// <summary>The longest reply a query takes unless it names its own limit.</summary>
+    public const long DefaultReplyBytes = 256 * 1024;
+
+    /// <summary>A write's reply is the record written back or an error: small.</summary>
+    public const long PutReplyBytes = 64 * 1024;
+
     private const string NoNodeChosen = "no table chosen";
 
     /// <summary>The database's base URL, or empty while the host has not settled it.</summary>
@@ -52,12 +58,12 @@ public sealed class FirebaseManager : TarvoSingleton<FirebaseManager>
     public IEnumerator<Wait> Build(FirebaseQuery query, Action<int, string>? callback)
     {
         ArgumentNullException.ThrowIfNull(query);
-        return Get(query.RequestPath, query.RefusedBecause, callback);
+        return Get(query.RequestPath, query.RefusedBecause, query.MaxReplyBytes, callback);
     }
 
     public Routine StartBuild(FirebaseQuery query, Action<int, string>? callback) => StartRoutine(Build(query, callback));
 
-    private IEnumerator<Wait> Get(string path, string? refused, Action<int, string>? callback)
+    private IEnumerator<Wait> Get(string path, string? refused, long maxReplyBytes, Action<int, string>? callback)
     {
         if (refused is not null)
         {
@@ -82,6 +88,7 @@ public sealed class FirebaseManager : TarvoSingleton<FirebaseManager>
 
         var request = WebRequest.Get((baseUrl + path).Trim());
         request.Timeout = RequestTimeoutSeconds;
+        request.MaxBodyBytes = maxReplyBytes;
         request.Send();
         yield return Wait.For(request);
 
@@ -179,6 +186,7 @@ public sealed class FirebaseManager : TarvoSingleton<FirebaseManager>
         var url = baseUrl + "/" + DatabaseKey.Escape(table) + "/" + DatabaseKey.Escape(id) + ".json";
         var request = WebRequest.Put(url, body);
         request.Timeout = RequestTimeoutSeconds;
+        request.MaxBodyBytes = PutReplyBytes;
         if (token is not null) request.SetRequestHeader("Authorization", "Bearer " + token);
         return request.Send();
     }

@@ -12,11 +12,12 @@ namespace Pillfall.Game.Online;
 /// </summary>
 public sealed record FirebaseQuery
 {
-    internal FirebaseQuery(FirebaseManager manager, string requestPath, string? refusedBecause)
+    internal FirebaseQuery(FirebaseManager manager, string requestPath, string? refusedBecause, long maxReplyBytes = FirebaseManager.DefaultReplyBytes)
     {
         Manager = manager;
         RequestPath = requestPath;
         RefusedBecause = refusedBecause;
+        MaxReplyBytes = maxReplyBytes;
     }
 
     public FirebaseManager Manager { get; }
@@ -26,6 +27,9 @@ public sealed record FirebaseQuery
 
     /// <summary>Why the query will not be sent, or null.</summary>
     public string? RefusedBecause { get; }
+
+    /// <summary>The longest reply the query takes; a longer one fails as any failed request does.</summary>
+    public long MaxReplyBytes { get; }
 
     /// <summary>A new query for a whole table (this one's filters are not carried over).</summary>
     public FirebaseQuery GetAllData(string table) => Manager.GetAllData(table);
@@ -43,6 +47,13 @@ public sealed record FirebaseQuery
 
     public FirebaseQuery LimitToLast(int value) => With("limitToLast", value.ToString(CultureInfo.InvariantCulture));
 
+    /// <summary>The same query taking replies of at most <paramref name="bytes"/>: what the caller reads, with room to spare.</summary>
+    public FirebaseQuery ReplyOfAtMost(long bytes)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(bytes);
+        return new FirebaseQuery(Manager, RequestPath, RefusedBecause, bytes);
+    }
+
     /// <summary>The GET routine for this query; the caller starts it on the component that should carry it.</summary>
     public IEnumerator<Wait> Build(Action<int, string>? callback) => Manager.Build(this, callback);
 
@@ -52,7 +63,7 @@ public sealed record FirebaseQuery
     private FirebaseQuery With(string name, string value) =>
         RefusedBecause is not null
             ? this
-            : new FirebaseQuery(Manager, RequestPath + (RequestPath.Contains('?', StringComparison.Ordinal) ? "&" : "?") + name + "=" + Uri.EscapeDataString(value), null);
+            : new FirebaseQuery(Manager, RequestPath + (RequestPath.Contains('?', StringComparison.Ordinal) ? "&" : "?") + name + "=" + Uri.EscapeDataString(value), null, MaxReplyBytes);
 
     // The service reads these parameters as JSON values, so a string goes in as a JSON string literal.
     private static string JsonQuoted(string? text)

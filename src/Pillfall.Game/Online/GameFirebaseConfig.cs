@@ -21,6 +21,12 @@ public sealed class GameFirebaseConfig : TarvoSingleton<GameFirebaseConfig>
     public const string ConfigNode = "Config";
     public const int NUMBER_PLAY = 50;
 
+    /// <summary>The "Config" node: ad numbers and a short list of sibling apps.</summary>
+    public const long ConfigReplyBytes = 256 * 1024;
+
+    /// <summary>A ranking of <see cref="NUMBER_PLAY"/> records, each a few hundred bytes (keys and names have their own limits).</summary>
+    public const long RankingReplyBytes = 512 * 1024;
+
     private sealed class RunState
     {
         public TYPE_MODE TypeMode = TYPE_MODE.EASY;
@@ -53,7 +59,7 @@ public sealed class GameFirebaseConfig : TarvoSingleton<GameFirebaseConfig>
     public void GetConfigGame(Action<int, string>? callback, Component? owner)
     {
         var fm = FirebaseManager.Instance;
-        (owner ?? fm).StartRoutine(fm.GetAllData(ConfigNode).Build(callback));
+        (owner ?? fm).StartRoutine(fm.GetAllData(ConfigNode).ReplyOfAtMost(ConfigReplyBytes).Build(callback));
     }
 
     /// <summary>The best player of the mode chosen now; should the mode change while the query is out, the answer goes to the mode chosen then.</summary>
@@ -180,7 +186,7 @@ public sealed class GameFirebaseConfig : TarvoSingleton<GameFirebaseConfig>
 
     private void SendRankingQuery(TYPE_MODE mode, Action<int, string> onReply)
     {
-        FirebaseManager.Instance.GetAllData(Table).OrderBy(LeaderConfigModes.LevelKey(mode)).LimitToLast(NUMBER_PLAY).StartBuild(onReply);
+        FirebaseManager.Instance.GetAllData(Table).OrderBy(LeaderConfigModes.LevelKey(mode)).LimitToLast(NUMBER_PLAY).ReplyOfAtMost(RankingReplyBytes).StartBuild(onReply);
     }
 
     /// <summary>The reply as a ranked list, or null when it is a failure or not an object of records.</summary>
@@ -203,7 +209,7 @@ public sealed class GameFirebaseConfig : TarvoSingleton<GameFirebaseConfig>
                 catch (Exception ex) when (ex is JsonException or InvalidOperationException or NotSupportedException)
                 {
                     unreadable++;
-                    Debug.LogWarning($"leaderboard record \"{member.Name}\" skipped, it cannot be read: {ex.Message}");
+                    Debug.LogWarning($"leaderboard record \"{LogText.Escape(member.Name)}\" skipped, it cannot be read: {LogText.Escape(ex.Message)}");
                 }
             }
             // A reply of which nothing reads is not a list of records at all.
@@ -212,7 +218,7 @@ public sealed class GameFirebaseConfig : TarvoSingleton<GameFirebaseConfig>
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or NotSupportedException)
         {
-            Debug.LogWarning("leaderboard reply is not a list of records: " + ex.Message);
+            Debug.LogWarning("leaderboard reply is not a list of records: " + LogText.Escape(ex.Message));
             return null;
         }
     }

@@ -20,6 +20,9 @@ namespace Pillfall.Game.Online;
 public sealed class LeaderManager : Component
 {
     public const float AnimationSeconds = 0.25f;
+
+    /// <summary>The player's own record, read by its id: one record.</summary>
+    public const long RecordReplyBytes = 64 * 1024;
     public static readonly Vector3 ClosedScale = new(0.5f, 0.5f, 1);
 
     public ObjectTemplate? rowTemplate;
@@ -263,7 +266,7 @@ public sealed class LeaderManager : Component
     {
         var config = GameFirebaseConfig.Instance;
         var fm = FirebaseManager.Instance;
-        var query = fm.GetDataById(config.Table, id);
+        var query = fm.GetDataById(config.Table, id).ReplyOfAtMost(RecordReplyBytes);
         fm.StartRoutine(query.Build((result, text) =>
         {
             if (!Exists) return;
@@ -286,7 +289,7 @@ public sealed class LeaderManager : Component
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or NotSupportedException)
         {
-            Debug.LogWarning("own leaderboard record is not a record: " + ex.Message);
+            Debug.LogWarning("own leaderboard record is not a record: " + LogText.Escape(ex.Message));
             return null;
         }
     }

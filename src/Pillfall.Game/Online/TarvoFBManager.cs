@@ -82,7 +82,7 @@ public sealed class TarvoFBManager : TarvoSingleton<TarvoFBManager>
         if (!string.IsNullOrEmpty(result.Error))
         {
             // No list is kept, so the next press asks again.
-            Debug.LogWarning("invitable friends: " + result.Error);
+            Debug.LogWarning("invitable friends: " + LogText.Escape(result.Error));
             state.Friends = null;
             return;
         }
@@ -97,7 +97,7 @@ public sealed class TarvoFBManager : TarvoSingleton<TarvoFBManager>
         }
         catch (JsonException ex)
         {
-            Debug.LogWarning("invitable friends reply is not JSON: " + ex.Message);
+            Debug.LogWarning("invitable friends reply is not JSON: " + LogText.Escape(ex.Message));
             state.Friends = null;
             return;
         }

@@ -26,7 +26,7 @@ public class WebRequestBodyTests
     private static WebRequest Fetch(HeadlessHost host, long cap)
     {
         var request = WebRequest.Get("http://files.test/icon.png");
-        request.MaxBodyBytes = cap;
+        if (cap > 0) request.MaxBodyBytes = cap;
         request.Send();
         var clock = Stopwatch.StartNew();
         while (!request.IsDone && clock.Elapsed < TimeSpan.FromSeconds(10))

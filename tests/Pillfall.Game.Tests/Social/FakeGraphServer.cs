@@ -35,6 +35,16 @@ public sealed class FakeGraphServer : IDisposable
 
     public byte[] Picture { get; set; } = [];
 
+    /// <summary>The path whose reply never ends: spaces, chunk after chunk, until the client hangs up (or 64 MiB, for a client that never does).</summary>
+    public const string EndlessPath = "/me/endless";
+
+    public const long EndlessGivesUpAfter = 64L * 1024 * 1024;
+
+    /// <summary>Done with true when the client hung up on the endless reply, with false when it read all of it.</summary>
+    public Task<bool> EndlessEnded => _endless.Task;
+
+    private readonly TaskCompletionSource<bool> _endless = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
     public void Dispose()
     {
         _stop.Cancel();
@@ -70,6 +80,11 @@ public sealed class FakeGraphServer : IDisposable
         var path = ctx.Request.Url!.AbsolutePath;
         Seen.Enqueue((ctx.Request.HttpMethod, ctx.Request.Url.PathAndQuery, auth, body));
         var authorised = auth == "Bearer " + Token;
+        if (authorised && path == EndlessPath)
+        {
+            _endless.TrySetResult(WriteEndless(ctx.Response));
+            return;
+        }
         var (status, type, bytes) = (path, ctx.Request.HttpMethod) switch
         {
             ("/device/login", "POST") when body.Contains("access_token=app1%7Cclient1", StringComparison.Ordinal) =>
@@ -88,6 +103,26 @@ public sealed class FakeGraphServer : IDisposable
         ctx.Response.ContentType = type;
         ctx.Response.OutputStream.Write(bytes);
         ctx.Response.Close();
+    }
+
+    private static bool WriteEndless(HttpListenerResponse response)
+    {
+        response.StatusCode = 200;
+        response.ContentType = "application/json";
+        response.SendChunked = true;
+        var chunk = new byte[16 * 1024];
+        Array.Fill(chunk, (byte)' ');
+        try
+        {
+            for (long sent = 0; sent < EndlessGivesUpAfter; sent += chunk.Length) response.OutputStream.Write(chunk);
+            response.Close();
+            return false;
+        }
+        catch (Exception ex) when (ex is HttpListenerException or IOException or ObjectDisposedException)
+        {
+            response.Abort();
+            return true;
+        }
     }
 
     private static (int, string, byte[]) Json(int status, string text) => (status, "application/json", Encoding.UTF8.GetBytes(text));

@@ -46,6 +46,15 @@ public sealed class GraphClientTests : IDisposable
     }
 
     [Fact]
+    public async Task An_endless_reply_fails_at_the_limit_and_the_client_lets_go_of_it()
+    {
+        LogIn();
+        var result = Wait(cb => _client.API(FakeGraphServer.EndlessPath, cb));
+        Assert.Equal($"{FakeGraphServer.EndlessPath}: reply over {GraphSocialClient.MaxReplyBytes} bytes", result.Error);
+        Assert.True(await _server.EndlessEnded.WaitAsync(TimeSpan.FromSeconds(60)), "the client read the whole endless reply");
+    }
+
+    [Fact]
     public void Without_settings_the_desktop_client_is_used()
     {
         using var host = new HeadlessHost();

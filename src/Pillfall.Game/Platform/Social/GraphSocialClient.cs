@@ -2,6 +2,7 @@ using System.Net.Http.Headers;
 using System.Text.Json;
 using Pillfall.Engine.Diagnostics;
 using Pillfall.Engine.Hosting;
+using Pillfall.Engine.Net;
 using Pillfall.Engine.Timing;
 using Pillfall.Game.Art;
 
@@ -18,6 +19,9 @@ public sealed class GraphSocialClient : ISocialClient
     public const string UrlSetting = "Social:GraphUrl";
     public const string AppIdSetting = "Social:AppId";
     public const string ClientTokenSetting = "Social:ClientToken";
+
+    /// <summary>The longest reply taken: a profile, a page of friends or a profile picture.</summary>
+    public const long MaxReplyBytes = 2 * 1024 * 1024;
 
     private readonly EngineContext _engine;
     private readonly string _base;
@@ -172,14 +176,19 @@ public sealed class GraphSocialClient : ISocialClient
             try
             {
                 using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(_engine.DefaultRequestTimeoutSeconds > 0 ? _engine.DefaultRequestTimeoutSeconds : 10));
-                using var response = await _engine.Http.SendAsync(request, cts.Token).ConfigureAwait(false);
-                var bytes = await response.Content.ReadAsByteArrayAsync(cts.Token).ConfigureAwait(false);
+                using var response = await _engine.Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                if (await ReplyBody.ReadAsync(response.Content, MaxReplyBytes, cts.Token).ConfigureAwait(false) is not { } bytes)
+                {
+                    var tooLong = $"{LogText.Escape(shownPath)}: reply over {MaxReplyBytes} bytes";
+                    Debug.LogWarning(tooLong);
+                    return SocialResult.Failed(tooLong);
+                }
                 var isPicture = response.Content.Headers.ContentType?.MediaType?.StartsWith("image/", StringComparison.OrdinalIgnoreCase) == true;
                 var text = isPicture ? "" : System.Text.Encoding.UTF8.GetString(bytes);
                 if (!response.IsSuccessStatusCode)
                 {
                     // Only the status and the path without its query: nothing the server echoes, nothing secret.
-                    var error = $"{shownPath}: HTTP {(int)response.StatusCode}";
+                    var error = $"{LogText.Escape(shownPath)}: HTTP {(int)response.StatusCode}";
                     Debug.LogWarning(error);
                     return new SocialResult { Error = error, RawResult = text };
                 }
@@ -187,7 +196,7 @@ public sealed class GraphSocialClient : ISocialClient
             }
             catch (Exception ex) when (ex is HttpRequestException or OperationCanceledException or IOException)
             {
-                var error = $"{shownPath}: {(ex is OperationCanceledException ? "timed out" : "no connection")}";
+                var error = $"{LogText.Escape(shownPath)}: {(ex is OperationCanceledException ? "timed out" : "no connection")}";
                 Debug.LogWarning(error);
                 return SocialResult.Failed(error);
             }
