@@ -94,7 +94,9 @@ public static class SafeFile
         aside = path + suffix;
         try
         {
-            File.Move(path, aside, overwrite: true);
+            // A folder at the name would stop every write too; File.Move moves only files (and links).
+            if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget is null) Directory.Move(path, aside);
+            else File.Move(path, aside, overwrite: true);
             error = null;
             return true;
         }
