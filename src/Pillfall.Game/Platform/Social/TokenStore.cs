@@ -32,7 +32,7 @@ public sealed class TokenStore
             return token.Length == 0 ? null : token;
         }
         if (unread is null) return null;
-        var kept = SafeFile.SetAside(_path, ".unreadable", out _, out _) ? $"kept as {FileName}.unreadable" : "could not be moved aside";
+        var kept = SafeFile.SetAside(_path, ".unreadable", out var aside, out var error) ? $"kept as {aside}" : $"could not be moved aside ({error})";
         Debug.LogWarning($"{FileName} cannot be read ({unread}); {kept}");
         return null;
     }
