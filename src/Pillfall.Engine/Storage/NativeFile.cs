@@ -53,19 +53,34 @@ internal static class NativeFile
     {
         st = default;
         if (!OperatingSystem.IsLinux()) return false;
-        return StatxAt((int)handle.DangerousGetHandle(), "", AtEmptyPath, StatxType | StatxSize, out st) == 0 && (st.Mask & StatxType) != 0;
+        try
+        {
+            return StatxAt((int)handle.DangerousGetHandle(), "", AtEmptyPath, StatxType | StatxSize, out st) == 0 && (st.Mask & StatxType) != 0;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
     }
 
     /// <summary>
     /// Opens for reading without following a link at the last step of the path and without waiting for a pipe's
-    /// writer. Null, with the error number, when it cannot; null with no error on a system whose flags are unknown.
+    /// writer. Null, with the error number, when it cannot; null with no error where this system offers no such open.
     /// </summary>
     public static SafeFileHandle? OpenForReading(string path, out int errno, out string? error)
     {
         errno = 0;
         error = null;
         if (Flags() is not { } flags) return null;
-        var fd = NativeOpen(path, flags);
+        int fd;
+        try
+        {
+            fd = NativeOpen(path, flags);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
         if (fd >= 0) return new SafeFileHandle(fd, ownsHandle: true);
         errno = Marshal.GetLastPInvokeError();
         error = Marshal.GetPInvokeErrorMessage(errno);

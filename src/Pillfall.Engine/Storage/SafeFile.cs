@@ -14,6 +14,7 @@ namespace Pillfall.Engine.Storage;
 public static class SafeFile
 {
     private const int Chunk = 64 * 1024;
+    private const string LinkRefused = "it is a link, which the game does not follow";
 
     /// <summary>
     /// Replaces the file at <paramref name="path"/> with <paramref name="bytes"/> atomically; a new file gets
@@ -107,6 +108,10 @@ public static class SafeFile
         }
     }
 
+    /// <summary><see cref="SetAside"/>, saying for a log line where the file went ("kept as …") or why it stayed.</summary>
+    public static string SetAsideSaying(string path, string suffix) =>
+        SetAside(path, suffix, out var aside, out var error) ? $"kept as {aside}" : $"could not be moved aside ({error})";
+
     /// <summary>A suffix that names when the file was set aside, so one kept earlier is never replaced.</summary>
     public static string StampedSuffix(DateTime utcNow) =>
         ".unreadable-" + utcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
@@ -115,11 +120,22 @@ public static class SafeFile
     {
         reason = null;
         var handle = NativeFile.OpenForReading(path, out var errno, out var error);
-        if (handle is not null) return new FileStream(handle, FileAccess.Read, bufferSize: 0);
+        if (handle is not null)
+        {
+            try
+            {
+                return new FileStream(handle, FileAccess.Read, bufferSize: 0);
+            }
+            catch
+            {
+                handle.Dispose();
+                throw;
+            }
+        }
         if (errno == NativeFile.NotFound) return null;
         if (errno == NativeFile.LinkRefused)
         {
-            reason = "it is a link, which the game does not follow";
+            reason = LinkRefused;
             return null;
         }
         if (errno != 0)
@@ -127,11 +143,11 @@ public static class SafeFile
             reason = error;
             return null;
         }
-        // A system whose open flags are not known here (Windows has no pipes or devices in a folder).
+        // No such open here (Windows has no pipes or devices in a folder): look before opening instead.
         var info = new FileInfo(path);
         if (info.LinkTarget is not null)
         {
-            reason = "it is a link, which the game does not follow";
+            reason = LinkRefused;
             return null;
         }
         if (!info.Exists) return null;

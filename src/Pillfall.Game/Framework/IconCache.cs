@@ -33,8 +33,7 @@ public sealed class IconCache
         if (PathFor(url) is not { } path) return null;
         if (SafeFile.TryReadCapped(path, AdsOther.MaxIconBytes, out var bytes, out var unread)) return bytes;
         if (unread is null) return null;
-        var kept = SafeFile.SetAside(path, ".unreadable", out var aside, out var error) ? $"kept as {aside}" : $"could not be moved aside ({error})";
-        Debug.LogWarning($"Cannot read the cached icon {path} ({unread}); {kept}");
+        Debug.LogWarning($"Cannot read the cached icon {path} ({unread}); {SafeFile.SetAsideSaying(path, ".unreadable")}");
         return null;
     }
 

@@ -98,8 +98,7 @@ public sealed class PlayerSettings
     // Kept aside, so the next save does not put the defaults over what the player may still want back.
     private static void KeepAside(string path, string why, DebugLog? log)
     {
-        var kept = SafeFile.SetAside(path, ".unreadable", out var aside, out _) ? aside : "(could not be moved aside)";
-        log?.Write(LogLevel.Warning, $"Settings at {path} could not be read ({why}); kept as {kept}, using the defaults");
+        log?.Write(LogLevel.Warning, $"Settings at {path} could not be read ({why}); {SafeFile.SetAsideSaying(path, ".unreadable")}, using the defaults");
     }
 
     /// <summary>Writes the file now; a failure is logged and the game goes on with the settings in memory.</summary>

@@ -201,8 +201,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
             else why = unread;
             if (why is not null)
             {
-                var kept = SafeFile.SetAside(_path, ".unreadable", out var aside, out var error) ? $"kept as {aside}" : $"could not be moved aside ({error})";
-                _log?.Write(LogLevel.Warning, $"Analytics file {_path} cannot be read ({why}); {kept}, starting it afresh");
+                _log?.Write(LogLevel.Warning, $"Analytics file {_path} cannot be read ({why}); {SafeFile.SetAsideSaying(_path, ".unreadable")}, starting it afresh");
             }
         }
         store ??= new Store();

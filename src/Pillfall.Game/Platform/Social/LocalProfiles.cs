@@ -148,8 +148,7 @@ public sealed class LocalProfiles
 
     private void KeepAside(string what, string then)
     {
-        var kept = SafeFile.SetAside(_path!, SafeFile.StampedSuffix(DateTime.UtcNow), out var aside, out var error) ? $"kept as {aside}" : $"could not be moved aside ({error})";
-        Debug.LogWarning($"{FileName} {what}; {kept}, {then}");
+        Debug.LogWarning($"{FileName} {what}; {SafeFile.SetAsideSaying(_path!, SafeFile.StampedSuffix(DateTime.UtcNow))}, {then}");
     }
 
     private void Save()

@@ -32,8 +32,7 @@ public sealed class TokenStore
             return token.Length == 0 ? null : token;
         }
         if (unread is null) return null;
-        var kept = SafeFile.SetAside(_path, ".unreadable", out var aside, out var error) ? $"kept as {aside}" : $"could not be moved aside ({error})";
-        Debug.LogWarning($"{FileName} cannot be read ({unread}); {kept}");
+        Debug.LogWarning($"{FileName} cannot be read ({unread}); {SafeFile.SetAsideSaying(_path, ".unreadable")}");
         return null;
     }
 
