@@ -106,7 +106,7 @@ public sealed class LocalProfiles
         }
         foreach (var p in Entries<LocalProfile>(root, nameof(Stored.Profiles), dropped))
         {
-            if (!GraphPaths.IsWellFormedId(p.Id)) dropped.Add($"{nameof(Stored.Profiles)}: '{p.Id}' is not a well-formed id");
+            if (!GraphPaths.IsWellFormedId(p.Id)) dropped.Add($"{nameof(Stored.Profiles)}: an id that is not all digits");
             else if (string.IsNullOrEmpty(p.Name)) dropped.Add($"{nameof(Stored.Profiles)}: {p.Id} has no name");
             else if (data.Profiles.Exists(q => q.Id == p.Id)) dropped.Add($"{nameof(Stored.Profiles)}: {p.Id} twice");
             else data.Profiles.Add(p);
