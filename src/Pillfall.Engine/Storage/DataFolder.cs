@@ -119,9 +119,9 @@ public static class DataFolder
         try
         {
             Directory.CreateDirectory(dir);
-            var probe = Path.Combine(dir, $".write-probe-{Environment.ProcessId}");
-            File.WriteAllText(probe, "ok");
-            File.Delete(probe);
+            // A new file of a name nobody can foresee, so a link planted in the folder is never written through.
+            var probe = Path.Combine(dir, $".write-probe-{Guid.NewGuid():N}");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
             why = "";
             return true;
         }

@@ -75,32 +75,13 @@ public sealed class PreferenceStore
         }
         try
         {
-            WriteAtomically(FilePath, Serialize());
+            SafeFile.WriteAtomic(FilePath, Serialize());
             _dirty = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _log?.Write(LogLevel.Error, $"Preferences could not be saved to {FilePath}: {ex.Message}");
         }
-    }
-
-    /// <summary>
-    /// Writes a temporary file beside <paramref name="path"/>, syncs it and renames it over the old one, so a crash
-    /// leaves the old or the new contents, never a torn file. Other files of the data folder are written this way too.
-    /// </summary>
-    public static void WriteAtomically(string path, byte[] bytes)
-    {
-        ArgumentNullException.ThrowIfNull(path);
-        ArgumentNullException.ThrowIfNull(bytes);
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        var tmp = path + ".tmp";
-        Directory.CreateDirectory(dir);
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-        }
-        File.Move(tmp, path, overwrite: true);
     }
 
     /// <summary>Flushes only when something changed since the last flush (on quit).</summary>
@@ -138,15 +119,9 @@ public sealed class PreferenceStore
 
     private void Load(string path)
     {
-        if (!File.Exists(path)) return;
-        byte[] bytes;
-        try
+        if (!SafeFile.TryReadCapped(path, MaxFileBytes, out var bytes, out var unread))
         {
-            bytes = ReadBounded(path);
-        }
-        catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
-        {
-            MoveAside(path, $"could not be read ({ex.Message})", "starting from defaults");
+            if (unread is not null) MoveAside(path, $"could not be read ({unread})", "starting from defaults");
             return;
         }
 
@@ -169,35 +144,12 @@ public sealed class PreferenceStore
             $"kept the other {_values.Count} value{(_values.Count == 1 ? "" : "s")}");
     }
 
-    // One read of at most the limit, so a file that grows while it is read cannot make us hold more.
-    private static byte[] ReadBounded(string path)
-    {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (fs.Length > MaxFileBytes) throw new InvalidDataException($"{fs.Length} bytes, more than the {MaxFileBytes} a preference file may hold; not read");
-        var buffer = new byte[(int)fs.Length];
-        var read = 0;
-        while (read < buffer.Length)
-        {
-            var n = fs.Read(buffer, read, buffer.Length - read);
-            if (n == 0) break;
-            read += n;
-        }
-        if (fs.ReadByte() >= 0) throw new InvalidDataException("the file grew while it was read");
-        return read == buffer.Length ? buffer : buffer[..read];
-    }
-
     private void MoveAside(string path, string what, string then)
     {
-        var aside = $"{path}.unreadable-{DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture)}";
-        try
-        {
-            File.Move(path, aside, overwrite: true);
+        if (SafeFile.SetAside(path, SafeFile.StampedSuffix(DateTime.UtcNow), out var aside, out var error))
             _log?.Write(LogLevel.Warning, $"Preferences at {path} {what}; moved to {aside}, {then}");
-        }
-        catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
-        {
-            _log?.Write(LogLevel.Warning, $"Preferences at {path} {what} and could not be moved aside ({moveEx.Message}); {then}");
-        }
+        else
+            _log?.Write(LogLevel.Warning, $"Preferences at {path} {what} and could not be moved aside ({error}); {then}");
     }
 
     /// <summary>Reads every entry it can; returns what was wrong with each one it could not.</summary>

@@ -8,20 +8,6 @@ namespace Pillfall.Engine.Storage;
 /// </summary>
 internal static class UnixOwner
 {
-    private const int AtFdCwd = -100;
-    private const int AtSymlinkNoFollow = 0x100;
-    private const uint StatxUid = 0x8;
-
-    [StructLayout(LayoutKind.Explicit, Size = 256)]
-    private struct Statx
-    {
-        [FieldOffset(0)] public uint Mask;
-        [FieldOffset(20)] public uint Uid;
-    }
-
-    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
-    private static extern int NativeStatx(int dirFd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, out Statx buffer);
-
     [DllImport("libc", EntryPoint = "geteuid")]
     private static extern uint NativeGetEuid();
 
@@ -44,8 +30,8 @@ internal static class UnixOwner
         if (!OperatingSystem.IsLinux()) return null;
         try
         {
-            if (NativeStatx(AtFdCwd, path, AtSymlinkNoFollow, StatxUid, out var st) != 0) return null;
-            return (st.Mask & StatxUid) != 0 ? st.Uid : null;
+            if (NativeFile.StatxAt(NativeFile.AtFdCwd, path, NativeFile.AtSymlinkNoFollow, NativeFile.StatxUid, out var st) != 0) return null;
+            return (st.Mask & NativeFile.StatxUid) != 0 ? st.Uid : null;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Pillfall.Engine.Diagnostics;
+using Pillfall.Engine.Storage;
 
 namespace TarvoGame;
 
@@ -26,18 +27,14 @@ public sealed class IconCache
         return Path.Combine(_folder, hash + Extension(url));
     }
 
+    /// <summary>The kept picture, or null; what stands there and is not a picture file of ours is kept aside.</summary>
     public byte[]? Read(string url)
     {
-        if (PathFor(url) is not { } path || !File.Exists(path)) return null;
-        try
-        {
-            return File.ReadAllBytes(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogWarning($"Cannot read the cached icon {path}: {ex.Message}");
-            return null;
-        }
+        if (PathFor(url) is not { } path) return null;
+        if (SafeFile.TryReadCapped(path, AdsOther.MaxIconBytes, out var bytes, out var unread)) return bytes;
+        if (unread is null) return null;
+        Debug.LogWarning($"Cannot read the cached icon {path} ({unread}); {SafeFile.SetAsideSaying(path, ".unreadable")}");
+        return null;
     }
 
     public bool Contains(string url) => PathFor(url) is { } path && File.Exists(path);
@@ -46,21 +43,13 @@ public sealed class IconCache
     {
         ArgumentNullException.ThrowIfNull(bytes);
         if (PathFor(url) is not { } path) return;
-        var temp = path + ".tmp-" + Guid.NewGuid().ToString("N");
         try
         {
-            Directory.CreateDirectory(_folder!);
-            using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
-            {
-                f.Write(bytes);
-                f.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            SafeFile.WriteAtomic(path, bytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Debug.LogWarning($"Cannot keep the icon in {path}: {ex.Message}");
-            try { File.Delete(temp); } catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
         }
     }
 

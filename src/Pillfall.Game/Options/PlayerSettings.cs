@@ -77,17 +77,9 @@ public sealed class PlayerSettings
     public static PlayerSettings Load(string path, DebugLog? log)
     {
         var settings = new PlayerSettings(path, log);
-        if (!File.Exists(path)) return settings;
-        byte[] bytes;
-        try
+        if (!SafeFile.TryReadCapped(path, PreferenceStore.MaxFileBytes, out var bytes, out var unread))
         {
-            var info = new FileInfo(path);
-            if (info.Length > PreferenceStore.MaxFileBytes) throw new InvalidDataException($"{info.Length} bytes, too many for a settings file");
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            log?.Write(LogLevel.Warning, $"Settings at {path} could not be read ({ex.Message}); using the defaults");
+            if (unread is not null) KeepAside(path, unread, log);
             return settings;
         }
         try
@@ -98,18 +90,15 @@ public sealed class PlayerSettings
         }
         catch (Exception ex) when (ex is JsonException or InvalidDataException)
         {
-            var aside = path + ".unreadable";
-            try
-            {
-                File.Move(path, aside, overwrite: true);
-            }
-            catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
-            {
-                aside = "(could not be moved aside)";
-            }
-            log?.Write(LogLevel.Warning, $"Settings at {path} could not be read ({ex.Message}); kept as {aside}, using the defaults");
+            KeepAside(path, ex.Message, log);
         }
         return settings;
+    }
+
+    // Kept aside, so the next save does not put the defaults over what the player may still want back.
+    private static void KeepAside(string path, string why, DebugLog? log)
+    {
+        log?.Write(LogLevel.Warning, $"Settings at {path} could not be read ({why}); {SafeFile.SetAsideSaying(path, ".unreadable")}, using the defaults");
     }
 
     /// <summary>Writes the file now; a failure is logged and the game goes on with the settings in memory.</summary>
@@ -118,7 +107,7 @@ public sealed class PlayerSettings
         if (FilePath is null) return;
         try
         {
-            PreferenceStore.WriteAtomically(FilePath, Serialize());
+            SafeFile.WriteAtomic(FilePath, Serialize());
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

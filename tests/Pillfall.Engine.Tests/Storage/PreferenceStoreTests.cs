@@ -265,4 +265,45 @@ public class PreferenceStoreTests
         Assert.Equal(7, store.GetInt("level_unlock1"));
         Assert.Empty(log.Entries);
     }
+
+    [Theory]
+    [InlineData("a pipe")]
+    [InlineData("a link to the zero device")]
+    [InlineData("a folder")]
+    public void What_is_not_a_regular_file_is_moved_aside_unread_and_the_store_starts_from_the_defaults(string what)
+    {
+        using var dir = new TempDir();
+        var path = dir.File(DataFolder.PreferencesFile);
+        Planted.At(path, what);
+        var log = new DebugLog();
+
+        var store = Planted.WithoutWaiting(path, () => new PreferenceStore(path, log));
+
+        Assert.Equal(1, store.GetInt("level_unlock1", 1));
+        Assert.False(Path.Exists(path), what);
+        var aside = Assert.Single(Directory.GetFileSystemEntries(dir.Path, DataFolder.PreferencesFile + ".unreadable-*"));
+        Assert.Contains(aside, Assert.Single(log.Entries).Message);
+        store.SetInt("level_unlock1", 3);
+        store.Flush();
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Equal(3, new PreferenceStore(path).GetInt("level_unlock1"));
+    }
+
+    [Fact]
+    public void A_flush_never_writes_through_a_link_at_the_old_temporary_name()
+    {
+        using var dir = new TempDir();
+        var path = dir.File(DataFolder.PreferencesFile);
+        var target = dir.File("elsewhere.txt");
+        File.WriteAllText(target, "theirs");
+        File.CreateSymbolicLink(path + ".tmp", target);
+        var store = new PreferenceStore(path);
+        store.SetInt("a", 1);
+
+        store.Flush();
+
+        Assert.Equal("theirs", File.ReadAllText(target));
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Equal(1, new PreferenceStore(path).GetInt("a"));
+    }
 }

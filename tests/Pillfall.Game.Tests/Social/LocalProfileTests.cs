@@ -159,4 +159,58 @@ public sealed class LocalProfileTests : IDisposable
         Assert.Equal(["777", "888"], sent.To);
         Assert.Contains("888", File.ReadAllText(Path.Combine(_dir, LocalProfiles.FileName)));
     }
+
+    private string ProfilesFile => Path.Combine(_dir, LocalProfiles.FileName);
+
+    private const string Kept = """{ "Id": "4242424242424242", "Name": "Kept" }""";
+
+    public static TheoryData<string, string> DamagedEntries => new()
+    {
+        { "no list", """{ "Current": "4242424242424242", "Profiles": null }""" },
+        { "a null entry", $$"""{ "Current": null, "Profiles": [null, {{Kept}}] }""" },
+        { "a number for an id", $$"""{ "Profiles": [{ "Id": 5, "Name": "Five" }, {{Kept}}] }""" },
+        { "an id that is not digits", $$"""{ "Profiles": [{ "Id": "../x", "Name": "Path" }, {{Kept}}] }""" },
+        { "no name", $$"""{ "Profiles": [{ "Id": "1111111111111111" }, {{Kept}}] }""" },
+        { "a word for an entry", $$"""{ "Profiles": ["someone", {{Kept}}], "Requests": [null] }""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedEntries))]
+    public void Entries_that_cannot_be_read_are_skipped_the_others_kept_the_file_kept_aside_and_log_in_works(string what, string contents)
+    {
+        File.WriteAllText(ProfilesFile, contents);
+
+        var result = SignIn("Kept");
+
+        Assert.True(result is { Error: null, Cancelled: false }, what);
+        var keptId = contents.Contains(Kept, StringComparison.Ordinal) ? "4242424242424242" : null;
+        if (keptId is not null) Assert.Equal(keptId, _client.CurrentAccessToken!.UserId);
+        Assert.Single(_client.Profiles.All);
+        var aside = Assert.Single(Directory.GetFiles(_dir, LocalProfiles.FileName + ".unreadable-*"));
+        Assert.Equal(contents, File.ReadAllText(aside));
+        Assert.Contains(_host.Engine.Log.Entries, e => e.Level == Engine.Diagnostics.LogLevel.Warning && e.Message.Contains(aside, StringComparison.Ordinal));
+
+        // The next run finds the same profile under the usual name.
+        var id = _client.CurrentAccessToken!.UserId;
+        _host.Dispose();
+        (_host, _client) = Start();
+        Assert.Equal(id, _client.CurrentAccessToken?.UserId);
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("")]
+    public void A_file_that_cannot_be_read_is_kept_aside_not_replaced_and_log_in_still_works(string contents)
+    {
+        File.WriteAllText(ProfilesFile, contents);
+
+        var result = SignIn("Fresh");
+
+        Assert.True(result is { Error: null, Cancelled: false });
+        var aside = Assert.Single(Directory.GetFiles(_dir, LocalProfiles.FileName + ".unreadable-*"));
+        Assert.Equal(contents, File.ReadAllText(aside));
+        Assert.Contains(_host.Engine.Log.Entries, e => e.Level == Engine.Diagnostics.LogLevel.Warning && e.Message.Contains(aside, StringComparison.Ordinal));
+        Assert.Contains("Fresh", File.ReadAllText(ProfilesFile), StringComparison.Ordinal);
+    }
 }

@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Pillfall.Engine.Diagnostics;
+using Pillfall.Engine.Storage;
 
 namespace Pillfall.Game.Platform.Analytics;
 
@@ -189,16 +190,23 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
     private Store Load()
     {
         Store? store = null;
-        if (_path is not null && File.Exists(_path))
+        if (_path is not null)
         {
-            try { store = JsonSerializer.Deserialize<Store>(File.ReadAllText(_path), Json); }
-            catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+            string? why = null;
+            if (SafeFile.TryReadText(_path, PreferenceStore.MaxFileBytes, out var text, out var unread))
             {
-                _log?.Write(LogLevel.Warning, $"Analytics file {_path} cannot be read ({ex.Message}); starting it afresh");
+                try { store = JsonSerializer.Deserialize<Store>(text, Json); }
+                catch (JsonException ex) { why = ex.Message; }
+            }
+            else why = unread;
+            if (why is not null)
+            {
+                _log?.Write(LogLevel.Warning, $"Analytics file {_path} cannot be read ({why}); {SafeFile.SetAsideSaying(_path, ".unreadable")}, starting it afresh");
             }
         }
         store ??= new Store();
         store.Entries ??= new List<Entry>();
+        store.Entries.RemoveAll(e => e is null);
         if (store.Entries.Count > MaxEntries) store.Entries.RemoveRange(0, store.Entries.Count - MaxEntries);
         if (string.IsNullOrEmpty(store.InstallId)) store.InstallId = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
         return store;
@@ -211,9 +219,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
         if (_path is null || !_allowed) return;
         try
         {
-            var tmp = _path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(Data, Json));
-            File.Move(tmp, _path, overwrite: true);
+            SafeFile.WriteAtomic(_path, JsonSerializer.SerializeToUtf8Bytes(Data, Json));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -1,12 +1,14 @@
 using System.Text.Json;
 using Pillfall.Engine.Diagnostics;
+using Pillfall.Engine.Storage;
 
 namespace Pillfall.Game.Platform.Social;
 
 /// <summary>
 /// The local profiles of this machine, which one is signed in, and the invitations sent, in
 /// "profiles.json" of the data folder (in memory only when there is none). Written whole to a temporary
-/// file and renamed over the old one, so a crash leaves the old or the new list.
+/// file and renamed over the old one, so a crash leaves the old or the new list. A file that cannot be read
+/// is kept aside rather than replaced, and an entry that cannot be read is skipped while the others are kept.
 /// </summary>
 public sealed class LocalProfiles
 {
@@ -66,17 +68,87 @@ public sealed class LocalProfiles
 
     private void Load()
     {
-        if (_path is null || !File.Exists(_path)) return;
+        if (_path is null) return;
+        if (!SafeFile.TryReadText(_path, PreferenceStore.MaxFileBytes, out var text, out var unread))
+        {
+            if (unread is not null) KeepAside($"cannot be read ({unread})", "starting without local profiles");
+            return;
+        }
+        var dropped = new List<string>();
         try
         {
-            _data = JsonSerializer.Deserialize<Stored>(File.ReadAllText(_path)) ?? new Stored();
-            _data.Profiles.RemoveAll(p => !GraphPaths.IsWellFormedId(p.Id));
+            _data = Read(text, dropped);
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is JsonException or InvalidDataException)
         {
-            Debug.LogWarning($"{FileName} cannot be read, starting without local profiles: {ex.Message}");
-            _data = new Stored();
+            KeepAside($"cannot be read ({ex.Message})", "starting without local profiles");
+            return;
         }
+        if (dropped.Count == 0) return;
+        // The file as it was stays aside (a dropped profile's id is what owns its leaderboard record); the
+        // entries that could be read are written back now, so the next run finds them under the usual name.
+        KeepAside($"had entries that cannot be read ({string.Join("; ", dropped)})",
+            $"kept the other {_data.Profiles.Count} profile{(_data.Profiles.Count == 1 ? "" : "s")}");
+        Save();
+    }
+
+    // Each entry on its own: one that cannot be read is named and skipped, and the others are kept.
+    private static Stored Read(string text, List<string> dropped)
+    {
+        using var doc = JsonDocument.Parse(text);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("not a JSON object");
+        var data = new Stored();
+        if (root.TryGetProperty(nameof(Stored.Current), out var current))
+        {
+            if (current.ValueKind == JsonValueKind.String) data.Current = current.GetString();
+            else if (current.ValueKind != JsonValueKind.Null) dropped.Add($"{nameof(Stored.Current)}: not text");
+        }
+        foreach (var p in Entries<LocalProfile>(root, nameof(Stored.Profiles), dropped))
+        {
+            if (!GraphPaths.IsWellFormedId(p.Id)) dropped.Add($"{nameof(Stored.Profiles)}: an id that is not all digits");
+            else if (string.IsNullOrEmpty(p.Name)) dropped.Add($"{nameof(Stored.Profiles)}: {p.Id} has no name");
+            else if (data.Profiles.Exists(q => q.Id == p.Id)) dropped.Add($"{nameof(Stored.Profiles)}: {p.Id} twice");
+            else data.Profiles.Add(p);
+        }
+        foreach (var r in Entries<SentAppRequest>(root, nameof(Stored.Requests), dropped))
+        {
+            if (r.Id is null || r.From is null || r.Title is null || r.Message is null || r.To is null || r.To.Contains(null!))
+                dropped.Add($"{nameof(Stored.Requests)}: an invitation with a missing field");
+            else data.Requests.Add(r);
+        }
+        return data;
+    }
+
+    private static IEnumerable<T> Entries<T>(JsonElement root, string name, List<string> dropped) where T : class
+    {
+        if (!root.TryGetProperty(name, out var list)) yield break;
+        if (list.ValueKind != JsonValueKind.Array)
+        {
+            dropped.Add($"{name}: not a list");
+            yield break;
+        }
+        var index = 0;
+        foreach (var e in list.EnumerateArray())
+        {
+            T? entry = null;
+            try
+            {
+                entry = e.ValueKind == JsonValueKind.Object ? e.Deserialize<T>() : null;
+            }
+            catch (JsonException)
+            {
+                // Named below with the others.
+            }
+            if (entry is null) dropped.Add($"{name}[{index}]: not an entry");
+            else yield return entry;
+            index++;
+        }
+    }
+
+    private void KeepAside(string what, string then)
+    {
+        Debug.LogWarning($"{FileName} {what}; {SafeFile.SetAsideSaying(_path!, SafeFile.StampedSuffix(DateTime.UtcNow))}, {then}");
     }
 
     private void Save()
@@ -84,10 +156,7 @@ public sealed class LocalProfiles
         if (_path is null) return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            var temp = _path + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(_data));
-            File.Move(temp, _path, overwrite: true);
+            SafeFile.WriteAtomic(_path, JsonSerializer.SerializeToUtf8Bytes(_data));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

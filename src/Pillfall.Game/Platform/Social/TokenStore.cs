@@ -1,4 +1,6 @@
+using System.Text;
 using Pillfall.Engine.Diagnostics;
+using Pillfall.Engine.Storage;
 
 namespace Pillfall.Game.Platform.Social;
 
@@ -11,26 +13,27 @@ public sealed class TokenStore
 {
     public const string FileName = "database-token";
 
+    /// <summary>A token is a few hundred characters; a file this large is not one we wrote.</summary>
+    public const long MaxBytes = 64 * 1024;
+
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     private readonly string? _path;
 
     public TokenStore(string? dataPath) => _path = dataPath is null ? null : Path.Combine(dataPath, FileName);
 
-    /// <summary>The stored token, or null when there is none or it cannot be read.</summary>
+    /// <summary>The stored token, or null when there is none or it cannot be read (then it is kept aside).</summary>
     public string? Load()
     {
-        if (_path is null || !File.Exists(_path)) return null;
-        try
+        if (_path is null) return null;
+        if (SafeFile.TryReadText(_path, MaxBytes, out var text, out var unread))
         {
-            var token = File.ReadAllText(_path).Trim();
+            var token = text.Trim();
             return token.Length == 0 ? null : token;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogWarning($"{FileName} cannot be read ({ex.GetType().Name})");
-            return null;
-        }
+        if (unread is null) return null;
+        Debug.LogWarning($"{FileName} cannot be read ({unread}); {SafeFile.SetAsideSaying(_path, ".unreadable")}");
+        return null;
     }
 
     /// <summary>Replaces the stored token: written to a new owner-only file, then renamed over the old one.</summary>
@@ -38,17 +41,9 @@ public sealed class TokenStore
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(token);
         if (_path is null) return false;
-        var temp = _path + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            File.Delete(temp);
-            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
-            using (var stream = new FileStream(temp, options))
-            using (var writer = new StreamWriter(stream))
-                writer.Write(token);
-            File.Move(temp, _path, overwrite: true);
+            SafeFile.WriteAtomic(_path, Encoding.UTF8.GetBytes(token), OwnerOnly);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
