@@ -395,38 +395,28 @@ public sealed class FontCache : IDisposable
     /// </summary>
     public RectF Box(string text, float x, float y, float size)
     {
-        text = Shown(text);
-        var scale = size / BaseSize;
-        var spacing = size * Spacing;
-        float pen = 0, line = 0, left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
-        foreach (var rune in text.EnumerateRunes())
-        {
-            if (rune.Value == '\n')
-            {
-                line += size + LineSpacing;
-                pen = 0;
-                continue;
-            }
-            var glyph = GlyphOf(rune.Value, text);
-            if (rune.Value != ' ' && rune.Value != '\t' && glyph.Width > 0)
-            {
-                var gx = x + pen + (glyph.OffsetX - Padding) * scale;
-                var gy = y + line + (glyph.OffsetY - Padding) * scale;
-                left = Math.Min(left, gx);
-                top = Math.Min(top, gy);
-                right = Math.Max(right, gx + (glyph.Width + 2 * Padding) * scale);
-                bottom = Math.Max(bottom, gy + (glyph.Height + 2 * Padding) * scale);
-            }
-            pen += glyph.Advance * scale + spacing;
-        }
-        return right > left ? new RectF(left, top, right - left, bottom - top) : new RectF(x, y, 0, 0);
+        var bounds = new Bounds { X = x, Y = y, Left = float.MaxValue, Top = float.MaxValue, Right = float.MinValue, Bottom = float.MinValue };
+        Walk(Shown(text), size, ref bounds);
+        return bounds.Right > bounds.Left ? new RectF(bounds.Left, bounds.Top, bounds.Right - bounds.Left, bounds.Bottom - bounds.Top) : new RectF(x, y, 0, 0);
     }
 
     /// <summary>Draws a text, its top left at <paramref name="at"/>, as Raylib draws a font's text.</summary>
     public void Draw(string text, Vector2 at, float size, RColor color)
     {
-        text = Shown(text);
-        var texture = Texture;
+        var drawer = new Drawer { Texture = Texture, At = at, Color = color };
+        Walk(Shown(text), size, ref drawer);
+    }
+
+    // What is done with each drawn glyph of a text: a struct, so walking a text every frame allocates nothing.
+    private interface IGlyphVisitor
+    {
+        void Visit(in Glyph glyph, float pen, float line, float scale);
+    }
+
+    // Lays a text out as Raylib does (lines at '\n', a pen advancing by each glyph and the spacing) and hands each
+    // glyph that leaves ink to the visitor; measuring and drawing share it, so they always agree.
+    private void Walk<T>(string text, float size, ref T visitor) where T : struct, IGlyphVisitor
+    {
         var scale = size / BaseSize;
         var spacing = size * Spacing;
         float pen = 0, line = 0;
@@ -439,14 +429,38 @@ public sealed class FontCache : IDisposable
                 continue;
             }
             var glyph = GlyphOf(rune.Value, text);
-            if (rune.Value != ' ' && rune.Value != '\t' && glyph.Width > 0)
-            {
-                var dest = new Rectangle(at.X + pen + glyph.OffsetX * scale - Padding * scale, at.Y + line + glyph.OffsetY * scale - Padding * scale,
-                    (glyph.Width + 2 * Padding) * scale, (glyph.Height + 2 * Padding) * scale);
-                var src = new Rectangle(glyph.X - Padding, glyph.Y - Padding, glyph.Width + 2 * Padding, glyph.Height + 2 * Padding);
-                Raylib.DrawTexturePro(texture, src, dest, Vector2.Zero, 0, color);
-            }
+            if (rune.Value != ' ' && rune.Value != '\t' && glyph.Width > 0) visitor.Visit(glyph, pen, line, scale);
             pen += glyph.Advance * scale + spacing;
+        }
+    }
+
+    private struct Bounds : IGlyphVisitor
+    {
+        public float X, Y, Left, Top, Right, Bottom;
+
+        public void Visit(in Glyph glyph, float pen, float line, float scale)
+        {
+            var gx = X + pen + (glyph.OffsetX - Padding) * scale;
+            var gy = Y + line + (glyph.OffsetY - Padding) * scale;
+            Left = Math.Min(Left, gx);
+            Top = Math.Min(Top, gy);
+            Right = Math.Max(Right, gx + (glyph.Width + 2 * Padding) * scale);
+            Bottom = Math.Max(Bottom, gy + (glyph.Height + 2 * Padding) * scale);
+        }
+    }
+
+    private struct Drawer : IGlyphVisitor
+    {
+        public Texture2D Texture;
+        public Vector2 At;
+        public RColor Color;
+
+        public void Visit(in Glyph glyph, float pen, float line, float scale)
+        {
+            var dest = new Rectangle(At.X + pen + glyph.OffsetX * scale - Padding * scale, At.Y + line + glyph.OffsetY * scale - Padding * scale,
+                (glyph.Width + 2 * Padding) * scale, (glyph.Height + 2 * Padding) * scale);
+            var src = new Rectangle(glyph.X - Padding, glyph.Y - Padding, glyph.Width + 2 * Padding, glyph.Height + 2 * Padding);
+            Raylib.DrawTexturePro(Texture, src, dest, Vector2.Zero, 0, Color);
         }
     }
 
