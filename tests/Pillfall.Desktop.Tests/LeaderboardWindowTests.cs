@@ -61,7 +61,7 @@ public sealed class LeaderboardWindowTests(XvfbDisplay display) : IAsyncLifetime
         Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {err}");
     }
 
-    // Held for a tenth of a second, as a finger does: a press and release within one frame is no press.
+    // Held for a tenth of a second, as a finger does (a press let go within one frame counts too, but this is how players click).
     private void Press(string down, string up, string what)
     {
         Xdo(down, what);

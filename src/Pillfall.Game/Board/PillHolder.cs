@@ -9,7 +9,7 @@ namespace Pillfall.Game.Board;
 
 /// <summary>
 /// A two-half pill: first in the preview box, then under the player's control, then only the link between
-/// its settled halves. Every room test reads the halves' positions, never the pill's own.
+/// its settled halves. Where a pill stands is where its halves stand: read their positions, never the pill's own.
 /// </summary>
 public sealed class PillHolder : Component
 {
