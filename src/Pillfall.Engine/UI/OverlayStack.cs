@@ -11,7 +11,8 @@ namespace Pillfall.Engine.UI;
 /// layer takes all input: the layer on top when a frame's input is read is the only one whose components read
 /// keys, pad and typed text that frame, so a key it handles, refuses or ignores never reaches a layer or the
 /// screen beneath, and a layer closed by a key does not pass the same key on. Each layer's canvas is drawn above
-/// every canvas of the screen (banners included) and above the layers opened before it; its shade takes every
+/// every canvas of the screen (banners included) and above the layers opened before it; a layer that opens during a
+/// frame takes the rest of that frame's input at once, so nothing beneath acts on the key that opened it; its shade takes every
 /// click beneath. Game time stands still while any layer that holds it is open, without touching the time scale
 /// the game set, so closing layers in any order can never leave time stopped.
 /// </summary>
@@ -95,6 +96,7 @@ public sealed class OverlayStack
     {
         _open.Remove(layer);
         _open.Add(layer);
+        _inputOwner = layer.GameObject;
         // Above the layer beneath: the one opened last is drawn last and hit first.
         var order = FirstSortingOrder + SortingStep * (_open.Count - 1);
         if (_open.Count > 1) order = Math.Max(order, SortingOf(_open[^2]) + SortingStep);

@@ -1,7 +1,6 @@
 using Pillfall.Engine.Input;
 using Pillfall.Engine.Scenes;
 using Pillfall.Game.Options;
-using Pillfall.Game.Overlays;
 
 namespace Pillfall.Game.Board;
 
@@ -18,7 +17,6 @@ public sealed class PauseKeys : Component
 
     protected override void Update()
     {
-        if (Overlay.IsOpen(Engine)) return;
         var input = Engine.Input;
         var bound = PlayerSettings.For(Engine).Bindings.KeyFor(GameAction.Pause);
         var toggle = input.GetKeyDown(Key.Escape) || input.GetKeyDown(bound) || input.GetPadButtonDown(PadButton.Start);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Pillfall.Engine.Input;
 using Pillfall.Engine.Scenes;
 using Pillfall.Game.Options;
-using Pillfall.Game.Overlays;
 using Pillfall.Game.Sound;
 
 namespace Pillfall.Game.Board;
@@ -86,36 +85,35 @@ public sealed class PillHolder : Component
     {
         // Under the pause panel the keys and the pad walk its menu: the pill, standing still with the round, is left
         // alone (a Down that walked the menu also dropped the pill a row, Z turned it, a tap of Right moved it).
-        if (!active || Overlay.IsOpen(Engine) || IsPaused) return;
+        if (!active || IsPaused) return;
         var input = Engine.Input;
         var b = PlayerSettings.For(Engine).Bindings;
-        const bool pad = true;
         // The keys and the pad sound as the on-screen controls do: a move once when its control is let go,
         // whether or not the pill moved, and a turn on every press, also a blocked one.
-        PlayReleaseSounds(input, b, pad);
-        if (ActionInput.Held(input, b, GameAction.Left, pad)) LeftPressed();
-        else if (ActionInput.Released(input, b, GameAction.Left, pad) || ActionInput.Released(input, b, GameAction.Right, pad)) movementsDoneDuringHold = 0;
-        else if (ActionInput.Held(input, b, GameAction.Right, pad)) RightPressed();
-        else if (ActionInput.Held(input, b, GameAction.Down, pad)) DownPressed();
+        PlayReleaseSounds(input, b);
+        if (ActionInput.Held(input, b, GameAction.Left)) LeftPressed();
+        else if (ActionInput.Released(input, b, GameAction.Left) || ActionInput.Released(input, b, GameAction.Right)) movementsDoneDuringHold = 0;
+        else if (ActionInput.Held(input, b, GameAction.Right)) RightPressed();
+        else if (ActionInput.Held(input, b, GameAction.Down)) DownPressed();
 
         // A down press above may just have settled the pill; its halves are in the grid now and must not turn.
         if (!active) return;
-        if (ActionInput.Pressed(input, b, GameAction.TurnClockwise, pad))
+        if (ActionInput.Pressed(input, b, GameAction.TurnClockwise))
         {
             SoundManager.Instance.PlaySound(SoundEffects.Rotate);
             RotateClockwise();
         }
-        else if (ActionInput.Pressed(input, b, GameAction.TurnCounterClockwise, pad))
+        else if (ActionInput.Pressed(input, b, GameAction.TurnCounterClockwise))
         {
             SoundManager.Instance.PlaySound(SoundEffects.Rotate);
             RotateCounterClockwise();
         }
     }
 
-    private static void PlayReleaseSounds(InputState input, ControlBindings b, bool pad)
+    private static void PlayReleaseSounds(InputState input, ControlBindings b)
     {
         foreach (var action in SidewaysAndDown)
-            if (ActionInput.Released(input, b, action, pad)) SoundManager.Instance.PlaySound(SoundEffects.MoveBrick);
+            if (ActionInput.Released(input, b, action)) SoundManager.Instance.PlaySound(SoundEffects.MoveBrick);
     }
 
     private static readonly GameAction[] SidewaysAndDown = [GameAction.Left, GameAction.Right, GameAction.Down];

@@ -11,28 +11,26 @@ public static class ActionInput
 {
     public const float StickThreshold = 0.5f;
 
-    /// <param name="withPad">False reads the key alone (the pad is walking a menu meanwhile).</param>
-    public static bool Held(InputState input, ControlBindings bindings, GameAction action, bool withPad = true) => Now(input, bindings, action, withPad);
+    public static bool Held(InputState input, ControlBindings bindings, GameAction action) => Now(input, bindings, action);
 
-    public static bool Pressed(InputState input, ControlBindings bindings, GameAction action, bool withPad = true) =>
-        Now(input, bindings, action, withPad) && !Before(input, bindings, action, withPad);
+    public static bool Pressed(InputState input, ControlBindings bindings, GameAction action) =>
+        Now(input, bindings, action) && !Before(input, bindings, action);
 
-    public static bool Released(InputState input, ControlBindings bindings, GameAction action, bool withPad = true) =>
-        !Now(input, bindings, action, withPad) && Before(input, bindings, action, withPad);
+    public static bool Released(InputState input, ControlBindings bindings, GameAction action) =>
+        !Now(input, bindings, action) && Before(input, bindings, action);
 
-    private static bool Now(InputState input, ControlBindings b, GameAction action, bool withPad)
+    private static bool Now(InputState input, ControlBindings b, GameAction action)
     {
         if (input.GetKey(b.KeyFor(action))) return true;
-        if (!withPad) return false;
         var pad = b.PadFor(action);
         return input.GetPadButton(pad) || Stick(pad, input.GetPadAxis(PadAxis.LeftX), input.GetPadAxis(PadAxis.LeftY));
     }
 
-    private static bool Before(InputState input, ControlBindings b, GameAction action, bool withPad)
+    private static bool Before(InputState input, ControlBindings b, GameAction action)
     {
         var key = b.KeyFor(action);
         var keyBefore = input.GetKey(key) ? !input.GetKeyDown(key) : input.GetKeyUp(key);
-        if (keyBefore || !withPad) return keyBefore;
+        if (keyBefore) return keyBefore;
         var pad = b.PadFor(action);
         var padBefore = input.GetPadButton(pad) ? !input.GetPadButtonDown(pad) : input.GetPadButtonUp(pad);
         return padBefore || Stick(pad, input.GetPadAxisBefore(PadAxis.LeftX), input.GetPadAxisBefore(PadAxis.LeftY));

@@ -1,6 +1,5 @@
 using Pillfall.Engine.Input;
 using Pillfall.Engine.Scenes;
-using Pillfall.Game.Overlays;
 
 namespace Pillfall.Game.Screens;
 
@@ -16,8 +15,8 @@ public sealed class HomeKeys : Component
 
     protected override void Update()
     {
-        // An open dialog or settings/help overlay takes the keys.
-        if (home is null || Engine.Dialog.IsOpen || Overlay.IsOpen(Engine)) return;
+        // A dialog or an overlay open over the home screen has the keys: the engine mutes them here.
+        if (home is null) return;
         var input = Engine.Input;
         if (input.GetKeyDown(Key.Escape)) Back();
         else if (input.GetKeyDown(Key.D1)) home.onPlayEaseClick();

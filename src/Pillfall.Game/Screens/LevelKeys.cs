@@ -1,7 +1,6 @@
 using Pillfall.Engine.Input;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
-using Pillfall.Game.Overlays;
 
 namespace Pillfall.Game.Screens;
 
@@ -27,8 +26,8 @@ public sealed class LevelKeys : Component
 
     protected override void Update()
     {
-        // An open dialog or settings/help overlay takes the keys.
-        if (levels is null || Engine.Dialog.IsOpen || Overlay.IsOpen(Engine)) return;
+        // A dialog or an overlay open over the list has the keys: the engine mutes them here.
+        if (levels is null) return;
         if (Engine.Input.GetKeyDown(Key.Escape))
         {
             levels.OnHomeClick();

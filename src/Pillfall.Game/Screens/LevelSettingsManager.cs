@@ -67,7 +67,6 @@ public sealed class LevelSettingsManager : Component
 
     protected override void Update()
     {
-        if (Engine.Dialog.IsOpen) return;
         if (Engine.Input.GetKeyDown(Key.Enter)) StartGame();
         else if (Engine.Input.GetKeyDown(Key.Escape)) Leave();
     }

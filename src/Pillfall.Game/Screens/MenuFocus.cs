@@ -4,7 +4,6 @@ using Pillfall.Engine.Input;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Art;
-using Pillfall.Game.Overlays;
 
 namespace Pillfall.Game.Screens;
 
@@ -98,7 +97,8 @@ public sealed class MenuFocus : Component
 
     protected override void Update()
     {
-        if (Engine.Dialog.IsOpen || Overlay.IsOpen(Engine))
+        // The ring shows the screen's focus only while nothing is open over it.
+        if (Engine.Overlays.IsOpen)
         {
             ShowRing(null);
             return;

@@ -236,9 +236,11 @@ public class OverlayStackTests
         }
     }
 
-    private static SceneObject Layer(HeadlessHost host, string name, bool holdsTime = true)
+    private static SceneObject Layer(HeadlessHost host, string name, bool holdsTime = true) => Layer(host.Engine, name, holdsTime);
+
+    private static SceneObject Layer(EngineContext engine, string name, bool holdsTime = true)
     {
-        var root = OverlayStack.ShadedCanvas(host.Engine, name, 0, new Color(0, 0, 0, 100), new Vector2(1080, 1920));
+        var root = OverlayStack.ShadedCanvas(engine, name, 0, new Color(0, 0, 0, 100), new Vector2(1080, 1920));
         root.AddComponent<OverlayLayer>().HoldsTime = holdsTime;
         root.AddComponent<EscapeCloses>();
         return root;
@@ -332,5 +334,29 @@ public class OverlayStackTests
         s.Host.Frames(3);
         Assert.Equal(1, reader.Downs);
         Assert.Equal(0, plain.Downs);
+    }
+
+    private sealed class OpensOnEscape : Component
+    {
+        protected override void Update()
+        {
+            if (Engine.Input.GetKeyDown(Key.Escape)) Layer(Engine, "Opened");
+        }
+    }
+
+    [Fact]
+    public void A_layer_opened_during_a_frame_takes_the_rest_of_that_frame_s_input()
+    {
+        using var s = new Stage();
+        // The opener runs before the watcher made after it, in the same frame.
+        new SceneObject(s.Host.Engine, "Opener").AddComponent<OpensOnEscape>();
+        var after = new SceneObject(s.Host.Engine, "After").AddComponent(new KeyWatcher(Key.Escape));
+        s.Host.Frame();
+
+        s.Host.Input.Tap(Key.Escape);
+        s.Host.Frames(2);
+
+        Assert.NotNull(s.Host.Engine.Overlays.Top);
+        Assert.Equal(0, after.Downs);
     }
 }

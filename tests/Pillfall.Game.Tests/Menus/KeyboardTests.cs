@@ -83,9 +83,9 @@ public sealed class KeyboardTests
     {
         using var m = MenuHost.Start().Settle();
         m.Click("ButtonSettings");
-        Assert.True(Pillfall.Game.Overlays.Overlay.IsOpen(m.Engine));
+        Assert.True(m.Engine.Overlays.IsOpen);
         m.Tap(Key.Escape);
-        Assert.False(Pillfall.Game.Overlays.Overlay.IsOpen(m.Engine));
+        Assert.False(m.Engine.Overlays.IsOpen);
         Assert.False(m.Engine.Dialog.IsOpen);
         m.Tap(Key.D1);
         m.Host.Seconds(0.6f);
