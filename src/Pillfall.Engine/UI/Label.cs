@@ -39,15 +39,15 @@ public sealed class Label : UiGraphic
     public string ShownText => _fitText is null ? Text : _shown;
 
     /// <summary>The widest line as last drawn, in window pixels.</summary>
-    public float ShownWidth { get; private set; }
+    public float ShownWidth => Drawn.Width;
 
     /// <summary>The font size as last drawn, in window pixels.</summary>
     public float ShownSize => _shownSize;
 
     public override void Draw(IRenderer renderer, RectF rect, float pixelsPerUnit)
     {
-        Drawn = default;
         ArgumentNullException.ThrowIfNull(renderer);
+        Drawn = default;
         if (string.IsNullOrEmpty(Text) || Color.A == 0) return;
         var size = MathF.Max(1, FontSize * pixelsPerUnit * MathF.Abs(Transform.LossyScale.Y));
         var text = Text;
@@ -106,18 +106,13 @@ public sealed class Label : UiGraphic
         }
         else if (Overflow == TextOverflow.Ellipsis)
         {
-            widest = 0;
             for (var i = 0; i < lines.Length; i++)
             {
-                if (_shownWidths[i] > width)
-                {
-                    _shownLines[i] = Shorten(renderer, lines[i], size, width);
-                    _shownWidths[i] = _shownLines[i].Length == 0 ? 0 : renderer.MeasureText(_shownLines[i], size).X;
-                }
-                widest = MathF.Max(widest, _shownWidths[i]);
+                if (_shownWidths[i] <= width) continue;
+                _shownLines[i] = Shorten(renderer, lines[i], size, width);
+                _shownWidths[i] = _shownLines[i].Length == 0 ? 0 : renderer.MeasureText(_shownLines[i], size).X;
             }
         }
-        ShownWidth = widest;
         _shown = lines.Length == 1 ? _shownLines[0] : string.Join('\n', _shownLines);
     }
 

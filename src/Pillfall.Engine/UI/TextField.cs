@@ -58,6 +58,7 @@ public sealed class TextField : UiGraphic, IPointerClickHandler
     private string? _fitFor;
     private float _fitSize = float.NaN;
     private float _fitWidth = float.NaN;
+    private int _fitVersion;
     private string _fitted = "";
     private float _fittedWidth;
 
@@ -84,8 +85,9 @@ public sealed class TextField : UiGraphic, IPointerClickHandler
     // A name longer than the box shows its end, where the typing is, as a text box does.
     private string Fit(IRenderer renderer, string text, float size, float width)
     {
-        if (ReferenceEquals(_fitFor, text) && _fitSize == size && _fitWidth == width) return _fitted;
-        (_fitFor, _fitSize, _fitWidth) = (text, size, width);
+        // A glyph that came in where the box stood measures anew, as a label's does.
+        if (ReferenceEquals(_fitFor, text) && _fitSize == size && _fitWidth == width && _fitVersion == renderer.TextVersion) return _fitted;
+        (_fitFor, _fitSize, _fitWidth, _fitVersion) = (text, size, width, renderer.TextVersion);
         var start = 0;
         var measured = text.Length == 0 ? 0 : renderer.MeasureText(text, size).X;
         while (measured > width && start < text.Length - 1)
