@@ -1,4 +1,5 @@
 using Pillfall.Engine.Scenes;
+using Pillfall.Engine.UI;
 
 namespace Pillfall.Game.Platform.Ads;
 
@@ -14,13 +15,15 @@ public sealed class AdClearance : Component
         public List<AdClearance> Active { get; } = new();
     }
 
+    /// <summary>The box kept clear (found once: a marked object keeps its box).</summary>
+    public UiRect? Box { get; private set; }
+
+    // OnDisable runs on every way out (disabled, deactivated, destroyed), so the registry holds enabled boxes only.
     protected override void OnEnable()
     {
-        var list = Engine.Local<Registry>().Active;
-        if (!list.Contains(this)) list.Add(this);
+        Box ??= GetComponent<UiRect>();
+        Engine.Local<Registry>().Active.Add(this);
     }
 
     protected override void OnDisable() => Engine.Local<Registry>().Active.Remove(this);
-
-    protected override void OnDestroy() => Engine.Local<Registry>().Active.Remove(this);
 }

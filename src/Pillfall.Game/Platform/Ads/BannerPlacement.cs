@@ -16,26 +16,37 @@ public sealed class BannerPlacement : Component
     public UiRect? banner;
     public bool bottom = true;
 
-    private float _signature = float.NaN;
-
     // Where the banner may stand, in order of preference: the asked-for edge's middle, then its corners, then the other edge's.
     private static readonly Vector2[] FromBottom = [new(0, -1), new(-1, -1), new(1, -1), new(-1, 1), new(1, 1)];
     private static readonly Vector2[] FromTop = [new(0, 1), new(-1, 1), new(1, 1), new(-1, -1), new(1, -1)];
+
+    // What the banner was last placed for: the window's size and the marked boxes, compared exactly.
+    private (int Width, int Height) _placedFor;
+    private readonly List<RectF> _placedAround = new();
 
     protected override void Update()
     {
         if (banner is not { Exists: true } rect) return;
         var clear = Engine.Local<AdClearance.Registry>().Active;
-        var signature = Engine.Screen.Width * 7919f + Engine.Screen.Height;
-        for (var i = 0; i < clear.Count; i++)
-            if (clear[i].IsActiveAndEnabled && clear[i].GetComponent<UiRect>() is { } r)
-            {
-                var box = r.ScreenRect;
-                signature = signature * 31 + box.X + box.Y * 3 + box.Width * 5 + box.Height * 7;
-            }
-        if (signature.Equals(_signature)) return;
-        _signature = signature;
+        var size = (Engine.Screen.Width, Engine.Screen.Height);
+        if (size == _placedFor && SameBoxes(clear)) return;
+        _placedFor = size;
+        _placedAround.Clear();
+        foreach (var c in clear)
+            if (c.Box is { } box) _placedAround.Add(box.ScreenRect);
         Place(rect, clear);
+    }
+
+    private bool SameBoxes(List<AdClearance> clear)
+    {
+        var n = 0;
+        foreach (var c in clear)
+        {
+            if (c.Box is not { } box) continue;
+            if (n >= _placedAround.Count || _placedAround[n] != box.ScreenRect) return false;
+            n++;
+        }
+        return n == _placedAround.Count;
     }
 
     private void Place(UiRect rect, List<AdClearance> clear)
@@ -59,7 +70,7 @@ public sealed class BannerPlacement : Component
     private static bool Covers(RectF box, List<AdClearance> clear)
     {
         for (var i = 0; i < clear.Count; i++)
-            if (clear[i].IsActiveAndEnabled && clear[i].GetComponent<UiRect>() is { } r && box.Overlaps(r.ScreenRect)) return true;
+            if (clear[i].Box is { } r && box.Overlaps(r.ScreenRect)) return true;
         return false;
     }
 }
