@@ -88,12 +88,14 @@ public sealed class GameFirebaseConfig : TarvoSingleton<GameFirebaseConfig>
 
     /// <summary>
     /// The ranking of <paramref name="mode"/> asked of the service again (the leaderboard as it opens), then
-    /// refreshed with the player's own record. Without an answer, the ranking kept from before serves.
+    /// refreshed with the player's own record. Without an answer, the ranking kept from before serves. The
+    /// service's "null" for a table that holds nothing is an empty ranking here, so the screen can say nobody is on
+    /// it yet (the cached ranking operations keep reading it as no answer).
     /// </summary>
     public void ReloadHighRank(TYPE_MODE mode, Action<int, List<LeaderConfig>?>? callback) =>
         SendRankingQuery(mode, (result, text) =>
         {
-            var ranked = TryRank(result, text, mode);
+            var ranked = result > 0 && text.Trim() == "null" ? [] : TryRank(result, text, mode);
             if (ranked is not null) SetCached(mode, ranked);
             var kept = GetCached(mode);
             if (ranked is null && kept.Count == 0)
@@ -103,6 +105,9 @@ public sealed class GameFirebaseConfig : TarvoSingleton<GameFirebaseConfig>
             }
             RefreshWithOwn(mode, kept, callback);
         });
+
+    /// <summary>Whether a ranking of <paramref name="mode"/> is kept from an earlier answer.</summary>
+    public bool HasRanking(TYPE_MODE mode) => GetCached(mode).Count > 0;
 
     public void GetHighRankAllEasy(Action<int, List<LeaderConfig>?>? callback) => GetHighRankAll(TYPE_MODE.EASY, callback);
 

@@ -118,7 +118,9 @@ public sealed class LeaderManager : Component
             if (request == _listRequest && Exists) ProcessData(error, list);
         }
         var config = GameFirebaseConfig.Instance;
-        if (reload)
+        // With nothing kept, a tab asks the service as the opening does (one query either way), so an empty table
+        // reads the same from both: nobody on the board yet.
+        if (reload || !config.HasRanking(typeMode))
         {
             config.ReloadHighRank(typeMode, Answer);
             return;

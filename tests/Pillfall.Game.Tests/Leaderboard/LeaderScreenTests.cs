@@ -414,6 +414,7 @@ public sealed class LeaderScreenTests : IDisposable
 
     [Theory]
     [InlineData("{}", true)]   // nobody on the board yet
+    [InlineData("null", true)] // the service's word for a table that holds nothing: a fresh install
     [InlineData(null, false)]  // no answer: nothing is claimed about the board
     public void An_empty_leaderboard_says_there_are_no_players_yet(string? ranking, bool said)
     {
