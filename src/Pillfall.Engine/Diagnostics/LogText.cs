@@ -14,14 +14,14 @@ public static class LogText
     {
         if (string.IsNullOrEmpty(text)) return text ?? "";
         var i = 0;
-        while (i < text.Length && !NeedsEscape(text[i])) i++;
+        while (i < text.Length && !IsHidden(text[i])) i++;
         if (i == text.Length) return text;
 
         var sb = new StringBuilder(text.Length + 16).Append(text, 0, i);
         for (; i < text.Length; i++)
         {
             var c = text[i];
-            if (!NeedsEscape(c)) sb.Append(c);
+            if (!IsHidden(c)) sb.Append(c);
             else if (c <= '\u00FF') sb.Append("\\x").Append(((int)c).ToString("X2", CultureInfo.InvariantCulture));
             else sb.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
         }
@@ -30,7 +30,7 @@ public static class LogText
 
     // C0, DEL and C1 (which holds the terminal's one-byte escape introducers), the separators a viewer breaks
     // lines at, and the marks that turn the direction of what follows.
-    private static bool NeedsEscape(char c) =>
+    public static bool IsHidden(char c) =>
         char.IsControl(c)
         || c is '\u2028' or '\u2029'
         || c is >= '\u202A' and <= '\u202E'

@@ -144,13 +144,8 @@ public sealed class PreferenceStore
             $"kept the other {_values.Count} value{(_values.Count == 1 ? "" : "s")}");
     }
 
-    private void MoveAside(string path, string what, string then)
-    {
-        if (SafeFile.SetAside(path, SafeFile.StampedSuffix(DateTime.UtcNow), out var aside, out var error))
-            _log?.Write(LogLevel.Warning, $"Preferences at {path} {what}; moved to {aside}, {then}");
-        else
-            _log?.Write(LogLevel.Warning, $"Preferences at {path} {what} and could not be moved aside ({error}); {then}");
-    }
+    private void MoveAside(string path, string what, string then) =>
+        _log?.Write(LogLevel.Warning, $"Preferences at {path} {what}; {SafeFile.SetAsideSaying(path, SafeFile.StampedSuffix(DateTime.UtcNow))}; {then}");
 
     /// <summary>Reads every entry it can; returns what was wrong with each one it could not.</summary>
     private List<string> Parse(byte[] bytes)

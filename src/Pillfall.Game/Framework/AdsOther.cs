@@ -108,7 +108,7 @@ public sealed class AdsOther : TarvoSingleton<AdsOther>
         if (downloaded is null)
         {
             Debug.Log(DownloadFailed);
-            Debug.LogWarning($"Icon {LogText.Escape(address.ToString())}: {LogText.Escape(failure)}");
+            Debug.LogWarning($"Icon {LogText.Escape(address.ToString())}: {failure}");
         }
         else
         {

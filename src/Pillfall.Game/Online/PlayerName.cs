@@ -1,4 +1,5 @@
 using System.Text;
+using Pillfall.Engine.Diagnostics;
 
 namespace Pillfall.Game.Online;
 
@@ -18,7 +19,8 @@ public static class PlayerName
         var sb = new StringBuilder(Math.Min(name.Length, MaxLength + 8));
         foreach (var ch in name)
         {
-            if (char.IsControl(ch) || ch is '\u2028' or '\u2029' or '\u0085' || IsDirectionMark(ch)) continue;
+            // The characters a log escapes are the ones the rules keep out of a name.
+            if (LogText.IsHidden(ch)) continue;
             sb.Append(ch);
         }
         var text = sb.ToString().Trim();
@@ -27,9 +29,4 @@ public static class PlayerName
         var cut = char.IsHighSurrogate(text[MaxLength - 1]) ? MaxLength - 1 : MaxLength;
         return text[..cut].TrimEnd();
     }
-
-    // The marks the rules keep out of names: the Arabic letter mark, the left-to-right and right-to-left marks,
-    // embeddings and overrides, isolates.
-    private static bool IsDirectionMark(char ch) =>
-        ch is '\u061C' or '\u200E' or '\u200F' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
 }

@@ -82,7 +82,7 @@ public sealed class TarvoFBManager : TarvoSingleton<TarvoFBManager>
         if (!string.IsNullOrEmpty(result.Error))
         {
             // No list is kept, so the next press asks again.
-            Debug.LogWarning("invitable friends: " + LogText.Escape(result.Error));
+            Debug.LogWarning("invitable friends: " + result.Error);
             state.Friends = null;
             return;
         }
