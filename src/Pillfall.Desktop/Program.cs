@@ -104,7 +104,7 @@ public static class Program
         // leaves the folder exactly as it found it. The folder resolved (it may be a fallback) is then locked for good.
         private static (string Path, InstanceLock? Lock)? HoldFolder(string? requested, DebugLog log)
         {
-            var wanted = string.IsNullOrWhiteSpace(requested) ? DataFolder.DefaultPath : Path.GetFullPath(requested);
+            var wanted = DataFolder.Wanted(requested);
             var early = InstanceLock.TryTake(wanted, create: false, out var busy);
             if (busy) return Refused(wanted, log);
             var dataPath = DataFolder.Resolve(requested, log);

@@ -82,20 +82,26 @@ public sealed class FontCache : IDisposable
     public Action<string>? Log { get; set; }
 
     /// <summary>The texture the glyphs are drawn from (it changes when the atlas grows).</summary>
-    public Texture2D Texture => _atlas?.Texture ?? default;
+    private Texture2D Texture => _atlas?.Texture ?? default;
 
     /// <summary>
     /// Rasterises the game's font for Latin-1 into an image, which needs no window: a start-up does it while the
     /// window opens, and <see cref="Load"/> then only uploads it. From one thread at a time; a second call does nothing.
     /// </summary>
+    /// <summary>The game's own font file, carried inside the program; null when it cannot be read.</summary>
+    public static byte[]? ReadGameFont()
+    {
+        using var stream = typeof(FontCache).Assembly.GetManifestResourceStream("Pillfall.Font.ttf");
+        if (stream is null) return null;
+        using var ms = new MemoryStream();
+        stream.CopyTo(ms);
+        return ms.ToArray();
+    }
+
     public unsafe void Prepare()
     {
         if (_prepared is not null || _data is not null) return;
-        using var stream = typeof(FontCache).Assembly.GetManifestResourceStream("Pillfall.Font.ttf");
-        if (stream is null) return;
-        using var ms = new MemoryStream();
-        stream.CopyTo(ms);
-        var data = ms.ToArray();
+        if (ReadGameFont() is not { } data) return;
         // Latin-1 covers most names and every text of the game's own.
         var codepoints = Enumerable.Range(32, 224).ToArray();
         GlyphInfo* glyphs;
@@ -340,17 +346,19 @@ public sealed class FontCache : IDisposable
     /// </summary>
     public void Update()
     {
-        while (_notes.TryDequeue(out var note)) Log?.Invoke(note);
-        if (_pending == 0) return;
-        if (WaitForLookups) _lookups.Wait();
         var changed = false;
-        while (_found.TryDequeue(out var f))
+        if (_pending != 0)
         {
-            _pending--;
-            var glyph = f.Coverage is null ? (Blank(f.Codepoint) ?? _box) : Place(f);
-            Put(f.Codepoint, glyph);
-            changed = true;
+            if (WaitForLookups) _lookups.Wait();
+            while (_found.TryDequeue(out var f))
+            {
+                _pending--;
+                var glyph = f.Coverage is null ? (Blank(f.Codepoint) ?? _box) : Place(f);
+                Put(f.Codepoint, glyph);
+                changed = true;
+            }
         }
+        // After the wait, so what the lookups said on their way is told this frame.
         while (_notes.TryDequeue(out var note)) Log?.Invoke(note);
         if (changed) Version++;
     }

@@ -102,11 +102,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Where the renderer says what it cannot do (once).</summary>
     public Action<string>? Log
     {
-        get => _log;
-        set => _log = _fonts.Log = value;
+        get => _fonts.Log;
+        set => _fonts.Log = value;
     }
-
-    private Action<string>? _log;
 
     /// <summary>
     /// Whether each frame waits for the font lookups of characters the game's font lacks that earlier frames started

@@ -68,11 +68,8 @@ public static class AlreadyRunningNotice
     // The game's own face, carried inside the program; raylib's built-in one if that cannot be read.
     private static Font? LoadFont()
     {
-        using var stream = typeof(AlreadyRunningNotice).Assembly.GetManifestResourceStream("Pillfall.Font.ttf");
-        if (stream is null) return null;
-        using var ms = new MemoryStream();
-        stream.CopyTo(ms);
-        var font = Raylib.LoadFontFromMemory(".ttf", ms.ToArray(), 34, null!, 0);
+        if (Pillfall.Desktop.Graphics.FontCache.ReadGameFont() is not { } data) return null;
+        var font = Raylib.LoadFontFromMemory(".ttf", data, 34, null!, 0);
         if (font.Texture.Id == 0) return null;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;

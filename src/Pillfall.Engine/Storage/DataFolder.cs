@@ -24,9 +24,12 @@ public static class DataFolder
     /// private: made by us with owner-only rights, or found owned by us with no rights for anyone else and not
     /// a link. Otherwise a new uniquely named private folder serves for this run, with a warning.
     /// </summary>
+    /// <summary>The folder asked for, as a full path: the default one when none is.</summary>
+    public static string Wanted(string? requested) => string.IsNullOrWhiteSpace(requested) ? DefaultPath : Path.GetFullPath(requested);
+
     public static string Resolve(string? requested, DebugLog? log, string? tempRoot = null)
     {
-        var wanted = string.IsNullOrWhiteSpace(requested) ? DefaultPath : Path.GetFullPath(requested);
+        var wanted = Wanted(requested);
         if (TryUse(wanted, out var why)) return wanted;
         var root = tempRoot ?? Path.GetTempPath();
         var fallback = Path.Combine(root, "Pillfall-" + Environment.UserName);
