@@ -4,10 +4,7 @@ namespace Pillfall.RealtimeDb;
 
 /// <summary>
 /// The standalone host: dotnet run --project src/Pillfall.RealtimeDb -- --urls http://127.0.0.1:9000 --data DIR
-/// [--rules FILE] [--seed FILE] [--max-body-bytes N] [--max-store-bytes N] [--max-concurrent-requests N]
-/// [--max-queued-requests N] [--body-timeout-seconds N] [--writes-per-second N] [--allowed-origins A,B]
-/// [--loopback-host-only true] [--country-lookup true] [--issue-local-tokens true] [--token-lifetime-minutes N]
-/// (--help lists them). It listens on loopback unless --urls names another address, and stops cleanly on Ctrl+C or
+/// [OPTION VALUE]... (--help lists them all, from <see cref="HostCommandLine.Usage"/>). It listens on loopback unless --urls names another address, and stops cleanly on Ctrl+C or
 /// SIGTERM. Exit codes: 0 after a stop or --help, 1 when it cannot start (rules, store, address), 2 for a command line
 /// it cannot read. It hands out player tokens only when told to: on a network that would let anyone write as any player.
 /// </summary>

@@ -62,20 +62,18 @@ internal sealed class RuleSet
     public bool RefusesWhateverTheData(Node? root, ReadOnlySpan<string> path, bool orBelow, long now, RuleValue auth)
     {
         var reads = new RuleReads();
-        var levels = Walk(path);
-        foreach (var (node, here, wildcards) in levels)
-        {
-            if (node.Write is { } expression && Passes(expression, new RuleContext(root, root, here, wildcards, now, auth, reads)))
-            {
-                return false;
-            }
-        }
-        if (reads.Paths.Count > 0 || reads.UsedNow)
+        // The write check itself, with the present data standing for the new: refused, and it looked at no data.
+        if (CanWrite(root, root, path, now, auth, reads) || reads.Paths.Count > 0 || reads.UsedNow)
         {
             return false;
         }
+        if (!orBelow)
+        {
+            return true;
+        }
         // A walk that stopped above the location met no rules for the keys below it.
-        return !orBelow || levels.Count <= path.Length || !HasWriteBelow(levels[^1].Node);
+        var levels = Walk(path);
+        return levels.Count <= path.Length || !HasWriteBelow(levels[^1].Node);
     }
 
     /// <summary>Every .validate touched by a write at <paramref name="path"/> passes.</summary>

@@ -143,7 +143,7 @@ internal sealed class SqliteStore : IDisposable
         var what = sqlite.SqliteErrorCode switch
         {
             raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB or raw.SQLITE_FORMAT =>
-                $"is damaged or not a database ({reason}). Move it and its -wal file aside to start an empty store, or put back a copy.",
+                $"is damaged or not a database ({reason}). {WhatToDoWhenDamaged}",
             raw.SQLITE_READONLY or raw.SQLITE_CANTOPEN or raw.SQLITE_PERM or raw.SQLITE_AUTH =>
                 $"cannot be written ({reason}). The service's account needs to create and write files in {directory}.",
             _ => $"cannot be used ({reason}).",
@@ -219,6 +219,8 @@ internal sealed class SqliteStore : IDisposable
         return root;
     }
 
+    private const string WhatToDoWhenDamaged = "Move it and its -wal file aside to start an empty store, or put back a copy.";
+
     private Node? ReadRow(string path, string json, string[] keys)
     {
         try
@@ -227,7 +229,7 @@ internal sealed class SqliteStore : IDisposable
         }
         catch (Http.RestException)
         {
-            throw new IOException($"The store {_file} is damaged: what it holds at /{path} is not JSON. Move it and its -wal file aside to start an empty store, or put back a copy.");
+            throw new IOException($"The store {_file} is damaged: what it holds at /{path} is not JSON. {WhatToDoWhenDamaged}");
         }
     }
 
