@@ -32,6 +32,14 @@ take)
   shoot game-moves GameScene "wait 60" "tap Left" "wait 5" "tap Z" "wait 5" "key down Down" "wait 40" "key up Down" "wait 20"
   shoot game-paused GameScene "wait 90" "tap Escape" "wait 30"
   shoot game-wide GameScene "wait 30" "resize 900 600" "wait 60"
+  shoot game-lost GameScene "wait 150" "key down Down" "wait 2400" "key up Down" "wait 60"
+  shoot levels LevelScene "wait 60"
+  shoot level-settings LevelSettingsScene "wait 60"
+  shoot leaderboard LeaderboardScene "wait 90"
+  shoot settings HomeScene "wait 60" "tap F2" "wait 30"
+  shoot help-over-settings HomeScene "wait 60" "tap F2" "wait 10" "tap F1" "wait 30"
+  shoot exit-dialog HomeScene "wait 60" "tap Escape" "wait 30"
+  shoot settings-in-play GameScene "wait 150" "tap F2" "wait 30"
   ls "$out"
   ;;
 compare)
