@@ -149,7 +149,7 @@ public sealed class RealtimeDbServer : IAsyncDisposable
             using var lease = limiter.AttemptAcquire(context);
             if (!lease.IsAcquired)
             {
-                await RestHandler.WriteErrorAsync(context, StatusCodes.Status429TooManyRequests, ErrorTexts.TooManyWrites).ConfigureAwait(false);
+                await RestAnswers.WriteErrorAsync(context, StatusCodes.Status429TooManyRequests, ErrorTexts.TooManyWrites).ConfigureAwait(false);
                 return;
             }
             await next(context).ConfigureAwait(false);
