@@ -1,10 +1,11 @@
 using System.Runtime.InteropServices;
+using Pillfall.RealtimeDb.Hosting;
 
 namespace Pillfall.RealtimeDb;
 
 /// <summary>
 /// The standalone host: dotnet run --project src/Pillfall.RealtimeDb -- --urls http://127.0.0.1:9000 --data DIR
-/// [OPTION VALUE]... (--help lists them all, from <see cref="HostCommandLine.Usage"/>). It listens on loopback unless --urls names another address, and stops cleanly on Ctrl+C or
+/// [OPTION VALUE]... (--help lists them all, from <see cref="HostCommandLine.Usage"/>; PILLFALL_DB_ environment variables set them too). It listens on loopback unless --urls names another address, and stops cleanly on Ctrl+C or
 /// SIGTERM. Exit codes: 0 after a stop or --help, 1 when it cannot start (rules, store, address), 2 for a command line
 /// it cannot read. It hands out player tokens only when told to: on a network that would let anyone write as any player.
 /// </summary>
@@ -12,21 +13,22 @@ internal static class Program
 {
     public static async Task<int> Main(string[] args)
     {
-        RealtimeDbOptions? options;
+        ServiceOptions? settings;
         try
         {
-            options = HostCommandLine.Read(args);
+            settings = HostCommandLine.Read(args);
         }
         catch (FormatException e)
         {
             await Console.Error.WriteLineAsync($"Pillfall.RealtimeDb: {e.Message}. Run it with --help for the options.");
             return 2;
         }
-        if (options is null)
+        if (settings is null)
         {
             await Console.Out.WriteAsync(HostCommandLine.Usage);
             return 0;
         }
+        var options = settings.ToRealtimeDbOptions();
         options.Log = Console.WriteLine;
 
         RealtimeDbServer server;

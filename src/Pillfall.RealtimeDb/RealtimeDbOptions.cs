@@ -1,6 +1,8 @@
+using Pillfall.RealtimeDb.Hosting;
+
 namespace Pillfall.RealtimeDb;
 
-/// <summary>How to run the database service.</summary>
+/// <summary>How to run the database service; the limits start from <see cref="LimitOptions.Defaults"/>.</summary>
 public sealed class RealtimeDbOptions
 {
     /// <summary>Folder of the SQLite store; created when missing. Only one process may use it at a time.</summary>
@@ -19,16 +21,16 @@ public sealed class RealtimeDbOptions
     public string? SeedFile { get; set; }
 
     /// <summary>Largest request body accepted; larger writes are refused as the hosted service refuses them.</summary>
-    public long MaxRequestBodyBytes { get; set; } = 1024 * 1024;
+    public long MaxRequestBodyBytes { get; set; } = LimitOptions.Defaults.MaxBodyBytes;
 
     /// <summary>
     /// Most values one request body may hold (each object, array, member and element counts), so a body cannot
     /// become many times its size in memory; a body with more is refused with 400 and read no further.
     /// </summary>
-    public int MaxBodyValues { get; set; } = 100_000;
+    public int MaxBodyValues { get; set; } = LimitOptions.Defaults.MaxBodyValues;
 
     /// <summary>Most paths one PATCH may name; an update naming more is refused with 400 and read no further.</summary>
-    public int MaxUpdatePaths { get; set; } = 1_000;
+    public int MaxUpdatePaths { get; set; } = LimitOptions.Defaults.MaxUpdatePaths;
 
     /// <summary>Answer GET /json with {"countryCode": region of this computer}, standing in for a geolocation service.</summary>
     public bool AnswerCountryLookup { get; set; } = true;
@@ -40,25 +42,25 @@ public sealed class RealtimeDbOptions
     /// Requests handled at once. A request still sending its body does not count: it takes its turn only
     /// once the body is in. Beyond this, requests wait their turn in a queue of <see cref="MaxQueuedRequests"/>.
     /// </summary>
-    public int MaxConcurrentRequests { get; set; } = 1_000;
+    public int MaxConcurrentRequests { get; set; } = LimitOptions.Defaults.MaxConcurrentRequests;
 
     /// <summary>Requests that may wait for a turn; beyond that a request is refused at once with 503.</summary>
-    public int MaxQueuedRequests { get; set; } = 10_000;
+    public int MaxQueuedRequests { get; set; } = LimitOptions.Defaults.MaxQueuedRequests;
 
     /// <summary>How long a request's body may take to arrive; a slower one is refused with 408.</summary>
-    public TimeSpan BodyTimeout { get; set; } = TimeSpan.FromSeconds(10);
+    public TimeSpan BodyTimeout { get; set; } = TimeSpan.FromSeconds(LimitOptions.Defaults.BodyTimeoutSeconds);
 
     /// <summary>
     /// Largest size of the stored data, counted as its compact JSON; a write that would pass it is refused
     /// with 507 and stores nothing. Deletes and writes that shrink the data always pass.
     /// </summary>
-    public long MaxStoreBytes { get; set; } = 64L * 1024 * 1024;
+    public long MaxStoreBytes { get; set; } = LimitOptions.Defaults.MaxStoreBytes;
 
     /// <summary>
     /// Writes one client (one remote address) may make a second, in bursts of up to twice as many;
     /// beyond that it is answered 429. 0 (the default) leaves writes unlimited.
     /// </summary>
-    public int WritesPerSecondPerClient { get; set; }
+    public int WritesPerSecondPerClient { get; set; } = LimitOptions.Defaults.WritesPerSecond;
 
     /// <summary>
     /// Web page origins ("https://example.org") whose scripts may use the service; "*" allows every one.
@@ -81,7 +83,7 @@ public sealed class RealtimeDbOptions
     public bool IssueLocalTokens { get; set; }
 
     /// <summary>How long an issued token passes; the game asks for a new one when its own has run out.</summary>
-    public TimeSpan TokenLifetime { get; set; } = TimeSpan.FromHours(1);
+    public TimeSpan TokenLifetime { get; set; } = TimeSpan.FromMinutes(ServiceOptions.Defaults.TokenLifetimeMinutes);
 
     /// <summary>Where the service's own log lines go (start-up, refused batches); none when null.</summary>
     public Action<string>? Log { get; set; }

@@ -1,103 +1,112 @@
 using System.Globalization;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Configuration.CommandLine;
 
-namespace Pillfall.RealtimeDb;
+namespace Pillfall.RealtimeDb.Hosting;
 
 /// <summary>
-/// The standalone host's command line: each setting it knows as "--name value" or "--name=value", at most once.
+/// The standalone host's settings: PILLFALL_DB_ environment variables, then the command line over them, bound into
+/// <see cref="ServiceOptions"/>. On the command line each setting is "--name value" or "--name=value", at most once.
 /// Anything else is a mistake it names rather than a setting it drops: a misspelt option that were ignored
 /// could leave a service listening where it was told not to, or handing out tokens it was told not to.
 /// </summary>
 internal static class HostCommandLine
 {
-    private static readonly RealtimeDbOptions Defaults = new() { DataDirectory = "" };
+    public const string EnvironmentPrefix = "PILLFALL_DB_";
 
-    private static readonly string[] Known =
+    private static readonly HostSetting[] Settings =
     [
-        "urls", "data", "rules", "seed", "max-body-bytes", "max-body-values", "max-update-paths", "body-timeout-seconds", "max-store-bytes",
-        "max-concurrent-requests", "max-queued-requests", "writes-per-second", "allowed-origins",
-        "loopback-host-only", "country-lookup", "issue-local-tokens", "token-lifetime-minutes",
+        HostSetting.Text("urls", nameof(ServiceOptions.Urls)),
+        HostSetting.Text("data", nameof(ServiceOptions.Data)),
+        HostSetting.Text("rules", nameof(ServiceOptions.Rules)),
+        HostSetting.Text("seed", nameof(ServiceOptions.Seed)),
+        Limit("max-body-bytes", nameof(LimitOptions.MaxBodyBytes), 0, long.MaxValue),
+        Limit("max-body-values", nameof(LimitOptions.MaxBodyValues), 1, int.MaxValue),
+        Limit("max-update-paths", nameof(LimitOptions.MaxUpdatePaths), 1, int.MaxValue),
+        Limit("body-timeout-seconds", nameof(LimitOptions.BodyTimeoutSeconds), 1, 24 * 60 * 60),
+        Limit("max-store-bytes", nameof(LimitOptions.MaxStoreBytes), 0, long.MaxValue),
+        Limit("max-concurrent-requests", nameof(LimitOptions.MaxConcurrentRequests), 1, int.MaxValue),
+        Limit("max-queued-requests", nameof(LimitOptions.MaxQueuedRequests), 0, int.MaxValue),
+        Limit("writes-per-second", nameof(LimitOptions.WritesPerSecond), 0, int.MaxValue),
+        HostSetting.Text("allowed-origins", nameof(ServiceOptions.AllowedOrigins)),
+        HostSetting.Switch("loopback-host-only", nameof(ServiceOptions.LoopbackHostOnly)),
+        HostSetting.Switch("country-lookup", nameof(ServiceOptions.CountryLookup)),
+        HostSetting.Switch("issue-local-tokens", nameof(ServiceOptions.IssueLocalTokens)),
+        HostSetting.Number("token-lifetime-minutes", nameof(ServiceOptions.TokenLifetimeMinutes), 1, 366 * 24 * 60),
     ];
+
+    private static HostSetting Limit(string option, string key, long least, long most) =>
+        HostSetting.Number(option, nameof(ServiceOptions.Limits) + ConfigurationPath.KeyDelimiter + key, least, most);
+
+    private static ServiceOptions Defaults => ServiceOptions.Defaults;
+
+    private static LimitOptions Limits => LimitOptions.Defaults;
 
     public static readonly string Usage = string.Create(CultureInfo.InvariantCulture, $"""
         Usage: Pillfall.RealtimeDb [--urls URLS] [--data DIR] [OPTION VALUE]...
 
         Serves the leaderboard over the realtime database's REST protocol. Each option is written
         "--name value" or "--name=value":
-          --urls URLS                  addresses to listen on, split by ';' (default http://127.0.0.1:9000)
+          --urls URLS                  addresses to listen on, split by ';' (default {Defaults.Urls})
           --data DIR                   where the store lives (default Pillfall/RealtimeDb in the local
                                        application data folder)
           --rules FILE                 rules in the hosted JSON format (default the shipped ones)
           --seed FILE                  the data a fresh store starts with (default the shipped seed)
-          --max-body-bytes N           largest request body (default {Defaults.MaxRequestBodyBytes})
+          --max-body-bytes N           largest request body (default {Limits.MaxBodyBytes})
           --max-body-values N          most values (objects, arrays, members, elements) one body may hold; more: 400
-                                       (default {Defaults.MaxBodyValues})
-          --max-update-paths N         most paths one PATCH may name; more: 400 (default {Defaults.MaxUpdatePaths})
-          --body-timeout-seconds N     how long a request body may take to arrive; slower: 408 (default {Defaults.BodyTimeout.TotalSeconds})
+                                       (default {Limits.MaxBodyValues})
+          --max-update-paths N         most paths one PATCH may name; more: 400 (default {Limits.MaxUpdatePaths})
+          --body-timeout-seconds N     how long a request body may take to arrive; slower: 408 (default {Limits.BodyTimeoutSeconds})
           --max-store-bytes N          largest size of the stored data as compact JSON; a write past it: 507
-                                       (default {Defaults.MaxStoreBytes})
-          --max-concurrent-requests N  requests handled at once (default {Defaults.MaxConcurrentRequests})
-          --max-queued-requests N      requests waiting for a turn; past that: 503 (default {Defaults.MaxQueuedRequests})
-          --writes-per-second N        writes one client address may make a second; past it: 429 (default 0, off)
+                                       (default {Limits.MaxStoreBytes})
+          --max-concurrent-requests N  requests handled at once (default {Limits.MaxConcurrentRequests})
+          --max-queued-requests N      requests waiting for a turn; past that: 503 (default {Limits.MaxQueuedRequests})
+          --writes-per-second N        writes one client address may make a second; past it: 429 (default {Limits.WritesPerSecond}, off)
           --allowed-origins A,B        web page origins whose scripts may use the service, * for any (default none)
           --loopback-host-only true    answer only requests whose Host is the loopback address and port listened on
           --country-lookup true        answer GET /json with this computer's region
           --issue-local-tokens true    hand out player tokens at POST /local-auth/token; whoever reaches it can then
                                        write as any player
-          --token-lifetime-minutes N   how long a token it signs passes (default {Defaults.TokenLifetime.TotalMinutes})
+          --token-lifetime-minutes N   how long a token it signs passes (default {Defaults.TokenLifetimeMinutes})
           --help, -h                   print this and exit
+
+        Each can also be set in the environment, the command line winning: {EnvironmentPrefix} and its name below.
+          {string.Join("\n  ", Settings.Select(s => $"--{s.Option,-27}{EnvironmentName(s.Key)}"))}
 
         """);
 
     /// <summary>
-    /// The settings the arguments give; null when they ask for the usage (--help anywhere). A mistake throws
-    /// <see cref="FormatException"/> whose message names it.
+    /// The settings the arguments and the environment give; null when they ask for the usage (--help anywhere).
+    /// A mistake throws <see cref="FormatException"/> whose message names it.
     /// </summary>
-    public static RealtimeDbOptions? Read(IReadOnlyList<string> arguments)
+    public static ServiceOptions? Read(IReadOnlyList<string> arguments, IEnumerable<KeyValuePair<string, string?>>? environment = null)
     {
         if (arguments.Any(a => a is "--help" or "-h"))
         {
             return null;
         }
-        var given = Split(arguments);
-        string? Text(string name) => given.GetValueOrDefault(name);
-
-        var options = new RealtimeDbOptions
+        CheckShape(arguments);
+        var builder = new ConfigurationBuilder();
+        if (environment is null)
         {
-            DataDirectory = Text("data")
-                // Where that folder does not exist yet its name still counts: an empty answer would put the store in the working folder.
-                ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Pillfall", "RealtimeDb"),
-            Urls = (Text("urls") ?? "http://127.0.0.1:9000").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
-            RulesFile = Text("rules"),
-            SeedFile = Text("seed"),
-            AnswerCountryLookup = Flag(given, "country-lookup"),
-            RequireLoopbackHost = Flag(given, "loopback-host-only"),
-            IssueLocalTokens = Flag(given, "issue-local-tokens"),
-        };
-        options.MaxRequestBodyBytes = Number(given, "max-body-bytes", 0, long.MaxValue) ?? options.MaxRequestBodyBytes;
-        options.MaxStoreBytes = Number(given, "max-store-bytes", 0, long.MaxValue) ?? options.MaxStoreBytes;
-        options.MaxBodyValues = (int?)Number(given, "max-body-values", 1, int.MaxValue) ?? options.MaxBodyValues;
-        options.MaxUpdatePaths = (int?)Number(given, "max-update-paths", 1, int.MaxValue) ?? options.MaxUpdatePaths;
-        options.MaxConcurrentRequests = (int?)Number(given, "max-concurrent-requests", 1, int.MaxValue) ?? options.MaxConcurrentRequests;
-        options.MaxQueuedRequests = (int?)Number(given, "max-queued-requests", 0, int.MaxValue) ?? options.MaxQueuedRequests;
-        options.WritesPerSecondPerClient = (int?)Number(given, "writes-per-second", 0, int.MaxValue) ?? options.WritesPerSecondPerClient;
-        if (Number(given, "body-timeout-seconds", 1, 24 * 60 * 60) is { } seconds)
-        {
-            options.BodyTimeout = TimeSpan.FromSeconds(seconds);
+            builder.AddEnvironmentVariables(EnvironmentPrefix);
         }
-        if (Number(given, "token-lifetime-minutes", 1, 366 * 24 * 60) is { } minutes)
+        else
         {
-            options.TokenLifetime = TimeSpan.FromMinutes(minutes);
+            // Tests hand in the variables as the environment would give them once the prefix is taken off.
+            builder.AddInMemoryCollection(environment);
         }
-        if (Text("allowed-origins") is { } origins)
-        {
-            options.AllowedOrigins = origins.Split([',', ';'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        }
-        return options;
+        var configuration = builder
+            .AddCommandLine([.. arguments], Settings.ToDictionary(s => "--" + s.Option, s => s.Key))
+            .Build();
+        Check(configuration);
+        return configuration.Get<ServiceOptions>() ?? new ServiceOptions();
     }
 
-    private static Dictionary<string, string> Split(IReadOnlyList<string> arguments)
+    /// <summary>Every argument an option this host knows, each given once and with a value.</summary>
+    private static void CheckShape(IReadOnlyList<string> arguments)
     {
-        var given = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        var given = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         for (var i = 0; i < arguments.Count; i++)
         {
             var argument = arguments[i];
@@ -108,7 +117,7 @@ internal static class HostCommandLine
             var equals = argument.IndexOf('=', StringComparison.Ordinal);
             var option = equals < 0 ? argument : argument[..equals];
             var name = option[2..];
-            if (!Known.Contains(name, StringComparer.OrdinalIgnoreCase))
+            if (!Settings.Any(s => string.Equals(s.Option, name, StringComparison.OrdinalIgnoreCase)))
             {
                 throw new FormatException("unknown option " + option);
             }
@@ -126,37 +135,36 @@ internal static class HostCommandLine
             {
                 throw new FormatException(option + " needs a value");
             }
-            if (!given.TryAdd(name, value))
+            if (!given.Add(name))
             {
                 throw new FormatException(option + " is given twice");
             }
         }
-        return given;
     }
 
-    /// <summary>A switch: off unless given, and then "true" or "false".</summary>
-    private static bool Flag(Dictionary<string, string> given, string name)
+    /// <summary>Every setting known and its value one it can take, named as it was given: an option or a variable.</summary>
+    private static void Check(IConfigurationRoot configuration)
     {
-        if (!given.TryGetValue(name, out var text))
+        var commandLine = configuration.Providers.OfType<CommandLineConfigurationProvider>().Single();
+        foreach (var (key, value) in configuration.AsEnumerable())
         {
-            return false;
+            var setting = Settings.FirstOrDefault(s => string.Equals(s.Key, key, StringComparison.OrdinalIgnoreCase));
+            if (setting is null)
+            {
+                // A section (Limits) holds settings and has no value of its own.
+                if (value is null && Settings.Any(s => s.Key.StartsWith(key + ConfigurationPath.KeyDelimiter, StringComparison.OrdinalIgnoreCase)))
+                {
+                    continue;
+                }
+                throw new FormatException("unknown setting " + EnvironmentName(key));
+            }
+            var name = commandLine.TryGet(key, out _) ? "--" + setting.Option : EnvironmentName(key);
+            if (setting.Refusal(name, value ?? "") is { } refusal)
+            {
+                throw new FormatException(refusal);
+            }
         }
-        return bool.TryParse(text, out var on) ? on : throw new FormatException($"--{name} takes true or false, not {text}");
     }
 
-    private static long? Number(Dictionary<string, string> given, string name, long least, long most)
-    {
-        if (!given.TryGetValue(name, out var text))
-        {
-            return null;
-        }
-        if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number) && number >= least && number <= most)
-        {
-            return number;
-        }
-        var range = most == long.MaxValue
-            ? string.Create(CultureInfo.InvariantCulture, $"from {least}")
-            : string.Create(CultureInfo.InvariantCulture, $"from {least} to {most}");
-        throw new FormatException($"--{name} takes a whole number {range}, not {text}");
-    }
+    private static string EnvironmentName(string key) => EnvironmentPrefix + key.Replace(ConfigurationPath.KeyDelimiter, "__", StringComparison.Ordinal);
 }
