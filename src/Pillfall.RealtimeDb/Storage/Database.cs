@@ -80,7 +80,7 @@ internal sealed class Database : IAsyncDisposable
         {
             return OpenStore(options, rules, seedJson, log);
         }
-        catch (Exception e) when (SqliteStore.Unusable(options.DataDirectory, e) is { } unusable)
+        catch (Exception e) when (StoreFile.Unusable(options.DataDirectory, e) is { } unusable)
         {
             // A damaged or unwritable store is the operator's to mend: said so, like a bad rules file, not a crash.
             throw unusable;

@@ -1,10 +1,7 @@
 using System.Buffers;
-using System.Collections.Immutable;
-using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.Data.Sqlite;
 using Pillfall.RealtimeDb.Data;
-using SQLitePCL;
 
 namespace Pillfall.RealtimeDb.Storage;
 
@@ -19,6 +16,8 @@ namespace Pillfall.RealtimeDb.Storage;
 /// opening, the tree is the tree table with the journal replayed over it in order.
 /// SQLite runs in WAL mode with synchronous=FULL: a transaction that committed is on disk
 /// before any reply about it goes out, and a crash loses nothing that was answered.
+/// The file is opened by <see cref="StoreFile"/> and read back by <see cref="StoreReader"/>; which paths hold rows
+/// is kept by <see cref="RowIndex"/> and <see cref="JournalPaths"/>; this class writes.
 /// </summary>
 internal sealed class SqliteStore : IDisposable
 {
@@ -30,9 +29,6 @@ internal sealed class SqliteStore : IDisposable
     /// rows did one batch at a time; one of this many takes some tens of milliseconds, which the waiting writes wait.
     /// </summary>
     public const int FoldRows = 8192;
-
-    /// <summary>The store's file in its folder.</summary>
-    public const string FileName = "realtime.db";
 
     private readonly SqliteConnection _connection;
     private readonly FileStream _lock;
@@ -46,18 +42,9 @@ internal sealed class SqliteStore : IDisposable
     private readonly SqliteCommand _journal16;
     private readonly SqliteCommand _dropJournalBelow;
     private readonly SqliteCommand _fold;
-    private readonly HashSet<string> _rows = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, int> _rowsBelow = new(StringComparer.Ordinal);
+    private readonly RowIndex _rows = new();
+    private readonly JournalPaths _journaled = new();
     private readonly ArrayBufferWriter<byte> _json = new(1024);
-
-    // The paths with journal rows, and every path above one: a put may only join the journal where it
-    // lies neither above nor below another journal row, so the fold never makes a row inside another.
-    private readonly HashSet<string> _journaled = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _aboveJournaled = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _batchPaths = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _aboveBatch = new(StringComparer.Ordinal);
-    private int _journalRows;
-    private int _foldAt = FoldRows;
     private SqliteTransaction? _transaction;
 
     private SqliteStore(SqliteConnection connection, FileStream lockFile, string file)
@@ -86,69 +73,8 @@ internal sealed class SqliteStore : IDisposable
     /// </summary>
     public static SqliteStore Open(string directory, long? pageLimit = null)
     {
-        Directory.CreateDirectory(directory);
-        FileStream lockFile;
-        try
-        {
-            lockFile = new FileStream(Path.Combine(directory, "realtime.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-        }
-        catch (IOException e)
-        {
-            throw new IOException($"The database in {directory} is in use by another process.", e);
-        }
-        var file = Path.Combine(directory, FileName);
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = file,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-        }.ToString());
-        try
-        {
-            connection.Open();
-            Execute(connection, "PRAGMA journal_mode=WAL;");
-            Execute(connection, "PRAGMA synchronous=FULL;");
-            Execute(connection, """
-                CREATE TABLE IF NOT EXISTS tree(path TEXT PRIMARY KEY, json TEXT NOT NULL) WITHOUT ROWID;
-                CREATE TABLE IF NOT EXISTS meta(key TEXT PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;
-                CREATE TABLE IF NOT EXISTS journal(seq INTEGER PRIMARY KEY, path TEXT NOT NULL, json TEXT NOT NULL);
-                """);
-            if (pageLimit is { } pages)
-            {
-                Execute(connection, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"PRAGMA max_page_count={pages};"));
-            }
-            return new SqliteStore(connection, lockFile, file);
-        }
-        catch
-        {
-            connection.Dispose();
-            lockFile.Dispose();
-            throw;
-        }
-    }
-
-    /// <summary>
-    /// What stops the store in <paramref name="directory"/> from being used, said for whoever runs the service, when
-    /// <paramref name="error"/> is SQLite's; null for anything else.
-    /// </summary>
-    public static IOException? Unusable(string directory, Exception error)
-    {
-        if (error is not SqliteException sqlite)
-        {
-            return null;
-        }
-        var file = Path.Combine(directory, FileName);
-        // SQLite's own words, without the wrapper's "SQLite Error N: '...'." around them.
-        var reason = raw.sqlite3_errstr(sqlite.SqliteErrorCode).utf8_to_string();
-        var what = sqlite.SqliteErrorCode switch
-        {
-            raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB or raw.SQLITE_FORMAT =>
-                $"is damaged or not a database ({reason}). {WhatToDoWhenDamaged}",
-            raw.SQLITE_READONLY or raw.SQLITE_CANTOPEN or raw.SQLITE_PERM or raw.SQLITE_AUTH =>
-                $"cannot be written ({reason}). The service's account needs to create and write files in {directory}.",
-            _ => $"cannot be used ({reason}).",
-        };
-        return new IOException($"The store {file} {what}", error);
+        var (connection, lockFile, file) = StoreFile.Open(directory, pageLimit);
+        return new SqliteStore(connection, lockFile, file);
     }
 
     /// <summary>Whether the store has ever been seeded (a fresh store has not).</summary>
@@ -171,70 +97,10 @@ internal sealed class SqliteStore : IDisposable
     }
 
     /// <summary>Reads the whole tree back.</summary>
-    public Node? Load()
-    {
-        var levels = new Dictionary<string, object>(StringComparer.Ordinal);
-        Node? whole = null;
-        using var command = _connection.CreateCommand();
-        command.CommandText = "SELECT path, json FROM tree";
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
-        {
-            var path = reader.GetString(0);
-            AddRow(path);
-            var keys = path.Length == 0 ? [] : path.Split('/');
-            var node = ReadRow(path, reader.GetString(1), keys);
-            if (node is null)
-            {
-                continue;
-            }
-            if (keys.Length == 0)
-            {
-                whole = node;
-                continue;
-            }
-            var level = levels;
-            for (var i = 0; i < keys.Length - 1; i++)
-            {
-                if (!level.TryGetValue(keys[i], out var next) || next is not Dictionary<string, object> children)
-                {
-                    children = new Dictionary<string, object>(StringComparer.Ordinal);
-                    level[keys[i]] = children;
-                }
-                level = children;
-            }
-            level[keys[^1]] = node;
-        }
-        var root = levels.Count > 0 ? Freeze(levels) : whole;
-        reader.Close();
-        command.CommandText = "SELECT path, json FROM journal ORDER BY seq";
-        using var journal = command.ExecuteReader();
-        while (journal.Read())
-        {
-            var path = journal.GetString(0);
-            var keys = path.Split('/');
-            root = Node.SetAt(root, keys, ReadRow(path, journal.GetString(1), keys));
-            NoteJournaled(PathKeys.Of(keys));
-        }
-        return root;
-    }
-
-    private const string WhatToDoWhenDamaged = "Move it and its -wal file aside to start an empty store, or put back a copy.";
-
-    private Node? ReadRow(string path, string json, string[] keys)
-    {
-        try
-        {
-            return JsonNodeReader.ReadValue(Encoding.UTF8.GetBytes(json), keys);
-        }
-        catch (Http.RestException)
-        {
-            throw new IOException($"The store {_file} is damaged: what it holds at /{path} is not JSON. {WhatToDoWhenDamaged}");
-        }
-    }
+    public Node? Load() => StoreReader.Load(_connection, _file, _rows, _journaled);
 
     /// <summary>Whether the journal has grown enough to be folded into the tree table.</summary>
-    public bool FoldDue => _journalRows >= _foldAt;
+    public bool FoldDue => _journaled.FoldDue;
 
     /// <summary>
     /// Folds the journal into the tree table in a transaction of its own. A fold that fails (a full disk)
@@ -251,14 +117,14 @@ internal sealed class SqliteStore : IDisposable
         catch (Exception e) when (e is SqliteException or InvalidOperationException)
         {
             Rollback();
-            _foldAt = _journalRows + FoldRows;
+            _journaled.PutOffFold();
             return false;
         }
         try
         {
             // Right after the fold, while nothing waits: the pages it wrote go to the database file now,
             // not inside the commit of some later batch.
-            Execute(_connection, "PRAGMA wal_checkpoint(PASSIVE);");
+            StoreFile.Execute(_connection, "PRAGMA wal_checkpoint(PASSIVE);");
         }
         catch (SqliteException)
         {
@@ -289,7 +155,7 @@ internal sealed class SqliteStore : IDisposable
         }
         foreach (var set in sets)
         {
-            NoteJournaled(set.Path);
+            _journaled.Note(set.Path);
         }
     }
 
@@ -336,24 +202,7 @@ internal sealed class SqliteStore : IDisposable
         {
             _transaction.Dispose();
             _transaction = null;
-            _rows.Clear();
-            _rowsBelow.Clear();
-            ForgetJournal();
-            using var command = _connection.CreateCommand();
-            command.CommandText = "SELECT path FROM tree";
-            using (var reader = command.ExecuteReader())
-            {
-                while (reader.Read())
-                {
-                    AddRow(reader.GetString(0));
-                }
-            }
-            command.CommandText = "SELECT path FROM journal";
-            using var journal = command.ExecuteReader();
-            while (journal.Read())
-            {
-                NoteJournaled(PathKeys.Of(journal.GetString(0).Split('/')));
-            }
+            StoreReader.ReadPaths(_connection, _rows, _journaled);
         }
     }
 
@@ -375,10 +224,10 @@ internal sealed class SqliteStore : IDisposable
         for (var depth = 0; depth < path.Length; depth++)
         {
             var ancestor = keys.Prefixes[depth];
-            if (_rows.Contains(ancestor))
+            if (_rows.Has(ancestor))
             {
                 Run(_deleteOne, ancestor);
-                RemoveRow(ancestor);
+                _rows.Remove(ancestor);
                 Store(ancestor, after?.At(path.AsSpan(0, depth)));
                 return;
             }
@@ -390,9 +239,8 @@ internal sealed class SqliteStore : IDisposable
             _deleteAll.Transaction = _transaction;
             _deleteAll.ExecuteNonQuery();
             _rows.Clear();
-            _rowsBelow.Clear();
         }
-        else if (_rowsBelow.ContainsKey(joined))
+        else if (_rows.HasRowsBelow(joined))
         {
             _deleteBelow.Transaction = _transaction;
             _deleteBelow.Parameters[0].Value = joined;
@@ -401,14 +249,14 @@ internal sealed class SqliteStore : IDisposable
             using var deleted = _deleteBelow.ExecuteReader();
             while (deleted.Read())
             {
-                RemoveRow(deleted.GetString(0));
+                _rows.Remove(deleted.GetString(0));
             }
         }
-        else if (node is null && _rows.Contains(joined))
+        else if (node is null && _rows.Has(joined))
         {
             // Nothing below the row: the one row goes, and a new value simply replaces it.
             Run(_deleteOne, joined);
-            RemoveRow(joined);
+            _rows.Remove(joined);
         }
         if (knownJson is not null && ReferenceEquals(node, known))
         {
@@ -451,90 +299,44 @@ internal sealed class SqliteStore : IDisposable
     /// Whether every set of a batch is a put of one row that lies neither in nor above a row of the tree table,
     /// nor above or below another journal row (of earlier batches or this one); the same path again is fine.
     /// </summary>
-    public bool MayJournal(IReadOnlyList<PreparedSet> sets)
-    {
-        _batchPaths.Clear();
-        _aboveBatch.Clear();
-        foreach (var set in sets)
-        {
-            var keys = set.Path;
-            var joined = keys.Joined;
-            if (set.Value is null || set.RowJson is null || joined.Length == 0 || _rowsBelow.ContainsKey(joined)
-                || _aboveJournaled.Contains(joined) || _aboveBatch.Contains(joined))
-            {
-                return false;
-            }
-            for (var depth = 0; depth < keys.Keys.Length; depth++)
-            {
-                var above = keys.Prefixes[depth];
-                if (_rows.Contains(above) || _journaled.Contains(above) || _batchPaths.Contains(above))
-                {
-                    return false;
-                }
-            }
-            _batchPaths.Add(joined);
-            for (var depth = 0; depth < keys.Keys.Length; depth++)
-            {
-                _aboveBatch.Add(keys.Prefixes[depth]);
-            }
-        }
-        return true;
-    }
-
-    private void NoteJournaled(PathKeys keys)
-    {
-        _journalRows++;
-        _journaled.Add(keys.Joined);
-        for (var depth = 0; depth < keys.Keys.Length; depth++)
-        {
-            _aboveJournaled.Add(keys.Prefixes[depth]);
-        }
-    }
-
-    private void ForgetJournal()
-    {
-        _journaled.Clear();
-        _aboveJournaled.Clear();
-        _journalRows = 0;
-        _foldAt = FoldRows;
-    }
+    public bool MayJournal(IReadOnlyList<PreparedSet> sets) => _journaled.MayTake(sets, _rows);
 
     /// <summary>Removes the journal rows at and below <paramref name="path"/>, inside the open transaction.</summary>
     private void DropJournalBelow(string path)
     {
-        if (_journalRows == 0 || !(_journaled.Contains(path) || _aboveJournaled.Contains(path)))
+        if (!_journaled.AtOrBelow(path))
         {
             return;
         }
         if (path.Length == 0)
         {
-            Execute(_connection, "DELETE FROM journal", _transaction);
-            _journaled.Clear();
-            return;
+            StoreFile.Execute(_connection, "DELETE FROM journal", _transaction);
         }
-        _dropJournalBelow.Transaction = _transaction;
-        _dropJournalBelow.Parameters[0].Value = path;
-        _dropJournalBelow.Parameters[1].Value = path + "/";
-        _dropJournalBelow.Parameters[2].Value = path + "0";
-        _dropJournalBelow.ExecuteNonQuery();
-        var below = path + "/";
-        _journaled.RemoveWhere(p => p == path || p.StartsWith(below, StringComparison.Ordinal));
+        else
+        {
+            _dropJournalBelow.Transaction = _transaction;
+            _dropJournalBelow.Parameters[0].Value = path;
+            _dropJournalBelow.Parameters[1].Value = path + "/";
+            _dropJournalBelow.Parameters[2].Value = path + "0";
+            _dropJournalBelow.ExecuteNonQuery();
+        }
+        _journaled.Dropped(path);
     }
 
     /// <summary>Moves the journal into the tree table, inside the open transaction: each path's latest row replaces its row.</summary>
     private void Fold()
     {
-        if (_journalRows == 0)
+        if (_journaled.Rows == 0)
         {
             return;
         }
         _fold.Transaction = _transaction;
         _fold.ExecuteNonQuery();
-        foreach (var path in _journaled)
+        foreach (var path in _journaled.Paths)
         {
-            AddRow(path);
+            _rows.Add(path);
         }
-        ForgetJournal();
+        _journaled.Forget();
     }
 
     private void Store(string path, Node? node)
@@ -548,10 +350,10 @@ internal sealed class SqliteStore : IDisposable
         writer.WriteNode(node);
         if (node is BranchNode branch && _json.WrittenCount > RowLimit)
         {
-            if (_rows.Contains(path))
+            if (_rows.Has(path))
             {
                 Run(_deleteOne, path);
-                RemoveRow(path);
+                _rows.Remove(path);
             }
             var childPrefix = path.Length == 0 ? "" : path + "/";
             foreach (var (key, child) in branch.Children)
@@ -569,47 +371,7 @@ internal sealed class SqliteStore : IDisposable
         _insert.Parameters[0].Value = path;
         _insert.Parameters[1].Value = json;
         _insert.ExecuteNonQuery();
-        AddRow(path);
-    }
-
-    private void AddRow(string path)
-    {
-        if (_rows.Add(path))
-        {
-            CountAbove(path, +1);
-        }
-    }
-
-    private void RemoveRow(string path)
-    {
-        if (_rows.Remove(path))
-        {
-            CountAbove(path, -1);
-        }
-    }
-
-    /// <summary>Keeps, for every path above a row, how many rows lie below it.</summary>
-    private void CountAbove(string path, int change)
-    {
-        if (path.Length == 0)
-        {
-            return;
-        }
-        Count("", change);
-        for (var end = path.IndexOf('/'); end >= 0; end = path.IndexOf('/', end + 1))
-        {
-            Count(path[..end], change);
-        }
-    }
-
-    private void Count(string above, int change)
-    {
-        ref var rows = ref CollectionsMarshal.GetValueRefOrAddDefault(_rowsBelow, above, out _);
-        rows += change;
-        if (rows <= 0)
-        {
-            _rowsBelow.Remove(above);
-        }
+        _rows.Add(path);
     }
 
     private void Run(SqliteCommand command, string value)
@@ -636,23 +398,5 @@ internal sealed class SqliteStore : IDisposable
             command.Parameters.Add(new SqliteParameter { ParameterName = name });
         }
         return command;
-    }
-
-    private static Node Freeze(Dictionary<string, object> level)
-    {
-        var children = ImmutableSortedDictionary.CreateBuilder<string, Node>(KeyComparer.Instance);
-        foreach (var (key, value) in level)
-        {
-            children[key] = value as Node ?? Freeze((Dictionary<string, object>)value);
-        }
-        return BranchNode.Of(children.ToImmutable())!;
-    }
-
-    private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
-    {
-        using var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
     }
 }
