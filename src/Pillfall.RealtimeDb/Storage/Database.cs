@@ -1,5 +1,4 @@
 using System.Collections.Immutable;
-using System.Text;
 using System.Threading.Channels;
 using Pillfall.RealtimeDb.Data;
 using Pillfall.RealtimeDb.Queries;
@@ -34,6 +33,7 @@ internal sealed class Database : IAsyncDisposable
     private readonly Channel<PendingWrite> _queue = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true, AllowSynchronousContinuations = true });
     private readonly TimeProvider _clock;
     private readonly Action<string> _log;
+    private readonly RefusalLog _refusals;
     private readonly int _maxPending;
     private readonly long _maxStoreBytes;
     private readonly Action? _beforeEachBatch;
@@ -43,11 +43,6 @@ internal sealed class Database : IAsyncDisposable
     private long _storeBytes;
     private int _pending;
 
-    // A disk that refuses one batch usually refuses the next thousands too: the first is logged, the rest counted.
-    private int _refusedRun;
-    private int _refusedUnreported;
-    private long _lastRefusalReport;
-
     private Database(SqliteStore store, RuleSet rules, DbState state, RealtimeDbOptions options, Action<string> log)
     {
         _store = store;
@@ -56,6 +51,7 @@ internal sealed class Database : IAsyncDisposable
         _storeBytes = Node.JsonBytes(state.Root);
         _clock = options.Clock;
         _log = log;
+        _refusals = new RefusalLog(log);
         _maxPending = options.MaxPendingWrites;
         _maxStoreBytes = options.MaxStoreBytes;
         _beforeEachBatch = options.BeforeEachBatch;
@@ -95,7 +91,7 @@ internal sealed class Database : IAsyncDisposable
             var root = store.Load();
             if (!store.IsSeeded)
             {
-                root = Seed(store, root, seedJson);
+                root = StoreSeed.Merge(store, root, seedJson);
             }
             var indexes = rules.FixedIndexes()
                 .Select(d => ChildIndex.Build(d, root))
@@ -146,10 +142,10 @@ internal sealed class Database : IAsyncDisposable
         var allowed = Check(basis.Root, prepared, Now, auth, reads);
         var dependsOn = new List<PathKeys>(reads.Paths.Count);
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        var written = WrittenAt(prepared);
+        var written = WrittenSets.Index(prepared);
         foreach (var (path, fromNewData) in reads.Paths)
         {
-            var within = Within(prepared, written, path);
+            var within = WrittenSets.Within(prepared, written, path);
             // The new data at or below a written path is the written value, whatever was there before.
             if (fromNewData && within is not null)
             {
@@ -163,49 +159,6 @@ internal sealed class Database : IAsyncDisposable
             }
         }
         return new PendingWrite(prepared, auth, basis, allowed, dependsOn, reads.UsedNow);
-    }
-
-    /// <summary>
-    /// For a write of many sets (a large update), where each written path first stands among them: the rules read
-    /// a location or more for every set, and each must not be compared with every set.
-    /// </summary>
-    private static Dictionary<string, int>? WrittenAt(PreparedSet[] prepared)
-    {
-        if (prepared.Length <= 8)
-        {
-            return null;
-        }
-        var first = new Dictionary<string, int>(prepared.Length, StringComparer.Ordinal);
-        for (var i = 0; i < prepared.Length; i++)
-        {
-            first.TryAdd(prepared[i].Path.Joined, i);
-        }
-        return first;
-    }
-
-    // The first written path at or above this one, if any (this runs for every location a rule read).
-    private static PreparedSet? Within(PreparedSet[] prepared, Dictionary<string, int>? written, string[] path)
-    {
-        if (written is not null)
-        {
-            var found = -1;
-            foreach (var prefix in PathKeys.Of(path).Prefixes)
-            {
-                if (written.TryGetValue(prefix, out var at) && (found < 0 || at < found))
-                {
-                    found = at;
-                }
-            }
-            return found < 0 ? null : prepared[found];
-        }
-        foreach (var set in prepared)
-        {
-            if (DataPath.StartsWith(path, set.Path.Keys))
-            {
-                return set;
-            }
-        }
-        return null;
     }
 
     /// <summary>Queues a write prepared beforehand: its verdict may be out of date by now, as the writer finds.</summary>
@@ -239,34 +192,6 @@ internal sealed class Database : IAsyncDisposable
         await _writerDone.Task.ConfigureAwait(false);
         _indexer.Dispose();
         _store.Dispose();
-    }
-
-    private static Node? Seed(SqliteStore store, Node? root, string seedJson)
-    {
-        var seed = JsonNodeReader.ReadValue(Encoding.UTF8.GetBytes(seedJson), []);
-        store.Begin();
-        try
-        {
-            if (seed is BranchNode branch)
-            {
-                foreach (var (key, value) in branch.Children)
-                {
-                    if (root?.Child(key) is null)
-                    {
-                        root = Node.SetAt(root, [key], value);
-                        store.Set(root, [key]);
-                    }
-                }
-            }
-            store.MarkSeeded();
-            store.Commit();
-            return root;
-        }
-        catch
-        {
-            store.Rollback();
-            throw;
-        }
     }
 
     private void WriteLoop()
@@ -387,12 +312,12 @@ internal sealed class Database : IAsyncDisposable
                 }
                 _storeBytes = storeBytes;
                 Volatile.Write(ref _state, next);
-                NoteStored();
+                _refusals.Stored();
             }
             catch (Exception e)
             {
                 _store.Rollback();
-                NoteRefused(batch.Count, e);
+                _refusals.Refused(batch.Count, e, Now);
                 outcomes.Clear();
                 outcomes.AddRange(batch.Select(_ => WriteOutcome.Failed));
             }
@@ -446,33 +371,5 @@ internal sealed class Database : IAsyncDisposable
                 && (sameBasis || ReferenceEquals(write.Basis.Root?.At(path.Keys), start.Root?.At(path.Keys)));
         }
         return unchanged ? write.Allowed : Check(batch.Tree(), write.Sets, Now, write.Auth, reads: null);
-    }
-
-    private void NoteRefused(int writes, Exception e)
-    {
-        var now = Now;
-        if (++_refusedRun == 1)
-        {
-            _log($"A write batch of {writes} could not be stored and was refused: {e.Message} (further refusals are counted, not listed)");
-            _lastRefusalReport = now;
-            return;
-        }
-        _refusedUnreported++;
-        if (now - _lastRefusalReport >= 60_000)
-        {
-            _log($"{_refusedUnreported} more write batches could not be stored in the last minute: {e.Message}");
-            _refusedUnreported = 0;
-            _lastRefusalReport = now;
-        }
-    }
-
-    private void NoteStored()
-    {
-        if (_refusedRun > 0)
-        {
-            _log($"Writes are stored again, after {_refusedRun} refused write batches.");
-            _refusedRun = 0;
-            _refusedUnreported = 0;
-        }
     }
 }
