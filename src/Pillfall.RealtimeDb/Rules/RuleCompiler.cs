@@ -11,7 +11,7 @@ namespace Pillfall.RealtimeDb.Rules;
 /// child, parent, exists, hasChild, hasChildren, isString, isNumber, isBoolean, getPriority),
 /// string length/contains/beginsWith/endsWith/toLowerCase/toUpperCase/replace/matches, regular
 /// expression literals (/pattern/, /pattern/i), array literals, ! - * / % + and comparisons,
-/// &amp;&amp; || and ?:.
+/// &amp;&amp; || and ?:. The parser is here; what the expressions do as they run is <see cref="RuleOperations"/>'s.
 /// </summary>
 internal sealed class RuleCompiler
 {
@@ -95,11 +95,11 @@ internal sealed class RuleCompiler
                 "&&" => c => RuleValue.Of(l(c).AsBool && r(c).AsBool),
                 "==" or "===" => c => RuleValue.Of(l(c).SameAs(r(c))),
                 "!=" or "!==" => c => RuleValue.Of(!l(c).SameAs(r(c))),
-                "<" => c => RuleValue.Of(Compare(l(c), r(c)) < 0),
-                "<=" => c => RuleValue.Of(Compare(l(c), r(c)) <= 0),
-                ">" => c => RuleValue.Of(Compare(l(c), r(c)) > 0),
-                ">=" => c => RuleValue.Of(Compare(l(c), r(c)) >= 0),
-                "+" => c => Add(l(c), r(c)),
+                "<" => c => RuleValue.Of(RuleOperations.Compare(l(c), r(c)) < 0),
+                "<=" => c => RuleValue.Of(RuleOperations.Compare(l(c), r(c)) <= 0),
+                ">" => c => RuleValue.Of(RuleOperations.Compare(l(c), r(c)) > 0),
+                ">=" => c => RuleValue.Of(RuleOperations.Compare(l(c), r(c)) >= 0),
+                "+" => c => RuleOperations.Add(l(c), r(c)),
                 "-" => c => RuleValue.Of(l(c).AsNumber - r(c).AsNumber),
                 "*" => c => RuleValue.Of(l(c).AsNumber * r(c).AsNumber),
                 "/" => c => RuleValue.Of(l(c).AsNumber / r(c).AsNumber),
@@ -140,7 +140,7 @@ internal sealed class RuleCompiler
                 target = c =>
                 {
                     var self = on(c);
-                    return Call(self, name, Each(args, c));
+                    return RuleOperations.Call(self, name, RuleOperations.Each(args, c));
                 };
             }
             else
@@ -189,7 +189,7 @@ internal sealed class RuleCompiler
         if (Accept("["))
         {
             var all = ListUntil("]");
-            return ctx => RuleValue.Of(Each(all, ctx));
+            return ctx => RuleValue.Of(RuleOperations.Each(all, ctx));
         }
         if (c == '/')
         {
@@ -233,108 +233,6 @@ internal sealed class RuleCompiler
             return ctx => RuleValue.Of(ctx.Wildcards[name]);
         }
         throw Error($"unknown variable '{name}'");
-    }
-
-    // The values of a list of expressions, in order. A rule runs on every write: no iterator or closure a run.
-    private static RuleValue[] Each(Func<RuleContext, RuleValue>[] expressions, RuleContext context)
-    {
-        if (expressions.Length == 0)
-        {
-            return [];
-        }
-        var values = new RuleValue[expressions.Length];
-        for (var i = 0; i < values.Length; i++)
-        {
-            values[i] = expressions[i](context);
-        }
-        return values;
-    }
-
-    private static RuleValue Call(RuleValue target, string name, RuleValue[] args)
-    {
-        if (target.Kind == RuleValueKind.String)
-        {
-            var text = target.Text!;
-            return name switch
-            {
-                "contains" => RuleValue.Of(text.Contains(Arg(args, 0).AsString, StringComparison.Ordinal)),
-                "beginsWith" => RuleValue.Of(text.StartsWith(Arg(args, 0).AsString, StringComparison.Ordinal)),
-                "endsWith" => RuleValue.Of(text.EndsWith(Arg(args, 0).AsString, StringComparison.Ordinal)),
-                "toLowerCase" => RuleValue.Of(text.ToLowerInvariant()),
-                "toUpperCase" => RuleValue.Of(text.ToUpperInvariant()),
-                "replace" => RuleValue.Of(text.Replace(Arg(args, 0).AsString, Arg(args, 1).AsString, StringComparison.Ordinal)),
-                "matches" => RuleValue.Of(Matches(Arg(args, 0).AsPattern, text)),
-                _ => throw new RuleEvaluationException($"strings have no method '{name}'"),
-            };
-        }
-        var snapshot = target.AsSnapshot;
-        return name switch
-        {
-            "val" => RuleValue.Of(snapshot.Node),
-            "child" => RuleValue.Of(snapshot.Child(Arg(args, 0).AsString)),
-            "parent" => RuleValue.Of(snapshot.Parent()),
-            "exists" => RuleValue.Of(snapshot.Node is not null),
-            "hasChild" => RuleValue.Of(snapshot.Child(Arg(args, 0).AsString).Node is not null),
-            "hasChildren" when args.Length == 0 => RuleValue.Of(snapshot.Node is BranchNode),
-            "hasChildren" => RuleValue.Of(Arg(args, 0).Items is { } keys
-                ? HasAll(snapshot, keys)
-                : throw new RuleEvaluationException("hasChildren takes an array")),
-            "isString" => RuleValue.Of(snapshot.Node is LeafNode { Kind: LeafKind.String }),
-            "isNumber" => RuleValue.Of(snapshot.Node is LeafNode { IsNumber: true }),
-            "isBoolean" => RuleValue.Of(snapshot.Node is LeafNode { Kind: LeafKind.Boolean }),
-            "getPriority" => RuleValue.Null,
-            _ => throw new RuleEvaluationException($"snapshots have no method '{name}'"),
-        };
-    }
-
-    // A loop, not a lambda: a lambda over the snapshot would make a closure at every call of every method.
-    private static bool HasAll(RuleSnapshot snapshot, IReadOnlyList<RuleValue> keys)
-    {
-        foreach (var key in keys)
-        {
-            if (snapshot.Child(key.AsString).Node is null)
-            {
-                return false;
-            }
-        }
-        return true;
-    }
-
-    private static bool Matches(Regex pattern, string text)
-    {
-        try
-        {
-            return pattern.IsMatch(text);
-        }
-        catch (RegexMatchTimeoutException)
-        {
-            throw new RuleEvaluationException("the pattern took too long");
-        }
-    }
-
-    private static RuleValue Arg(RuleValue[] args, int index) =>
-        index < args.Length ? args[index] : throw new RuleEvaluationException("missing argument");
-
-    private static int Compare(RuleValue left, RuleValue right)
-    {
-        if (left.Kind == RuleValueKind.Number && right.Kind == RuleValueKind.Number)
-        {
-            return left.Number.CompareTo(right.Number);
-        }
-        if (left.Kind == RuleValueKind.String && right.Kind == RuleValueKind.String)
-        {
-            return string.CompareOrdinal(left.Text, right.Text);
-        }
-        throw new RuleEvaluationException("only two numbers or two strings compare");
-    }
-
-    private static RuleValue Add(RuleValue left, RuleValue right)
-    {
-        if (left.Kind == RuleValueKind.String && right.Kind == RuleValueKind.String)
-        {
-            return RuleValue.Of(left.Text + right.Text);
-        }
-        return RuleValue.Of(left.AsNumber + right.AsNumber);
     }
 
     private void SkipSpace()
