@@ -13,6 +13,10 @@ public sealed class ServiceOptionsTests
     private static ServiceOptions Read(string[] arguments, Dictionary<string, string?>? environment = null) =>
         HostCommandLine.Read(arguments, environment ?? NoEnvironment)!;
 
+    private static (long, int, int, TimeSpan, long, int, int, int, TimeSpan) Limits(RealtimeDbOptions o) =>
+        (o.MaxRequestBodyBytes, o.MaxBodyValues, o.MaxUpdatePaths, o.BodyTimeout, o.MaxStoreBytes, o.MaxConcurrentRequests, o.MaxQueuedRequests,
+            o.WritesPerSecondPerClient, o.TokenLifetime);
+
     [Fact]
     public void Nothing_given_runs_with_the_documented_defaults()
     {
@@ -20,11 +24,8 @@ public sealed class ServiceOptionsTests
 
         Assert.Equal(["http://127.0.0.1:9000"], options.Urls);
         Assert.EndsWith(Path.Combine("Pillfall", "RealtimeDb"), options.DataDirectory, StringComparison.Ordinal);
-        Assert.Equal(
-            (1024 * 1024L, 100_000, 1_000, TimeSpan.FromSeconds(10), 64L * 1024 * 1024, 1_000, 10_000, 0),
-            (options.MaxRequestBodyBytes, options.MaxBodyValues, options.MaxUpdatePaths, options.BodyTimeout, options.MaxStoreBytes,
-                options.MaxConcurrentRequests, options.MaxQueuedRequests, options.WritesPerSecondPerClient));
-        Assert.Equal((false, false, false, TimeSpan.FromHours(1)), (options.AnswerCountryLookup, options.RequireLoopbackHost, options.IssueLocalTokens, options.TokenLifetime));
+        Assert.Equal((1024 * 1024L, 100_000, 1_000, TimeSpan.FromSeconds(10), 64L * 1024 * 1024, 1_000, 10_000, 0, TimeSpan.FromHours(1)), Limits(options));
+        Assert.Equal((false, false, false), (options.AnswerCountryLookup, options.RequireLoopbackHost, options.IssueLocalTokens));
         Assert.Empty(options.AllowedOrigins);
         Assert.Null(options.RulesFile);
         Assert.Null(options.SeedFile);
@@ -36,11 +37,7 @@ public sealed class ServiceOptionsTests
         var embedded = new RealtimeDbOptions { DataDirectory = "" };
         var standalone = Read([]).ToRealtimeDbOptions();
 
-        Assert.Equal(
-            (standalone.MaxRequestBodyBytes, standalone.MaxBodyValues, standalone.MaxUpdatePaths, standalone.BodyTimeout, standalone.MaxStoreBytes,
-                standalone.MaxConcurrentRequests, standalone.MaxQueuedRequests, standalone.WritesPerSecondPerClient, standalone.TokenLifetime),
-            (embedded.MaxRequestBodyBytes, embedded.MaxBodyValues, embedded.MaxUpdatePaths, embedded.BodyTimeout, embedded.MaxStoreBytes,
-                embedded.MaxConcurrentRequests, embedded.MaxQueuedRequests, embedded.WritesPerSecondPerClient, embedded.TokenLifetime));
+        Assert.Equal(Limits(standalone), Limits(embedded));
     }
 
     public static TheoryData<string, string, object> Bound

@@ -30,6 +30,9 @@ internal sealed class SqliteStore : IDisposable
     /// </summary>
     public const int FoldRows = 8192;
 
+    /// <summary>The rows at a path and below it, for <see cref="AtOrBelow"/> to fill in.</summary>
+    private const string AtOrBelowPath = "path = $path OR (path >= $from AND path < $to)";
+
     private readonly SqliteConnection _connection;
     private readonly FileStream _lock;
     private readonly string _file;
@@ -54,12 +57,12 @@ internal sealed class SqliteStore : IDisposable
         _file = file;
         _insert = Command("INSERT OR REPLACE INTO tree(path, json) VALUES($path, $json)", "$path", "$json");
         _deleteOne = Command("DELETE FROM tree WHERE path = $path", "$path");
-        _deleteBelow = Command("DELETE FROM tree WHERE path = $path OR (path >= $from AND path < $to) RETURNING path", "$path", "$from", "$to");
+        _deleteBelow = Command($"DELETE FROM tree WHERE {AtOrBelowPath} RETURNING path", "$path", "$from", "$to");
         _deleteAll = Command("DELETE FROM tree");
         _journal = JournalCommand(1);
         _journal4 = JournalCommand(4);
         _journal16 = JournalCommand(16);
-        _dropJournalBelow = Command("DELETE FROM journal WHERE path = $path OR (path >= $from AND path < $to)", "$path", "$from", "$to");
+        _dropJournalBelow = Command($"DELETE FROM journal WHERE {AtOrBelowPath}", "$path", "$from", "$to");
         // The latest row of each path (SQLite takes the bare columns from the row with the max), in path order.
         _fold = Command("""
             INSERT OR REPLACE INTO tree(path, json) SELECT path, json FROM (SELECT path, json, max(seq) FROM journal GROUP BY path ORDER BY path);
@@ -242,11 +245,7 @@ internal sealed class SqliteStore : IDisposable
         }
         else if (_rows.HasRowsBelow(joined))
         {
-            _deleteBelow.Transaction = _transaction;
-            _deleteBelow.Parameters[0].Value = joined;
-            _deleteBelow.Parameters[1].Value = joined + "/";
-            _deleteBelow.Parameters[2].Value = joined + "0";
-            using var deleted = _deleteBelow.ExecuteReader();
+            using var deleted = AtOrBelow(_deleteBelow, joined).ExecuteReader();
             while (deleted.Read())
             {
                 _rows.Remove(deleted.GetString(0));
@@ -314,11 +313,7 @@ internal sealed class SqliteStore : IDisposable
         }
         else
         {
-            _dropJournalBelow.Transaction = _transaction;
-            _dropJournalBelow.Parameters[0].Value = path;
-            _dropJournalBelow.Parameters[1].Value = path + "/";
-            _dropJournalBelow.Parameters[2].Value = path + "0";
-            _dropJournalBelow.ExecuteNonQuery();
+            AtOrBelow(_dropJournalBelow, path).ExecuteNonQuery();
         }
         _journaled.Dropped(path);
     }
@@ -372,6 +367,17 @@ internal sealed class SqliteStore : IDisposable
         _insert.Parameters[1].Value = json;
         _insert.ExecuteNonQuery();
         _rows.Add(path);
+    }
+
+    /// <summary>A command of <see cref="AtOrBelowPath"/>'s, in the open transaction, set to <paramref name="path"/>.</summary>
+    private SqliteCommand AtOrBelow(SqliteCommand command, string path)
+    {
+        command.Transaction = _transaction;
+        command.Parameters[0].Value = path;
+        command.Parameters[1].Value = path + "/";
+        // '0' follows '/': every path below sorts between the two.
+        command.Parameters[2].Value = path + "0";
+        return command;
     }
 
     private void Run(SqliteCommand command, string value)
