@@ -91,6 +91,7 @@ public sealed class ServiceOptionsTests
         { "Bogus", "1", "unknown setting PILLFALL_DB_Bogus" },
         { "Limits:MaxBodyByte", "1", "unknown setting PILLFALL_DB_Limits__MaxBodyByte" },
         { "Limits", "5", "unknown setting PILLFALL_DB_Limits" },
+        { "Other:Thing", "5", "unknown setting PILLFALL_DB_Other__Thing" },
         { "Limits:MaxBodyBytes", "lots", "PILLFALL_DB_Limits__MaxBodyBytes takes a whole number from 0, not lots" },
         { "Limits:MaxBodyBytes", "0x10", "PILLFALL_DB_Limits__MaxBodyBytes takes a whole number from 0, not 0x10" },
         { "Limits:MaxQueuedRequests", "-1", "PILLFALL_DB_Limits__MaxQueuedRequests takes a whole number from 0 to 2147483647, not -1" },
@@ -106,6 +107,14 @@ public sealed class ServiceOptionsTests
         var error = Assert.Throws<FormatException>(() => Read([], new() { [key] = value }));
 
         Assert.Equal(message, error.Message);
+    }
+
+    [Fact]
+    public void Of_two_unreadable_values_the_one_listed_first_in_the_usage_is_named()
+    {
+        var error = Assert.Throws<FormatException>(() => Read(["--token-lifetime-minutes", "x", "--max-body-bytes", "y"], new() { ["CountryLookup"] = "maybe" }));
+
+        Assert.Equal("--max-body-bytes takes a whole number from 0, not y", error.Message);
     }
 
     [Fact]

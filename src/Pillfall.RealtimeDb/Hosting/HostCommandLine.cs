@@ -142,24 +142,29 @@ internal static class HostCommandLine
         }
     }
 
-    /// <summary>Every setting known and its value one it can take, named as it was given: an option or a variable.</summary>
+    /// <summary>
+    /// Every setting known, and then, in the order the usage lists them, each value one its setting can take, named as
+    /// it was given: an option, or a variable.
+    /// </summary>
     private static void Check(IConfigurationRoot configuration)
     {
-        var commandLine = configuration.Providers.OfType<CommandLineConfigurationProvider>().Single();
-        foreach (var (key, value) in configuration.AsEnumerable())
+        // A section (Limits) has no value of its own: only the settings in it do.
+        foreach (var (key, _) in configuration.AsEnumerable().Where(e => e.Value is not null))
         {
-            var setting = Settings.FirstOrDefault(s => string.Equals(s.Key, key, StringComparison.OrdinalIgnoreCase));
-            if (setting is null)
+            if (!Settings.Any(s => string.Equals(s.Key, key, StringComparison.OrdinalIgnoreCase)))
             {
-                // A section (Limits) holds settings and has no value of its own.
-                if (value is null && Settings.Any(s => s.Key.StartsWith(key + ConfigurationPath.KeyDelimiter, StringComparison.OrdinalIgnoreCase)))
-                {
-                    continue;
-                }
                 throw new FormatException("unknown setting " + EnvironmentName(key));
             }
-            var name = commandLine.TryGet(key, out _) ? "--" + setting.Option : EnvironmentName(key);
-            if (setting.Refusal(name, value ?? "") is { } refusal)
+        }
+        var commandLine = configuration.Providers.OfType<CommandLineConfigurationProvider>().Single();
+        foreach (var setting in Settings)
+        {
+            if (configuration[setting.Key] is not { } value)
+            {
+                continue;
+            }
+            var name = commandLine.TryGet(setting.Key, out _) ? "--" + setting.Option : EnvironmentName(setting.Key);
+            if (setting.Refusal(name, value) is { } refusal)
             {
                 throw new FormatException(refusal);
             }

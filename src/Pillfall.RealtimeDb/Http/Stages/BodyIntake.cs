@@ -10,14 +10,7 @@ namespace Pillfall.RealtimeDb.Http.Stages;
 /// </summary>
 internal sealed class BodyIntake(RealtimeDbOptions options) : IRestStage
 {
-    public async Task RunAsync(RestCall call, RestStep next)
-    {
-        if (call.HasBody)
-        {
-            call.Body = await ReadAsync(call.Context);
-        }
-        await next(call);
-    }
+    public Task RunAsync(RestCall call, RestStep next) => call.HasBody ? ReadThenAsync(call, next) : next(call);
 
     public async Task<byte[]> ReadAsync(HttpContext context)
     {
@@ -63,6 +56,12 @@ internal sealed class BodyIntake(RealtimeDbOptions options) : IRestStage
                 return body;
             }
         }
+    }
+
+    private async Task ReadThenAsync(RestCall call, RestStep next)
+    {
+        call.Body = await ReadAsync(call.Context);
+        await next(call);
     }
 
     /// <summary>The whole body once it is all in; null (with what was read left in the pipe) while more is to come.</summary>

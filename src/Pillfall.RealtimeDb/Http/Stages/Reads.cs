@@ -7,13 +7,10 @@ namespace Pillfall.RealtimeDb.Http.Stages;
 /// <summary>GET (and HEAD): a value, a shallow page of keys, or an ordered query's selection, as the rules allow.</summary>
 internal sealed class Reads(Database database) : IRestStage
 {
-    public async Task RunAsync(RestCall call, RestStep next)
+    public Task RunAsync(RestCall call, RestStep next) => call.Method == "GET" ? ReadAsync(call) : next(call);
+
+    private async Task ReadAsync(RestCall call)
     {
-        if (call.Method != "GET")
-        {
-            await next(call);
-            return;
-        }
         var context = call.Context;
         var keys = call.Keys;
         var query = call.Query;

@@ -10,13 +10,10 @@ namespace Pillfall.RealtimeDb.Http.Stages;
 /// </summary>
 internal sealed class TokenEndpoint(RealtimeDbOptions options, TokenSigner tokens, BodyIntake body) : IRestStage
 {
-    public async Task RunAsync(RestCall call, RestStep next)
+    public Task RunAsync(RestCall call, RestStep next) => call.Target.RawPath == LocalTokens.Path ? IssueAsync(call) : next(call);
+
+    private async Task IssueAsync(RestCall call)
     {
-        if (call.Target.RawPath != LocalTokens.Path)
-        {
-            await next(call);
-            return;
-        }
         var context = call.Context;
         if (!options.IssueLocalTokens)
         {
