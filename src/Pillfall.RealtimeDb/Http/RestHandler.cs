@@ -25,7 +25,7 @@ internal sealed class RestHandler : IDisposable
         _hosts = new HostCheck(options.RequireLoopbackHost);
         _turns = new Turns(options);
         var body = new BodyIntake(options);
-        Pipeline = new RestPipeline()
+        _pipeline = new RestPipeline()
             .Use(_hosts)                                    // 400 for a Host not listened on, before anything else
             .Use(new TargetReading())                       // path, keys and parameters as sent
             .Use(new TokenEndpoint(options, tokens, body))  // POST /local-auth/token; never for a web page
@@ -42,12 +42,9 @@ internal sealed class RestHandler : IDisposable
             .Use(body)                                      // 400 too big, 408 too slow
             .Use(_turns)                                    // 503 past the queue; held until the answer is written
             .Use(new Reads(database))                       // GET
-            .Use(new Writes(database, options));            // PUT, POST, PATCH, DELETE
-        _pipeline = Pipeline.Build();
+            .Use(new Writes(database, options))             // PUT, POST, PATCH, DELETE
+            .Build();
     }
-
-    /// <summary>The stages, in the order a request meets them.</summary>
-    public RestPipeline Pipeline { get; }
 
     /// <summary>The addresses listened on, known once listening starts: the Host values a request may name.</summary>
     public void ListeningOn(IEnumerable<Uri> addresses) => _hosts.ListeningOn(addresses);

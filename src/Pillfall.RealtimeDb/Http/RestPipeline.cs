@@ -5,8 +5,6 @@ internal sealed class RestPipeline
 {
     private readonly List<IRestStage> _stages = [];
 
-    public IReadOnlyList<IRestStage> Stages => _stages;
-
     public RestPipeline Use(IRestStage stage)
     {
         _stages.Add(stage);
