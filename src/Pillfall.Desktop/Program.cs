@@ -9,6 +9,7 @@ using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Input;
 using Pillfall.Engine.Storage;
 using Pillfall.Game;
+using Pillfall.Game.Configuration;
 using Pillfall.Game.Options;
 using Pillfall.Game.Platform.Ads;
 
@@ -89,13 +90,13 @@ public static class Program
         public static Start? From(HostOptions options, IReadOnlyList<ScriptCommand>? script)
         {
             // A scripted run plays what its script says: the first game's help would stand in its way, unless asked for.
-            var settingArgs = script is null ? options.SettingArgs : ["--Help:FirstGame=false", .. options.SettingArgs];
+            var settingArgs = script is null ? options.SettingArgs : [$"--{HelpSettings.FirstGameKey}=false", .. options.SettingArgs];
             var settings = DesktopSettings.Load(settingArgs);
             var log = new DebugLog { Writer = Console.Error };
-            var requested = options.DataDir ?? settings["Data:Folder"];
+            var requested = options.DataDir ?? settings.Section<DataSettings>().Folder;
             if (HoldFolder(requested, log) is not { } held) return null;
-            var width = options.Width ?? settings.GetInt("Window:Width", 540);
-            var height = options.Height ?? settings.GetInt("Window:Height", 960);
+            var width = options.Width ?? settings.Section<WindowSettings>().Width;
+            var height = options.Height ?? settings.Section<WindowSettings>().Height;
             var baseDir = options.ScriptPath is null ? null : Path.GetDirectoryName(Path.GetFullPath(options.ScriptPath));
             return new Start(settings, log, held.Path, held.Lock, width, height, baseDir);
         }
@@ -131,7 +132,7 @@ public static class Program
         /// <summary>The first scene: the game's own unless "Game:FirstScene" names another (automation starts on any screen).</summary>
         public string StartScene(EngineContext engine)
         {
-            var wanted = engine.Settings["Game:FirstScene"];
+            var wanted = engine.Settings.Section<GameSettings>().FirstScene;
             if (string.IsNullOrEmpty(wanted)) return FirstScene;
             if (engine.Scenes.HasScene(wanted)) return wanted;
             engine.Log.Write(LogLevel.Warning, $"No scene named '{wanted}'; starting on {FirstScene}");
@@ -170,7 +171,7 @@ public static class Program
         // opens first, hidden, on the main thread, while the settings, the engine and the art are made beside it;
         // it is shown at its size and place once those are known.
         var making = Task.Run(() => WindowRun.Make(options, script, game));
-        DesktopWindowHost.OpenHidden(options.Width ?? 540, options.Height ?? 960);
+        DesktopWindowHost.OpenHidden(options.Width ?? WindowSettings.DefaultWidth, options.Height ?? WindowSettings.DefaultHeight);
         WindowRun? made;
         try
         {
@@ -189,7 +190,7 @@ public static class Program
             return AlreadyRunningExitCode;
         }
         using var held = run.Start.Lock;
-        var (engine, window, player) = (run.Engine, run.Window, run.Player);
+        var (engine, window, placements) = (run.Engine, run.Window, run.Placements);
         using var signals = new QuitOnSignal(engine.Lifetime, run.Start.Log);
         window.Show(run.Width, run.Height, run.FullScreen, run.Placement);
         run.Renderer.LoadFont();
@@ -204,7 +205,7 @@ public static class Program
         }
         finally
         {
-            window.RememberPlacement(player);
+            window.RememberPlacement(placements);
             run.Loop.Shutdown();
             audio?.Dispose();
             run.Renderer.Dispose();
@@ -216,7 +217,7 @@ public static class Program
 
     /// <summary>Everything a windowed run makes before its first frame that needs no window, made off the main thread.</summary>
     private sealed record WindowRun(Start Start, EngineContext Engine, EngineHost Loop, RaylibRenderer Renderer, DesktopWindowHost Window,
-        PlayerSettings Player, EmbeddedDatabase? Database, Task Install, Task<IAudioDevice> OpenAudio,
+        IWindowPlacementStore Placements, EmbeddedDatabase? Database, Task Install, Task<IAudioDevice> OpenAudio,
         int Width, int Height, bool FullScreen, WindowPlacement? Placement)
     {
         /// <summary>Null when another game holds the data folder; then nothing of the game is made.</summary>
@@ -230,16 +231,16 @@ public static class Program
             // Opening the sound device can take a while; it needs no window, so it happens beside it.
             var openAudio = Task.Run<IAudioDevice>(() =>
             {
-                if (settings.GetBool("Audio:Enabled", true)) return new Pillfall.Desktop.Audio.RaylibAudioDevice(log);
+                if (settings.Section<AudioSettings>().Enabled) return new Pillfall.Desktop.Audio.RaylibAudioDevice(log);
                 log.Write(LogLevel.Info, "Audio is switched off in the settings; playing silently");
                 return new RecordingAudioDevice(recordEvents: false);
             });
             var renderer = new RaylibRenderer
             {
                 // Off draws every frame whole: for a driver whose copies go wrong.
-                KeepFrames = settings.GetBool("Graphics:RedrawChangesOnly", true),
+                KeepFrames = settings.Section<GraphicsSettings>().RedrawChangesOnly,
                 // Off keeps frames in a buffer of their own and swaps the window whole, even where part of it can be shown.
-                ShowChangesOnly = settings.GetBool("Graphics:ShowChangesOnly", true),
+                ShowChangesOnly = settings.Section<GraphicsSettings>().ShowChangesOnly,
                 // A fixed-step run replays the same frames: glyphs looked up in installed fonts come in on the next frame.
                 WaitForGlyphs = options.FixedStep,
                 Log = line => log.Write(LogLevel.Warning, line),
@@ -258,7 +259,7 @@ public static class Program
                 Renderer = renderer,
             });
             // The opener says on the main thread when a link went nowhere, so it is made with the engine's.
-            engine.UrlOpener = new DesktopUrlOpener(log, settings[DesktopUrlOpener.StoreWebUrlSetting], engine.MainThread);
+            engine.UrlOpener = new DesktopUrlOpener(log, settings.Section<StoreSettings>().WebUrl, engine.MainThread);
             AdClients.InstallHouseAds(engine);
             var loop = new EngineHost(engine) { FixedStep = options.FixedStep ? 1f / 60f : null };
             var window = new DesktopWindowHost(loop, renderer);
@@ -272,12 +273,12 @@ public static class Program
             // Start-up is over once the first frame is shown and every clip is made (they start after that frame).
             StartupCollection.After(window.FirstFrameShown.ContinueWith(_ => Pillfall.Game.Sound.GameAudio.AllClipsReady, TaskScheduler.Default).Unwrap(), engine.MainThread);
             // The window comes back as it was left, unless the command line or the settings ask for a size.
-            var player = PlayerSettings.For(engine);
+            var placements = new PlayerWindowPlacementStore(PlayerSettings.For(engine));
             var sizeAsked = options.Width is not null || options.Height is not null ||
-                options.SettingArgs.Any(a => a.Contains("Window:", StringComparison.OrdinalIgnoreCase));
-            var placement = sizeAsked ? null : player.Window;
-            var fullScreen = settings.GetBool("Window:Fullscreen", false) || placement?.FullScreen == true;
-            return new WindowRun(start, engine, loop, renderer, window, player, database, install, openAudio,
+                options.SettingArgs.Any(a => a.Contains(WindowSettings.Prefix, StringComparison.OrdinalIgnoreCase));
+            var placement = sizeAsked ? null : placements.Placement;
+            var fullScreen = settings.Section<WindowSettings>().Fullscreen || placement?.FullScreen == true;
+            return new WindowRun(start, engine, loop, renderer, window, placements, database, install, openAudio,
                 placement?.Width ?? start.Width, placement?.Height ?? start.Height, fullScreen, placement);
         }
     }

@@ -5,7 +5,6 @@ using Pillfall.Desktop.Platform;
 using Pillfall.Engine.Diagnostics;
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Input;
-using Pillfall.Game.Options;
 using Raylib_cs;
 
 namespace Pillfall.Desktop.Hosting;
@@ -168,16 +167,15 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
     }
 
     /// <summary>
-    /// The window's place now, kept in the player's settings and written: full screen keeps the windowed size it
-    /// goes back to, so the next run opens that window and then goes full screen.
+    /// The window's place now, kept in <paramref name="store"/>: full screen keeps the windowed size it goes back to,
+    /// so the next run opens that window and then goes full screen.
     /// </summary>
-    public void RememberPlacement(PlayerSettings settings)
+    public void RememberPlacement(IWindowPlacementStore store)
     {
-        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(store);
         if (!Raylib.IsWindowReady()) return;
-        var full = IsFullScreen;
-        settings.Window = full ? (_windowed ?? settings.Window ?? WindowedNow(true, settings.Window)) with { FullScreen = true } : WindowedNow(false, settings.Window);
-        settings.Save();
+        var (full, before) = (IsFullScreen, store.Placement);
+        store.Save(full ? (_windowed ?? before ?? WindowedNow(true, before)) with { FullScreen = true } : WindowedNow(false, before));
     }
 
     // The size is raylib's own, kept as it changes; a window already gone cannot be asked where it is (asking is an

@@ -13,7 +13,7 @@ namespace Pillfall.Desktop.Platform;
 /// </summary>
 public sealed class DesktopUrlOpener(DebugLog log, string? storeWebUrl = null, MainThread? mainThread = null, string? opener = null) : IUrlOpener
 {
-    public const string StoreWebUrlSetting = "Store:WebUrl";
+    public const string StoreWebUrlSetting = Pillfall.Game.Configuration.StoreSettings.WebUrlKey;
 
     /// <summary>
     /// An opener that ends later than this is taken to have handed the page to a browser that ran and was

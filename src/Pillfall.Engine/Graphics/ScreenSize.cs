@@ -1,10 +1,12 @@
+using Pillfall.Engine.Hosting;
+
 namespace Pillfall.Engine.Graphics;
 
 /// <summary>The window's drawable size in pixels; hosts update it, and listeners hear of changes.</summary>
 public sealed class ScreenSize
 {
-    public int Width { get; private set; } = 540;
-    public int Height { get; private set; } = 960;
+    public int Width { get; private set; } = WindowSettings.DefaultWidth;
+    public int Height { get; private set; } = WindowSettings.DefaultHeight;
     public event Action<int, int>? Resized;
 
     public void Set(int width, int height)

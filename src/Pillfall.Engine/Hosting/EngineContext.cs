@@ -50,7 +50,7 @@ public sealed class EngineContext
         Settings = options.Settings ?? new Settings();
         Dialog = new InWindowMessageDialog(this);
         ReachabilityProbe = options.Reachability ?? Net.Reachability.FromSystem;
-        DefaultRequestTimeoutSeconds = Settings.GetFloat("Network:TimeoutSeconds", 10);
+        DefaultRequestTimeoutSeconds = Settings.Section<NetworkSettings>().TimeoutSeconds;
         RethrowErrors = options.RethrowErrors;
         Routines.OnError = Timers.OnError = MainThread.OnError = ReportError;
         MakeCurrent();

@@ -9,8 +9,8 @@ namespace Pillfall.Engine.Hosting;
 
 public sealed class EngineOptions
 {
-    public int Width { get; set; } = 540;
-    public int Height { get; set; } = 960;
+    public int Width { get; set; } = WindowSettings.DefaultWidth;
+    public int Height { get; set; } = WindowSettings.DefaultHeight;
     public int? Seed { get; set; }
     /// <summary>The data folder; null keeps preferences in memory (tests).</summary>
     public string? DataPath { get; set; }

@@ -1,14 +1,17 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 
 namespace Pillfall.Engine.Hosting;
 
 /// <summary>
 /// The game's settings as flat "Section:Key" strings. The desktop fills it from appsettings.json,
-/// PILLFALL_ environment variables and the command line; tests fill it from a dictionary.
+/// PILLFALL_ environment variables and the command line; tests fill it from a dictionary. Code reads a typed
+/// section (<see cref="Section{T}"/>); the getters below are how a section reads its own keys.
 /// </summary>
 public sealed class Settings
 {
     private readonly Dictionary<string, string> _values;
+    private readonly ConcurrentDictionary<Type, object> _sections = new();
 
     public Settings(IEnumerable<KeyValuePair<string, string?>>? values = null)
     {
@@ -25,6 +28,8 @@ public sealed class Settings
         {
             if (value is null) _values.Remove(key);
             else _values[key] = value;
+            // A section bound before the change would keep the old value.
+            _sections.Clear();
         }
     }
 
@@ -40,4 +45,8 @@ public sealed class Settings
         _values.TryGetValue(key, out var v) && bool.TryParse(v, out var b) ? b : fallback;
 
     public IReadOnlyDictionary<string, string> All => _values;
+
+    /// <summary>The section <typeparamref name="T"/>, bound once from these values and kept.</summary>
+    public T Section<T>() where T : class, ISettingsSection<T> =>
+        (T)_sections.GetOrAdd(typeof(T), static (_, settings) => T.Bind(settings), this);
 }

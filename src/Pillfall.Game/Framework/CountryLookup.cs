@@ -4,6 +4,7 @@ using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Net;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.Timing;
+using Pillfall.Game.Configuration;
 using Pillfall.Game.Online;
 
 namespace TarvoGame;
@@ -15,7 +16,7 @@ namespace TarvoGame;
 /// </summary>
 public static class CountryLookup
 {
-    public const string SettingKey = "Geolocation:Url";
+    public const string SettingKey = GeolocationSettings.UrlKey;
     public const string DefaultCountry = "US";
 
     /// <summary>The service's answer is one small JSON object.</summary>
@@ -33,7 +34,7 @@ public static class CountryLookup
     {
         // Switching the database off switches every online request off, the country lookup too.
         if (DatabaseEndpoint.IsOff(engine.Settings)) yield break;
-        var setting = engine.Settings.Get(SettingKey, DatabaseEndpoint.Embedded).Trim();
+        var setting = engine.Settings.Section<GeolocationSettings>().Url.Trim();
         string address;
         if (string.Equals(setting, DatabaseEndpoint.Embedded, StringComparison.OrdinalIgnoreCase))
         {

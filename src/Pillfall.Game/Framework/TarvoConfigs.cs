@@ -1,4 +1,5 @@
 using Pillfall.Engine.Hosting;
+using Pillfall.Game.Configuration;
 
 namespace TarvoGame;
 
@@ -9,46 +10,46 @@ namespace TarvoGame;
 /// </summary>
 public static class TarvoConfigs
 {
-    public const string GameIdSetting = "Ads:GameId";
-    public const string AdmobIdSetting = "Ads:AdmobAppId";
-    public const string AdmobBannerSetting = "Ads:AdmobBannerUnit";
-    public const string AdmobInterSetting = "Ads:AdmobInterstitialUnit";
-    public const string AdmobRewardSetting = "Ads:AdmobRewardUnit";
-    public const string TestDeviceSetting = "Ads:TestDeviceId";
-    public const string AppIdSetting = "App:PackageId";
-    public const string PauseAdsSetting = "Ads:Fallback:PauseAds";
-    public const string OverAdsSetting = "Ads:Fallback:OverAds";
-    public const string ReplayAdsSetting = "Ads:Fallback:ReplayAds";
-    public const string TimeAdsSetting = "Ads:Fallback:TimeAds";
-    public const string KestoAdsSetting = "Ads:Fallback:KestoAds";
-    public const string AdmobAdsSetting = "Ads:Fallback:AdmobAds";
+    public const string GameIdSetting = AdsSettings.GameIdKey;
+    public const string AdmobIdSetting = AdsSettings.AdmobAppIdKey;
+    public const string AdmobBannerSetting = AdsSettings.AdmobBannerUnitKey;
+    public const string AdmobInterSetting = AdsSettings.AdmobInterstitialUnitKey;
+    public const string AdmobRewardSetting = AdsSettings.AdmobRewardUnitKey;
+    public const string TestDeviceSetting = AdsSettings.TestDeviceIdKey;
+    public const string AppIdSetting = AppSettings.PackageIdKey;
+    public const string PauseAdsSetting = AdFallbackSettings.PauseAdsKey;
+    public const string OverAdsSetting = AdFallbackSettings.OverAdsKey;
+    public const string ReplayAdsSetting = AdFallbackSettings.ReplayAdsKey;
+    public const string TimeAdsSetting = AdFallbackSettings.TimeAdsKey;
+    public const string KestoAdsSetting = AdFallbackSettings.KestoAdsKey;
+    public const string AdmobAdsSetting = AdFallbackSettings.AdmobAdsKey;
 
     private static Settings Settings => EngineContext.Current.Settings;
 
     /// <summary>Game id of the second ad network (7 decimal digits).</summary>
-    public static string gameId => Settings.Get(GameIdSetting, "");
+    public static string gameId => Settings.Section<AdsSettings>().GameId;
 
     /// <summary>AdMob app id: publisher number and app number joined by "~".</summary>
-    public static string ADMOB_ID => Settings.Get(AdmobIdSetting, "");
+    public static string ADMOB_ID => Settings.Section<AdsSettings>().AdmobAppId;
 
     /// <summary>AdMob unit of the rectangle banner: publisher number and unit number joined by "/".</summary>
-    public static string ADMOB_BANNER => Settings.Get(AdmobBannerSetting, "");
+    public static string ADMOB_BANNER => Settings.Section<AdsSettings>().AdmobBannerUnit;
 
-    public static string ADMOB_INTER => Settings.Get(AdmobInterSetting, "");
+    public static string ADMOB_INTER => Settings.Section<AdsSettings>().AdmobInterstitialUnit;
 
-    public static string ADMOB_REWARD => Settings.Get(AdmobRewardSetting, "");
+    public static string ADMOB_REWARD => Settings.Section<AdsSettings>().AdmobRewardUnit;
 
     /// <summary>The test device named in every ad request (32 upper-case hexadecimal digits).</summary>
-    public static string TEST_DEVICE_ID => Settings.Get(TestDeviceSetting, "");
+    public static string TEST_DEVICE_ID => Settings.Section<AdsSettings>().TestDeviceId;
 
     /// <summary>The game's own store package id, for the links to its own store page.</summary>
-    public static string APP_ID => Settings.Get(AppIdSetting, "");
+    public static string APP_ID => Settings.Section<AppSettings>().PackageId;
 
-    public static int PAUSE_ADS => Settings.GetInt(PauseAdsSetting, 0);
-    public static int OVER_ADS => Settings.GetInt(OverAdsSetting, 1);
-    public static int REPLAY_ADS => Settings.GetInt(ReplayAdsSetting, 1);
+    public static int PAUSE_ADS => Settings.Section<AdFallbackSettings>().PauseAds;
+    public static int OVER_ADS => Settings.Section<AdFallbackSettings>().OverAds;
+    public static int REPLAY_ADS => Settings.Section<AdFallbackSettings>().ReplayAds;
     /// <summary>Seconds.</summary>
-    public static int TIME_ADS => Settings.GetInt(TimeAdsSetting, 60);
-    public static int KESTO_ADS => Settings.GetInt(KestoAdsSetting, 1);
-    public static int ADMOB_ADS => Settings.GetInt(AdmobAdsSetting, 2);
+    public static int TIME_ADS => Settings.Section<AdFallbackSettings>().TimeAds;
+    public static int KESTO_ADS => Settings.Section<AdFallbackSettings>().KestoAds;
+    public static int ADMOB_ADS => Settings.Section<AdFallbackSettings>().AdmobAds;
 }

@@ -1,5 +1,6 @@
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Timing;
+using Pillfall.Game.Configuration;
 
 namespace Pillfall.Game.Online;
 
@@ -13,7 +14,7 @@ namespace Pillfall.Game.Online;
 /// </summary>
 public sealed class DatabaseEndpoint
 {
-    public const string SettingKey = "Database:Url";
+    public const string SettingKey = DatabaseSettings.UrlKey;
     public const string Embedded = "embedded";
     public const string Off = "off";
 
@@ -37,11 +38,11 @@ public sealed class DatabaseEndpoint
 
     /// <summary>True when "Database:Url" asks for the service started in-process (also when it is unset).</summary>
     public static bool IsEmbedded(Settings settings) =>
-        string.Equals(settings.Get(SettingKey, Embedded).Trim(), Embedded, StringComparison.OrdinalIgnoreCase);
+        string.Equals(settings.Section<DatabaseSettings>().Url.Trim(), Embedded, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>True when "Database:Url" is "off": nothing online is asked for.</summary>
     public static bool IsOff(Settings settings) =>
-        string.Equals(settings.Get(SettingKey, Embedded).Trim(), Off, StringComparison.OrdinalIgnoreCase);
+        string.Equals(settings.Section<DatabaseSettings>().Url.Trim(), Off, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The base URL once known; null while it is pending or when there is none.</summary>
     public string? BaseUrl
@@ -124,7 +125,7 @@ public sealed class DatabaseEndpoint
             var settings = _settings ?? EngineContext.Current.Settings;
             if (IsOff(settings)) _error = SettingKey + " is off: the game plays offline";
             else if (IsEmbedded(settings)) _error = "the embedded database service is not running";
-            else Accept(settings.Get(SettingKey, ""));
+            else Accept(settings.Section<DatabaseSettings>().Url);
             return;
         }
         if (_start is { } start)

@@ -1,6 +1,7 @@
 using Pillfall.Engine.Diagnostics;
 using Pillfall.Engine.Net;
 using Pillfall.Engine.Timing;
+using Pillfall.Game.Configuration;
 using TarvoGame;
 
 namespace Pillfall.Game.Online;
@@ -16,8 +17,8 @@ namespace Pillfall.Game.Online;
 /// </summary>
 public sealed class FirebaseManager : TarvoSingleton<FirebaseManager>
 {
-    public const string TimeoutSetting = "Database:TimeoutSeconds";
-    public const float DefaultTimeoutSeconds = 10f;
+    public const string TimeoutSetting = DatabaseSettings.TimeoutSecondsKey;
+    public const float DefaultTimeoutSeconds = DatabaseSettings.DefaultTimeoutSeconds;
 
     /// <summary>The longest reply a query takes unless it names its own limit.</summary>
     public const long DefaultReplyBytes = 256 * 1024;
@@ -34,7 +35,7 @@ public sealed class FirebaseManager : TarvoSingleton<FirebaseManager>
     {
         get
         {
-            var s = Engine.Settings.GetFloat(TimeoutSetting, DefaultTimeoutSeconds);
+            var s = Engine.Settings.Section<DatabaseSettings>().TimeoutSeconds;
             return float.IsFinite(s) && s > 0 ? s : DefaultTimeoutSeconds;
         }
     }

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Pillfall.Engine.Diagnostics;
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
+using Pillfall.Game.Configuration;
 using Pillfall.Game.Data;
 using TarvoGame;
 
@@ -16,8 +17,8 @@ namespace Pillfall.Game.Online;
 /// </summary>
 public sealed class GameFirebaseConfig : TarvoSingleton<GameFirebaseConfig>
 {
-    public const string TableSetting = "Database:Table";
-    public const string DefaultTable = "Leaderboard";
+    public const string TableSetting = DatabaseSettings.TableKey;
+    public const string DefaultTable = DatabaseSettings.DefaultTable;
     public const string ConfigNode = "Config";
     public const int NUMBER_PLAY = 50;
 
@@ -49,7 +50,7 @@ public sealed class GameFirebaseConfig : TarvoSingleton<GameFirebaseConfig>
     /// <summary>The leaderboard table node: "Database:Table" unless the scene sets it.</summary>
     public string Table
     {
-        get => _table ?? Engine.Settings.Get(TableSetting, DefaultTable);
+        get => _table ?? Engine.Settings.Section<DatabaseSettings>().Table;
         set => _table = value;
     }
 

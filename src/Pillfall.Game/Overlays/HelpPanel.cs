@@ -2,6 +2,7 @@ using System.Numerics;
 using Pillfall.Engine.Graphics;
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
+using Pillfall.Game.Configuration;
 using Pillfall.Game.Options;
 using Pillfall.Game.Platform.Social;
 using Pillfall.Game.Sound;
@@ -41,7 +42,7 @@ public sealed class HelpPanel : Component
 
     /// <summary>Whether a new game should open with the help: the player has never seen it, and no script plays this run.</summary>
     public static bool WantedOnFirstGame(EngineContext engine) =>
-        engine.DataPath is not null && engine.Settings.GetBool("Help:FirstGame", true) && !PlayerSettings.For(engine).HelpSeen;
+        engine.DataPath is not null && engine.Settings.Section<HelpSettings>().FirstGame && !PlayerSettings.For(engine).HelpSeen;
 
     /// <summary>The controls as bound now, a line each.</summary>
     public static string ControlsText(ControlBindings b)

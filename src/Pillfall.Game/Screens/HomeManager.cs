@@ -5,6 +5,7 @@ using Pillfall.Engine.Scenes;
 using Pillfall.Engine.Tweening;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Ads;
+using Pillfall.Game.Configuration;
 using Pillfall.Game.Data;
 using Pillfall.Game.Online;
 using Pillfall.Game.Sound;
@@ -19,7 +20,6 @@ namespace Pillfall.Game.Screens;
 public sealed class HomeManager : Component
 {
     public const string ExitQuestion = "Do you want to exit game?";
-    public const string MakerPageSetting = "App:MakerPageUrl";
 
     public Button? spriteSound;
     public Button? spriteMusic;
@@ -68,7 +68,7 @@ public sealed class HomeManager : Component
         ShowProgress();
     }
 
-    private string MakerPage => Engine.Settings.Get(MakerPageSetting, "");
+    private string MakerPage => Engine.Settings.Section<AppSettings>().MakerPageUrl;
 
     /// <summary>Writes each mode's unlocked level and best score under its button.</summary>
     public void ShowProgress()

@@ -1,5 +1,6 @@
 using System.Text;
 using Pillfall.Engine.Diagnostics;
+using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Input;
 using Pillfall.Game.Options;
 using Xunit;

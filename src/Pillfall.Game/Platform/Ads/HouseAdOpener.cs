@@ -1,6 +1,7 @@
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
 using Pillfall.Game.Ads;
+using Pillfall.Game.Configuration;
 
 namespace Pillfall.Game.Platform.Ads;
 
@@ -10,8 +11,6 @@ namespace Pillfall.Game.Platform.Ads;
 /// </summary>
 public sealed class HouseAdOpener : Component
 {
-    public const string Setting = "Ads:Test:Open";
-
     public string kind = "";
 
     // The sibling apps come with the remote configuration; the ad waits a little for them.
@@ -19,7 +18,7 @@ public sealed class HouseAdOpener : Component
 
     public static void StartIfAsked(EngineContext engine)
     {
-        var kind = engine.Settings.Get(Setting, "").Trim().ToLowerInvariant();
+        var kind = engine.Settings.Section<AdTestSettings>().Open.Trim().ToLowerInvariant();
         if (kind.Length == 0) return;
         engine.MainThread.Post(() =>
         {
@@ -49,7 +48,7 @@ public sealed class HouseAdOpener : Component
             case "interstitial" or "video":
                 return;
             default:
-                Pillfall.Engine.Diagnostics.Debug.LogWarning($"{Setting} knows interstitial, video and banner, not '{kind}'");
+                Pillfall.Engine.Diagnostics.Debug.LogWarning($"{AdTestSettings.OpenKey} knows interstitial, video and banner, not '{kind}'");
                 break;
         }
         SceneObject.Destroy(GameObject);

@@ -1,4 +1,5 @@
 using Pillfall.Engine.Hosting;
+using Pillfall.Game.Configuration;
 
 namespace Pillfall.Game.Platform.Ads;
 
@@ -8,26 +9,20 @@ namespace Pillfall.Game.Platform.Ads;
 /// </summary>
 public sealed record HouseAdSettings(bool Enabled, bool Fill, bool Fail, float LoadSeconds, float InterstitialSeconds, float VideoSeconds)
 {
-    public const string EnabledSetting = "Ads:Enabled";
-    public const string FillSetting = "Ads:Test:Fill";
-    public const string FailSetting = "Ads:Test:Fail";
-    public const string LoadSecondsSetting = "Ads:Test:LoadSeconds";
-    public const string InterstitialSecondsSetting = "Ads:Test:InterstitialSeconds";
-    public const string VideoSecondsSetting = "Ads:Test:VideoSeconds";
-
     /// <summary>No ads at all: nothing loads, the second network has none.</summary>
-    public static readonly HouseAdSettings Off = new(false, false, false, 0, 5, 15);
+    public static readonly HouseAdSettings Off = new(false, false, false, 0, AdTestSettings.Defaults.InterstitialSeconds, AdTestSettings.Defaults.VideoSeconds);
 
     public static HouseAdSettings From(Settings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
+        var test = settings.Section<AdTestSettings>();
         return new HouseAdSettings(
-            settings.GetBool(EnabledSetting, true),
-            settings.GetBool(FillSetting, true),
-            settings.GetBool(FailSetting, false),
-            Math.Max(0, settings.GetFloat(LoadSecondsSetting, 0.5f)),
-            Math.Max(0, settings.GetFloat(InterstitialSecondsSetting, 5)),
-            Math.Max(0.1f, settings.GetFloat(VideoSecondsSetting, 15)));
+            settings.Section<AdsSettings>().Enabled,
+            test.Fill,
+            test.Fail,
+            Math.Max(0, test.LoadSeconds),
+            Math.Max(0, test.InterstitialSeconds),
+            Math.Max(0.1f, test.VideoSeconds));
     }
 
     /// <summary>Why a load fails, or null when it fills.</summary>

@@ -1,11 +1,12 @@
 using Pillfall.Engine.Hosting;
+using Pillfall.Game.Configuration;
 
 namespace Pillfall.Game.Platform.Analytics;
 
 /// <summary>The running game's analytics client: the local one unless the host or a test sets another.</summary>
 public static class AnalyticsClient
 {
-    public const string EnabledSetting = "Analytics:Enabled";
+    public const string EnabledSetting = AnalyticsSettings.EnabledKey;
 
     private sealed class Slot
     {
@@ -18,7 +19,7 @@ public static class AnalyticsClient
         var slot = engine.Local<Slot>();
         if (slot.Client is null)
         {
-            var local = new LocalAnalyticsClient(engine.DataPath, engine.Settings.GetBool(EnabledSetting, true), engine.Log);
+            var local = new LocalAnalyticsClient(engine.DataPath, engine.Settings.Section<AnalyticsSettings>().Enabled, engine.Log);
             // A session ends when the game does, through the engine's normal shutdown.
             engine.Lifetime.Quitting += local.EndSession;
             slot.Client = local;

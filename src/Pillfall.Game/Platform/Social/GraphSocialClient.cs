@@ -5,6 +5,7 @@ using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Net;
 using Pillfall.Engine.Timing;
 using Pillfall.Game.Art;
+using Pillfall.Game.Configuration;
 
 namespace Pillfall.Game.Platform.Social;
 
@@ -16,9 +17,9 @@ namespace Pillfall.Game.Platform.Social;
 /// </summary>
 public sealed class GraphSocialClient : ISocialClient
 {
-    public const string UrlSetting = "Social:GraphUrl";
-    public const string AppIdSetting = "Social:AppId";
-    public const string ClientTokenSetting = "Social:ClientToken";
+    public const string UrlSetting = SocialSettings.GraphUrlKey;
+    public const string AppIdSetting = SocialSettings.AppIdKey;
+    public const string ClientTokenSetting = SocialSettings.ClientTokenKey;
 
     /// <summary>The longest reply taken: a profile, a page of friends or a profile picture.</summary>
     public const long MaxReplyBytes = 2 * 1024 * 1024;
@@ -32,14 +33,15 @@ public sealed class GraphSocialClient : ISocialClient
     public GraphSocialClient(EngineContext engine)
     {
         _engine = engine ?? throw new ArgumentNullException(nameof(engine));
-        _base = engine.Settings.Get(UrlSetting, "").TrimEnd('/');
-        _appId = engine.Settings.Get(AppIdSetting, "");
-        _clientToken = engine.Settings.Get(ClientTokenSetting, "");
+        var social = engine.Settings.Section<SocialSettings>();
+        _base = social.GraphUrl.TrimEnd('/');
+        _appId = social.AppId;
+        _clientToken = social.ClientToken;
     }
 
     /// <summary>Whether the settings name a Graph API to use.</summary>
     public static bool IsConfigured(EngineContext engine) =>
-        engine is not null && engine.Settings.Get(UrlSetting, "").Length > 0 && engine.Settings.Get(AppIdSetting, "").Length > 0;
+        engine?.Settings.Section<SocialSettings>() is { GraphUrl.Length: > 0, AppId.Length: > 0 };
 
     public bool IsInitialized { get; private set; }
 
