@@ -11,8 +11,8 @@ namespace Pillfall.Desktop.Graphics;
 /// The glyphs text is drawn with, laid out and drawn as Raylib draws a font's text. Start-up rasterises the game's
 /// font for Latin-1 (beside the window opening); a character a text needs beyond that is added the first time a text
 /// holds it: from the game's font at once when it has it, else from the first installed font that has it, found
-/// through fontconfig and rasterised off the frame (until then, and for good when no font has it, the missing-glyph
-/// box stands in). Right-to-left text is drawn in the order it reads, Arabic letters joined (<see cref="RightToLeft"/>).
+/// through fontconfig and rasterised off the frame (<see cref="FallbackGlyphLookups"/>; until then, and for good when
+/// no font has it, the missing-glyph box stands in). Right-to-left text is drawn in the order it reads, Arabic letters joined (<see cref="RightToLeft"/>).
 /// Once a text's glyphs are in, drawing and measuring it look each character up and allocate nothing.
 /// <see cref="Version"/> changes when a glyph already drawn as the box comes in, so a kept frame redraws the texts.
 /// </summary>
