@@ -59,7 +59,8 @@ public static class DrawListHarness
         PillfallGame.Install(engine);
         foreach (var path in engine.Resources.Paths)
             if (engine.Resources.Load(path) is { } sprite) names.TryAdd(sprite.Image, path);
-        renderer.TargetFrameRate = 60;
+        var pacer = new FramePacer { TargetFrameRate = 60 };
+        renderer.FrameBegun = pacer.FrameBegun;
         var loop = new EngineHost(engine) { FixedStep = 1f / 60 };
         engine.MakeCurrent();
         engine.Scenes.LoadSceneNow(scene);
@@ -73,7 +74,10 @@ public static class DrawListHarness
             cpuAt[i] = process.TotalProcessorTime;
             recorder.Listing = listed.Contains(i);
             var before = recorder.List.Length;
-            loop.Frame(renderer.FrameSeconds);
+            loop.Frame(pacer.FrameSeconds);
+            // As the game's window host does after each frame.
+            pacer.WaitForNextFrame();
+            Raylib.PollInputEvents();
             total += pixels[i] = recorder.FramePixels;
             if (!quiet)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -73,18 +73,26 @@ public static class FrameCostHarness
         GameAudio.AllClipsReady.Wait();
         // As the game does once start-up is over.
         StartupCollection.Run();
-        renderer.TargetFrameRate = 60;
+        var pacer = new FramePacer { TargetFrameRate = 60 };
+        renderer.FrameBegun = pacer.FrameBegun;
         var loop = new EngineHost(engine) { FixedStep = 1f / 60 };
+        // A frame as the game's window host runs it: the engine's, then the wait and the window's events.
+        void Frame(float seconds)
+        {
+            loop.Frame(seconds);
+            pacer.WaitForNextFrame();
+            Raylib.PollInputEvents();
+        }
         // As the game's window host does after each frame.
         var heap = new NativeHeap();
         StateHolder.virusLevel = 1;
         engine.Scenes.LoadSceneNow("GameScene");
 
         var board = engine.Scenes.FindObjectOfType<GameManager>()!;
-        while (!board.gameRunning) loop.Frame(renderer.FrameSeconds);
+        while (!board.gameRunning) Frame(pacer.FrameSeconds);
         var full = new FullBoard(board);
         full.Fill();
-        if (banner) ShowBanner(engine, loop);
+        if (banner) ShowBanner(engine, Frame);
         var feedback = board.GetComponent<Pillfall.Game.Feedback.BoardFeedback>()!;
         var half = new HashSet<Square>();
         for (var x = 0; x < board.width; x++)
@@ -106,7 +114,7 @@ public static class FrameCostHarness
         for (var i = 0; i < warmUp; i++)
         {
             Burst();
-            loop.Frame(renderer.FrameSeconds);
+            Frame(pacer.FrameSeconds);
             heap.AfterFrame();
             full.KeepFull();
             // After a frame every new piece has its sprite.
@@ -129,7 +137,7 @@ public static class FrameCostHarness
             // --list writes the draws of the last measured frame to standard error.
             if (profiler is not null && list && i == frames - 1) profiler.List = Console.Error;
             var start = Stopwatch.GetTimestamp();
-            loop.Frame(renderer.FrameSeconds);
+            Frame(pacer.FrameSeconds);
             heap.AfterFrame();
             submit[i] = Stopwatch.GetElapsedTime(start, drawn).TotalMilliseconds;
             flush[i] = Stopwatch.GetElapsedTime(drawn, flushed).TotalMilliseconds;
@@ -173,7 +181,7 @@ public static class FrameCostHarness
     private static double Median(double[] values) => Quantile(values, 0.5);
 
     // The in-window rectangle banner over the game screen, as the pause and end panels show it, icon loaded.
-    private static void ShowBanner(EngineContext engine, EngineHost loop)
+    private static void ShowBanner(EngineContext engine, Action<float> frame)
     {
         Pillfall.Game.Platform.Ads.AdClients.InstallHouseAds(engine);
         var ads = Pillfall.Game.Ads.AdScheduler.For(engine);
@@ -182,7 +190,7 @@ public static class FrameCostHarness
         var wall = Stopwatch.StartNew();
         bool Shown() => engine.Scenes.AllObjects().Any(o => o.Name == "Icon" && o.ActiveInHierarchy && o.GetComponent<UiImage>()?.Sprite is not null
             && o.Transform.Parent?.GameObject.Name == "BannerRect");
-        while (!Shown() && wall.Elapsed < TimeSpan.FromSeconds(10)) loop.Frame(1f / 60);
+        while (!Shown() && wall.Elapsed < TimeSpan.FromSeconds(10)) frame(1f / 60);
         ads.ShowBannerRect();
     }
 

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -12,8 +11,8 @@ namespace Pillfall.Desktop.Graphics;
 /// The glyphs text is drawn with, laid out and drawn as Raylib draws a font's text. Start-up rasterises the game's
 /// font for Latin-1 (beside the window opening); a character a text needs beyond that is added the first time a text
 /// holds it: from the game's font at once when it has it, else from the first installed font that has it, found
-/// through fontconfig and rasterised off the frame (until then, and for good when no font has it, the missing-glyph
-/// box stands in). Right-to-left text is drawn in the order it reads, Arabic letters joined (<see cref="RightToLeft"/>).
+/// through fontconfig and rasterised off the frame (<see cref="FallbackGlyphLookups"/>; until then, and for good when
+/// no font has it, the missing-glyph box stands in). Right-to-left text is drawn in the order it reads, Arabic letters joined (<see cref="RightToLeft"/>).
 /// Once a text's glyphs are in, drawing and measuring it look each character up and allocate nothing.
 /// <see cref="Version"/> changes when a glyph already drawn as the box comes in, so a kept frame redraws the texts.
 /// </summary>
@@ -34,9 +33,6 @@ public sealed class FontCache : IDisposable
     // it moves the pen, at the base size.
     private readonly record struct Glyph(float X, float Y, float Width, float Height, int OffsetX, int OffsetY, int Advance, bool Known);
 
-    // A glyph rasterised off the frame, for the atlas; no coverage for one that no font has.
-    private readonly record struct Found(int Codepoint, byte[]? Coverage, int Width, int Height, int OffsetX, int OffsetY, int Advance);
-
     private byte[]? _data;
     private int _baseline;
     // The glyphs rasterised ahead of the window (pointers Raylib allocated), until the upload takes them.
@@ -49,16 +45,8 @@ public sealed class FontCache : IDisposable
     private readonly List<int> _lacking = new();
     private readonly Func<int, bool> _isKnown;
 
-    // Lookups of what the game's font lacks run one after another off the frame; what they find waits here.
-    private readonly ConcurrentQueue<Found> _found = new();
-    private readonly ConcurrentQueue<string> _notes = new();
-    private Task _lookups = Task.CompletedTask;
-    private int _pending;
-    private int _queued;
-    // Only the lookups touch these. The faces read stay while lookups follow one another (a screen of names asks one
-    // a name), and go once none is left: a font for a script can be megabytes.
-    private FontFallback? _fallback;
-    private readonly Dictionary<(string File, int Index), (byte[] Data, int Baseline)?> _faces = new();
+    // Lookups of what the game's font lacks, off the frame.
+    private readonly FallbackGlyphLookups _lookups = new();
 
     // Right-to-left texts as they are shown (RightToLeft.Visual), kept as texts are drawn frame after frame.
     private readonly Dictionary<string, string> _visual = new(StringComparer.Ordinal);
@@ -84,10 +72,6 @@ public sealed class FontCache : IDisposable
     /// <summary>The texture the glyphs are drawn from (it changes when the atlas grows).</summary>
     private Texture2D Texture => _atlas?.Texture ?? default;
 
-    /// <summary>
-    /// Rasterises the game's font for Latin-1 into an image, which needs no window: a start-up does it while the
-    /// window opens, and <see cref="Load"/> then only uploads it. From one thread at a time; a second call does nothing.
-    /// </summary>
     /// <summary>The game's own font file, carried inside the program; null when it cannot be read.</summary>
     public static byte[]? ReadGameFont()
     {
@@ -98,6 +82,10 @@ public sealed class FontCache : IDisposable
         return ms.ToArray();
     }
 
+    /// <summary>
+    /// Rasterises the game's font for Latin-1 into an image, which needs no window: a start-up does it while the
+    /// window opens, and <see cref="Load"/> then only uploads it. From one thread at a time; a second call does nothing.
+    /// </summary>
     public unsafe void Prepare()
     {
         if (_prepared is not null || _data is not null) return;
@@ -198,7 +186,7 @@ public sealed class FontCache : IDisposable
         Missing(text, _isKnown, _missing);
         if (_missing.Count == 0) return;
         _lacking.Clear();
-        foreach (var f in Rasterise(_data!, _missing, 0))
+        foreach (var f in GlyphRasteriser.Rasterise(_data!, _missing, 0))
         {
             if (f.Coverage is not null) Put(f.Codepoint, Place(f));
             else if (Blank(f.Codepoint) is { } blank) Put(f.Codepoint, blank);
@@ -210,10 +198,7 @@ public sealed class FontCache : IDisposable
             }
         }
         if (_lacking.Count == 0) return;
-        var ask = _lacking.ToArray();
-        _pending += ask.Length;
-        Interlocked.Increment(ref _queued);
-        _lookups = _lookups.ContinueWith(_ => LookUp(ask), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        _lookups.Ask(_lacking.ToArray(), _baseline);
     }
 
     // Characters that draw nothing: a space the width of a space; a control or format character, or a variation
@@ -231,113 +216,10 @@ public sealed class FontCache : IDisposable
     }
 
     // A rasterised glyph into the atlas; the box when the atlas is full.
-    private Glyph Place(in Found f)
+    private Glyph Place(in GlyphRasteriser.Rasterised f)
     {
         if (_atlas?.Add(f.Width, f.Height, f.Coverage) is not { } rec) return _box;
         return new Glyph(rec.X, rec.Y, rec.Width, rec.Height, f.OffsetX, f.OffsetY, f.Advance, Known: true);
-    }
-
-    // Rasterises characters of a font at the base size, the glyphs' tops moved down by shift; a character the font
-    // does not draw comes back without coverage.
-    private static unsafe Found[] Rasterise(byte[] font, List<int> codepoints, int shift)
-    {
-        var cps = codepoints.ToArray();
-        var found = new Found[cps.Length];
-        GlyphInfo* glyphs;
-        fixed (byte* d = font)
-        fixed (int* c = cps)
-            glyphs = Raylib.LoadFontData(d, font.Length, BaseSize, c, cps.Length, FontType.Default);
-        for (var i = 0; i < cps.Length; i++)
-        {
-            var g = glyphs is null ? default : glyphs[i];
-            var image = g.Image;
-            if (image.Data is null || image.Width <= 0 || image.Height <= 0 || image.Format != PixelFormat.UncompressedGrayscale)
-            {
-                found[i] = new Found(cps[i], null, 0, 0, 0, 0, 0);
-                continue;
-            }
-            var coverage = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height).ToArray();
-            found[i] = new Found(cps[i], coverage, image.Width, image.Height, g.OffsetX, g.OffsetY + shift, g.AdvanceX);
-        }
-        if (glyphs is not null) Raylib.UnloadFontData(glyphs, cps.Length);
-        return found;
-    }
-
-    // Off the frame: the installed font that has each character (fontconfig is asked the first time), rasterised,
-    // its baseline put on the game font's.
-    private void LookUp(int[] codepoints)
-    {
-        // One answer a character, whatever happens.
-        var answered = new HashSet<int>();
-        void Answer(in Found found)
-        {
-            if (answered.Add(found.Codepoint)) _found.Enqueue(found);
-        }
-        try
-        {
-            if (_fallback is null)
-            {
-                _fallback = FontFallback.Query(out var why);
-                if (why is not null) _notes.Enqueue("Characters the game's font lacks are drawn as boxes: " + why);
-            }
-            // Each character goes to the first face that has it; one that face does not draw (a colour emoji font,
-            // say) goes on to the next.
-            var todo = codepoints.Select(c => (Codepoint: c, From: 0)).ToList();
-            while (todo.Count > 0)
-            {
-                var byFace = new SortedDictionary<int, List<int>>();
-                foreach (var (c, from) in todo)
-                {
-                    var at = _fallback.IndexFor(c, from);
-                    if (at < 0) Answer(new Found(c, null, 0, 0, 0, 0, 0));
-                    else if (byFace.TryGetValue(at, out var list)) list.Add(c);
-                    else byFace[at] = [c];
-                }
-                todo.Clear();
-                foreach (var (at, list) in byFace)
-                {
-                    var face = _fallback.Faces[at];
-                    var key = (face.File, face.Index);
-                    if (!_faces.TryGetValue(key, out var opened)) _faces[key] = opened = Open(face.File, face.Index);
-                    if (opened is not { } f)
-                    {
-                        foreach (var c in list) todo.Add((c, at + 1));
-                        continue;
-                    }
-                    foreach (var found in Rasterise(f.Data, list, _baseline - f.Baseline))
-                        if (found.Coverage is null) todo.Add((found.Codepoint, at + 1));
-                        else Answer(found);
-                }
-            }
-        }
-        catch (Exception e)
-        {
-            _notes.Enqueue("Looking up a font for characters the game's font lacks failed: " + e.Message);
-            foreach (var c in codepoints) Answer(new Found(c, null, 0, 0, 0, 0, 0));
-        }
-        finally
-        {
-            if (Interlocked.Decrement(ref _queued) == 0) _faces.Clear();
-        }
-    }
-
-    private (byte[] Data, int Baseline)? Open(string file, int index)
-    {
-        try
-        {
-            if (FontFile.Face(File.ReadAllBytes(file), index) is not { } data) return null;
-            return (data, FontFile.Baseline(data, BaseSize) ?? _baseline);
-        }
-        catch (IOException e)
-        {
-            _notes.Enqueue($"The font {file} could not be read: {e.Message}");
-            return null;
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            _notes.Enqueue($"The font {file} could not be read: {e.Message}");
-            return null;
-        }
     }
 
     /// <summary>
@@ -347,19 +229,18 @@ public sealed class FontCache : IDisposable
     public void Update()
     {
         var changed = false;
-        if (_pending != 0)
+        if (_lookups.Pending != 0)
         {
             if (WaitForLookups) _lookups.Wait();
-            while (_found.TryDequeue(out var f))
+            while (_lookups.TryTake(out var f))
             {
-                _pending--;
                 var glyph = f.Coverage is null ? (Blank(f.Codepoint) ?? _box) : Place(f);
                 Put(f.Codepoint, glyph);
                 changed = true;
             }
         }
         // After the wait, so what the lookups said on their way is told this frame.
-        while (_notes.TryDequeue(out var note)) Log?.Invoke(note);
+        while (_lookups.TryTakeNote(out var note)) Log?.Invoke(note);
         if (changed) Version++;
     }
 
@@ -396,6 +277,13 @@ public sealed class FontCache : IDisposable
         widest = Math.Max(widest, width);
         return new Vector2(widest * scale + (most - 1) * size * Spacing, height);
     }
+
+    /// <summary>
+    /// The size of a text as it is drawn now: with the font's glyphs once they are uploaded, with Raylib's built-in
+    /// font before.
+    /// </summary>
+    public Vector2 MeasureText(string text, float size) =>
+        Loaded ? Measure(text, size) : new Vector2(Raylib.MeasureText(text, (int)size), size);
 
     /// <summary>
     /// The box a text's glyphs fill, laid out as <see cref="Draw"/> draws them: each glyph's atlas box with its

@@ -12,12 +12,14 @@ namespace Pillfall.Desktop.Hosting;
 /// <summary>
 /// The real window: resizable, titled "Pillfall", 60 frames a second. Escape belongs to the game (pause),
 /// so only closing the window quits; closing flushes the preferences. A window destroyed under the game by another
-/// program closes it the same way.
+/// program closes it the same way. The frame loop is <see cref="Run"/>: a frame of the engine (which the renderer
+/// ends by presenting it), then the wait to the frame rate (<see cref="FramePacer"/>) and the window's events.
 /// </summary>
 public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
 {
     private readonly EngineHost _loop;
     private readonly RaylibRenderer _renderer;
+    private readonly FramePacer _pacer = new();
     private string? _pendingScreenshot;
     private WindowPlacement? _windowed;
     private WindowWatch? _watch;
@@ -28,6 +30,7 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
         _loop = loop;
         _renderer = renderer;
         _renderer.BeforePresent = TakePendingScreenshot;
+        _renderer.FrameBegun = _pacer.FrameBegun;
         loop.Engine.FullScreen = this;
     }
 
@@ -121,7 +124,10 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
         {
             if (Raylib.IsWindowResized()) SyncScreenSize();
             ApplyFrameRate();
-            _loop.Frame(_renderer.FrameSeconds);
+            _loop.Frame(_pacer.FrameSeconds);
+            _pacer.WaitForNextFrame();
+            // After the wait, as Raylib does: the next frame reads the freshest input.
+            Raylib.PollInputEvents();
             heap.AfterFrame();
             // The input took the chord out, so no menu also reads its Enter.
             if (Engine.Input.FullScreenAsked) ToggleFullScreen();
@@ -229,8 +235,7 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
     private void SyncScreenSize(int? width = null, int? height = null) =>
         Engine.Screen.Set(width ?? Raylib.GetScreenWidth(), height ?? Raylib.GetScreenHeight());
 
-    // The renderer ends each frame itself (it does not always swap), so it paces the frames too.
-    private void ApplyFrameRate() => _renderer.TargetFrameRate = Engine.Clock.TargetFrameRate;
+    private void ApplyFrameRate() => _pacer.TargetFrameRate = Engine.Clock.TargetFrameRate;
 
     private void TakePendingScreenshot()
     {
