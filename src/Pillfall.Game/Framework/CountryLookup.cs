@@ -5,6 +5,7 @@ using Pillfall.Engine.Net;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.Timing;
 using Pillfall.Game.Online;
+using Pillfall.Game.Online.Database;
 
 namespace TarvoGame;
 

@@ -1,6 +1,7 @@
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Timing;
 using Pillfall.Game.Online;
+using Pillfall.Game.Online.Database;
 
 namespace TarvoGame;
 

@@ -3,6 +3,7 @@ using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Art;
 using Pillfall.Game.Data;
+using Pillfall.Game.Online.Leaderboard;
 using Pillfall.Game.Platform.Social;
 
 namespace Pillfall.Game.Online;

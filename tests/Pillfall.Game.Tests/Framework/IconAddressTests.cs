@@ -1,5 +1,6 @@
 using Pillfall.Engine.Hosting;
 using Pillfall.Game.Online;
+using Pillfall.Game.Online.Database;
 using TarvoGame;
 
 namespace Pillfall.Game.Tests.Framework;

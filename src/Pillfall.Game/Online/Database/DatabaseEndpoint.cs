@@ -1,7 +1,7 @@
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Timing;
 
-namespace Pillfall.Game.Online;
+namespace Pillfall.Game.Online.Database;
 
 /// <summary>
 /// Where this host's realtime database answers: a base URL (scheme, host, optional path; no trailing "/").

@@ -3,7 +3,7 @@ using Pillfall.Engine.Hosting;
 using Pillfall.Game.Platform;
 using Pillfall.Game.Platform.Social;
 
-namespace Pillfall.Game.Online;
+namespace Pillfall.Game.Online.Leaderboard;
 
 /// <summary>
 /// Profile pictures for the run: each well-formed id is asked for once and its decoded picture kept, so
