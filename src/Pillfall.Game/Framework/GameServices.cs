@@ -39,6 +39,7 @@ public sealed class GameServices
         Leaderboard = new LeaderboardService(engine, Database);
         Results = new ResultUpload(Leaderboard, Database);
         Invites = new InviteFlow(engine);
+        Pictures = new PictureCache(engine);
     }
 
     /// <summary>The host's services, made on first use.</summary>
@@ -101,6 +102,9 @@ public sealed class GameServices
 
     /// <summary>How a result is written into the player's record and uploaded.</summary>
     public ResultUpload Results { get; }
+
+    /// <summary>Profile pictures, each asked for once a run.</summary>
+    public PictureCache Pictures { get; }
 
     /// <summary>Inviting friends.</summary>
     public InviteFlow Invites { get; }

@@ -2,7 +2,6 @@ using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Art;
 using Pillfall.Game.Data;
-using Pillfall.Game.Online.Leaderboard;
 using TarvoGame;
 
 namespace Pillfall.Game.Online;
@@ -25,7 +24,7 @@ public sealed class PlayerItem : Component
         if (imageCountry is not null && CountryItem.LoadFlag(Engine.Resources, leaderItem.CountryCode) is { } flag) imageCountry.Sprite = flag;
         if (imageProfile is not null && Engine.Resources.Load(AvatarArt.Default) is { } avatar) imageProfile.Sprite = avatar;
         var wanted = _shown = leaderItem.FbId ?? "";
-        PictureCache.Get(wanted, sprite =>
+        Engine.Game().Pictures.Get(wanted, sprite =>
         {
             if (Exists && imageProfile is not null && _shown == wanted) imageProfile.Sprite = sprite;
         });

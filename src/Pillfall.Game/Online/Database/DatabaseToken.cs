@@ -67,7 +67,7 @@ public sealed class DatabaseToken
     /// </summary>
     public bool MayAskFor(string uid) =>
         (Held is { } held && Claims(held)?.Uid == uid)
-        || (SocialClient.Current is DesktopSocialClient desktop && desktop.Profiles.Current?.Id == uid);
+        || (_engine!.Game().Social is DesktopSocialClient desktop && desktop.Profiles.Current?.Id == uid);
 
     /// <summary>Drops the held token (signing out, or a token the service no longer takes).</summary>
     public void Forget()
