@@ -9,7 +9,11 @@ using Xunit;
 
 namespace Pillfall.Game.Tests.Online;
 
-/// <summary>The one wait for the database's address that every request goes through.</summary>
+/// <summary>
+/// The one wait for the database's address that every request to its service goes through: the REST client's
+/// GET, PUT and unanswered PUT (tested here through the scene's REST client), the write-token ask, the country
+/// lookup and the icon addresses on the service.
+/// </summary>
 public sealed class AddressWaitTests
 {
     private const string Later = "http://127.0.0.1:40000";
@@ -24,17 +28,25 @@ public sealed class AddressWaitTests
     }
 
     [Fact]
-    public void The_wait_answers_on_a_later_frame_even_when_the_address_is_known()
+    public void With_the_address_known_the_wait_costs_no_frame()
     {
         using var host = OnlineHost.Create(FakeHttpHandler.Always(HttpStatusCode.OK, "{}"));
+        var database = host.Engine.Game().Database;
+        var frames = new List<long>();
         var sent = new List<string>();
-        host.Engine.Game().Database.Start(host.Engine.Game().Database.WhenAddressKnown(url => Noted(sent, url), _ => sent.Add("none")));
+        IEnumerator<Wait> Probe()
+        {
+            frames.Add(host.Engine.Clock.FrameCount);
+            yield return Wait.For(database.WhenAddressKnown(url => Noted(sent, url), _ => sent.Add("none")));
+            frames.Add(host.Engine.Clock.FrameCount);
+        }
+        database.Start(Probe());
 
-        Assert.Empty(sent);
-        host.Frames(1);
+        host.Frames(3);
+
         Assert.Equal([OnlineHost.DatabaseUrl], sent);
-        host.Frames(5);
-        Assert.Single(sent);
+        Assert.Equal(2, frames.Count);
+        Assert.Equal(frames[0], frames[1]);
     }
 
     [Fact]

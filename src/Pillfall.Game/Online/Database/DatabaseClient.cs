@@ -14,8 +14,8 @@ namespace Pillfall.Game.Online.Database;
 /// carries the player's <see cref="DatabaseToken"/> in the Authorization header (never in the URL, so no
 /// logged address or error text can show it). Table names and ids are checked as database keys and every
 /// piece of the URL is percent-encoded, so no text reaches another node or adds a query parameter.
-/// Every request goes through <see cref="WhenAddressKnown"/>: the host may hand over the database's address
-/// after the first request is made. Requests run on the scene's <see cref="FirebaseManager"/> object unless
+/// Every request to the database's service goes through <see cref="WhenAddressKnown"/>: the host may hand
+/// over the address after the first request is made. Replies come on a later frame, as a network reply would. Requests run on the scene's <see cref="FirebaseManager"/> object unless
 /// the caller names another, so a scene load ends the ones still out.
 /// </summary>
 public sealed class DatabaseClient
@@ -73,17 +73,16 @@ public sealed class DatabaseClient
         (owner ?? _engine.Game().Service<FirebaseManager>()).StartRoutine(body);
 
     /// <summary>
-    /// The one wait in front of every request. Always answers on a later frame, as a network reply would, even
-    /// when the address is known already; then waits, once a frame and for as long as it takes, until the host
-    /// has settled the address, and runs <paramref name="send"/> with it. When the host settles on no database
-    /// (switched off, a bad address, a local service that failed to start) <paramref name="noAddress"/> hears why
-    /// and nothing is sent. An address that is never settled keeps the request waiting; it has no time-out of its own.
+    /// The one wait in front of every request to the database's service: looks once a frame, for as long as it
+    /// takes, until the host has settled the address (no frame at all when it is settled already), then runs
+    /// <paramref name="send"/> with it. When the host settles on no database (switched off, a bad address, a local
+    /// service that failed to start) <paramref name="noAddress"/> hears why and nothing is sent. An address that is
+    /// never settled keeps the request waiting; it has no time-out of its own.
     /// </summary>
     public IEnumerator<Wait> WhenAddressKnown(Func<string, IEnumerator<Wait>> send, Action<string>? noAddress)
     {
         ArgumentNullException.ThrowIfNull(send);
         var endpoint = Endpoint;
-        yield return Wait.NextFrame;
         yield return Wait.For(endpoint.WaitSettled());
         if (endpoint.BaseUrl is not { } baseUrl)
         {
@@ -106,7 +105,7 @@ public sealed class DatabaseClient
             callback?.Invoke(0, why);
             yield break;
         }
-        yield return Wait.For(WhenAddressKnown(baseUrl => Get(baseUrl, query, callback), error =>
+        yield return Wait.For(Later(baseUrl => Get(baseUrl, query, callback), error =>
         {
             Debug.LogWarning(error);
             callback?.Invoke(0, error);
@@ -144,7 +143,7 @@ public sealed class DatabaseClient
             yield break;
         }
         var body = JsonUtils.ToJson(data);
-        yield return Wait.For(WhenAddressKnown(baseUrl => PutAnswered(baseUrl, table, id, body, callback), error =>
+        yield return Wait.For(Later(baseUrl => PutAnswered(baseUrl, table, id, body, callback), error =>
         {
             Debug.LogWarning(error);
             callback?.Invoke(0);
@@ -161,7 +160,15 @@ public sealed class DatabaseClient
             return;
         }
         var body = JsonUtils.ToJson(data);
-        Start(WhenAddressKnown(baseUrl => PutUnanswered(baseUrl, table, id, body), null), owner);
+        Start(Later(baseUrl => PutUnanswered(baseUrl, table, id, body), null), owner);
+    }
+
+    // A REST request through the address wait, begun on a later frame: even an answer known now comes then,
+    // as a network reply would, so callers see one order of events.
+    private IEnumerator<Wait> Later(Func<string, IEnumerator<Wait>> send, Action<string>? noAddress)
+    {
+        yield return Wait.NextFrame;
+        yield return Wait.For(WhenAddressKnown(send, noAddress));
     }
 
     private IEnumerator<Wait> PutAnswered(string baseUrl, string table, string id, string body, Action<int>? callback)
