@@ -5,10 +5,11 @@ using Pillfall.Game.Overlays;
 using Pillfall.Game.Scenes;
 using Pillfall.Game.Screens;
 using Pillfall.Game.Sound;
+using TarvoGame;
 
 namespace Pillfall.Game;
 
-/// <summary>The game's composition: its clips, its art into the engine's resources, its scenes by name.</summary>
+/// <summary>The game's composition: its services, its clips, its art into the engine's resources, its scenes by name.</summary>
 public static class PillfallGame
 {
     /// <summary>The scene a fresh window opens.</summary>
@@ -21,6 +22,8 @@ public static class PillfallGame
     {
         ArgumentNullException.ThrowIfNull(engine);
         engine.MakeCurrent();
+        // The host's services, made before any scene asks for one; components reach them as Engine.Game().
+        GameServices.For(engine);
         GameAudio.Install(engine, heavyWorkAfter);
         RegisterArt(engine.Resources);
         OverlayKeys.Install(engine);

@@ -1,6 +1,6 @@
 using Pillfall.Engine.Diagnostics;
 using Pillfall.Engine.Hosting;
-using Pillfall.Game.Online;
+using Pillfall.Game.Online.Database;
 using Pillfall.RealtimeDb;
 
 namespace Pillfall.Desktop.Online;

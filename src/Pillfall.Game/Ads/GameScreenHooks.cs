@@ -2,7 +2,6 @@ using Pillfall.Engine.Diagnostics;
 using Pillfall.Engine.Scenes;
 using Pillfall.Game.Data;
 using Pillfall.Game.Online;
-using Pillfall.Game.Sound;
 using TarvoGame;
 
 namespace Pillfall.Game.Ads;
@@ -18,7 +17,7 @@ public sealed class GameScreenHooks : Component
     /// <summary>The pause and end panels' promotion tile.</summary>
     public AdsOther? otherAds;
 
-    private AdScheduler Ads => AdScheduler.For(Engine);
+    private AdScheduler Ads => Engine.Game().Ads;
 
     protected override void OnEnable() => Ads.DisableAds();
 
@@ -32,27 +31,15 @@ public sealed class GameScreenHooks : Component
     /// </summary>
     public void SendScore(int level, float time)
     {
-        var leader = DataManager.GetMeLeader();
-        if (leader is null) return;
-        var hard = TarvoExecute.Instance.Hard;
-        if (ModeOf(hard) is not { } mode)
+        if (DataManager.GetMeLeader() is null) return;
+        var services = Engine.Game();
+        if (ModeOf(services.RunState.Hard) is not { } mode)
         {
             Debug.Log("No result upload: no mode was chosen");
             return;
         }
-        if (!LeaderConfigModes.Beats(level, time, leader.GetLevel(mode), leader.GetTime(mode))) return;
-        leader.SetValue(mode, level, time);
-        // The leaderboard compares and uploads by its chosen mode; for this record that is the mode played.
-        var chosen = GameFirebaseConfig.TypeMode;
-        GameFirebaseConfig.TypeMode = mode;
-        try
-        {
-            GameFirebaseConfig.Instance.SendScore(leader);
-        }
-        finally
-        {
-            GameFirebaseConfig.TypeMode = chosen;
-        }
+        // The mode played goes with the result; the mode chosen for the leaderboard stays as it is.
+        services.Results.SendWonLevel(level, time, mode);
     }
 
     /// <summary>The mode of a stored mode number: 1 easy, 2 hard, 3 hardest; none for 0 (no mode chosen yet).</summary>
@@ -67,7 +54,7 @@ public sealed class GameScreenHooks : Component
     /// <summary>Shows the tile with a random sibling app (and loads its icon), or hides it; with no apps the tile is left alone.</summary>
     public void DisplayAdsOther(bool isShown)
     {
-        var apps = TarvoExecute.Instance.listApp;
+        var apps = Engine.Game().RunState.listApp;
         if (apps.Count == 0) return;
         var index = Engine.Random.Range(0, apps.Count);
         if (otherAds is not { Exists: true } tile) return;
@@ -79,7 +66,7 @@ public sealed class GameScreenHooks : Component
     /// <summary>Opens the game's own store page.</summary>
     public void AdsOtherClick()
     {
-        SoundManager.Instance.PlaySound("click");
+        Engine.Game().Sound.PlaySound("click");
         StoreLink.Open(TarvoConfigs.APP_ID);
     }
 

@@ -1,5 +1,5 @@
 using Pillfall.Engine.Hosting;
-using Pillfall.Game.Online;
+using Pillfall.Game.Online.Database;
 
 namespace Pillfall.Game.Configuration;
 

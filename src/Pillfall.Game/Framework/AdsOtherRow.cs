@@ -1,5 +1,4 @@
 using Pillfall.Engine.Hosting;
-using Pillfall.Game.Ads;
 
 namespace TarvoGame;
 
@@ -15,7 +14,8 @@ public static class AdsOtherRow
     {
         ArgumentNullException.ThrowIfNull(tiles);
         var engine = EngineContext.Current;
-        var apps = TarvoExecute.Instance.listApp;
+        var services = engine.Game();
+        var apps = services.RunState.listApp;
         if (apps.Count > 0)
         {
             var index = engine.Random.Range(0, apps.Count);
@@ -29,7 +29,7 @@ public static class AdsOtherRow
                 index++;
             }
         }
-        var ads = AdScheduler.For(engine);
+        var ads = services.Ads;
         if (isShown) ads.ShowBannerRect();
         else ads.ShowBanner();
     }

@@ -6,6 +6,7 @@ using Pillfall.Engine.Scenes;
 using Pillfall.Engine.Timing;
 using Pillfall.Game.Configuration;
 using Pillfall.Game.Online;
+using Pillfall.Game.Online.Database;
 
 namespace TarvoGame;
 
@@ -35,7 +36,6 @@ public static class CountryLookup
         // Switching the database off switches every online request off, the country lookup too.
         if (DatabaseEndpoint.IsOff(engine.Settings)) yield break;
         var setting = engine.Settings.Section<GeolocationSettings>().Url.Trim();
-        string address;
         if (string.Equals(setting, DatabaseEndpoint.Embedded, StringComparison.OrdinalIgnoreCase))
         {
             if (!DatabaseEndpoint.IsEmbedded(engine.Settings))
@@ -43,21 +43,21 @@ public static class CountryLookup
                 Debug.LogWarning("no country lookup: " + SettingKey + " is 'embedded' but the database is not");
                 yield break;
             }
-            var endpoint = DatabaseEndpoint.For(engine);
-            yield return Wait.For(endpoint.WaitSettled());
-            if (endpoint.BaseUrl is null)
-            {
-                Debug.LogWarning("no country lookup: " + endpoint.Error);
-                yield break;
-            }
-            address = endpoint.BaseUrl;
+            yield return Wait.For(engine.Game().Database.WhenAddressKnown(
+                baseUrl => Ask(baseUrl, state),
+                why => Debug.LogWarning("no country lookup: " + why)));
+            yield break;
         }
-        else if (!ServiceAddress.TryNormalise(setting, out address))
+        if (!ServiceAddress.TryNormalise(setting, out var address))
         {
             Debug.LogWarning("no country lookup: " + SettingKey + " is not an http(s) address");
             yield break;
         }
+        yield return Wait.For(Ask(address, state));
+    }
 
+    private static IEnumerator<Wait> Ask(string address, IRunState state)
+    {
         var request = WebRequest.Get(address + "/json");
         request.MaxBodyBytes = MaxReplyBytes;
         request.Send();

@@ -1,6 +1,7 @@
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Timing;
 using Pillfall.Game.Online;
+using Pillfall.Game.Online.Database;
 
 namespace TarvoGame;
 
@@ -26,13 +27,17 @@ public static class IconAddress
             done(null, "not an http(s) address");
             yield break;
         }
-        var endpoint = DatabaseEndpoint.For(engine);
-        while (!endpoint.IsSettled) yield return Wait.NextFrame;
-        if (endpoint.BaseUrl is not { } baseUrl || !Uri.TryCreate(baseUrl.TrimEnd('/') + "/", UriKind.Absolute, out var root))
-        {
-            done(null, "no database address to take it from: " + endpoint.Error);
-            yield break;
-        }
-        done(new Uri(root, icon.TrimStart('/')), null);
+        yield return Wait.For(engine.Game().Database.WhenAddressKnown(
+            baseUrl => OnService(baseUrl, icon, done),
+            why => done(null, NoAddress + why)));
+    }
+
+    private const string NoAddress = "no database address to take it from: ";
+
+    private static IEnumerator<Wait> OnService(string baseUrl, string icon, Action<Uri?, string?> done)
+    {
+        if (Uri.TryCreate(baseUrl.TrimEnd('/') + "/", UriKind.Absolute, out var root)) done(new Uri(root, icon.TrimStart('/')), null);
+        else done(null, NoAddress);
+        yield break;
     }
 }

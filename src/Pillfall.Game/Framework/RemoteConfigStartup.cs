@@ -1,6 +1,6 @@
+using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
 using Pillfall.Game.Online;
-using Pillfall.Game.Platform;
 
 namespace TarvoGame;
 
@@ -15,19 +15,20 @@ public static class RemoteConfigStartup
     /// <summary>All three steps in order; the run state calls this once, at the end of its creation.</summary>
     public static void Run<T>(T target) where T : Component, IRunState
     {
-        StartSocialClient();
+        StartSocialClient(target.Engine);
         StartCountryLookup(target);
         RequestConfig(target);
     }
 
-    public static void StartSocialClient()
+    public static void StartSocialClient(EngineContext engine)
     {
-        var client = SocialClient.Current;
+        ArgumentNullException.ThrowIfNull(engine);
+        var client = engine.Game().Social;
         SocialStartup.Start(client, () => SocialStartup.InitCallback(client), SocialStartup.OnHideKesto);
     }
 
     public static void StartCountryLookup<T>(T target) where T : Component, IRunState => CountryLookup.GetCountryCode(target, target);
 
     public static void RequestConfig<T>(T target) where T : Component, IRunState =>
-        GameFirebaseConfig.Instance.GetConfigGame((errorData, data) => RemoteConfig.ProcessData(target, errorData, data), target);
+        target.Engine.Game().Service<GameFirebaseConfig>().GetConfigGame((errorData, data) => RemoteConfig.ProcessData(target, errorData, data), target);
 }

@@ -4,10 +4,11 @@ using Pillfall.Engine.Scenes;
 namespace TarvoGame;
 
 /// <summary>
-/// The one way a long-lived service object is reached: the one bound to the running engine while it exists,
+/// How a long-lived service object is bound: the one bound to the running engine while it exists,
 /// else the first active one in the loaded scenes, else one made by the caller's rule. A destroyed service
 /// counts as absent, so the binding follows a scene load. Bound per engine, so side-by-side hosts never share.
-/// <see cref="TarvoSingleton{T}.Instance"/> and <c>SoundManager.Instance</c> both come through here.
+/// <see cref="GameServices"/> reaches the scene objects among its services (the sound manager, the framework
+/// singletons behind <see cref="TarvoSingleton{T}.Instance"/>) through here.
 /// </summary>
 public static class SceneService<T> where T : Component
 {

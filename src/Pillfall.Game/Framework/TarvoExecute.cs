@@ -46,7 +46,7 @@ public sealed class TarvoExecute : TarvoSingleton<TarvoExecute>, IRunState, IAdT
 
     // Right after the app list is made: start the social-network client (or send its activation
     // event when it is already running).
-    private static void StartSocialClient() => RemoteConfigStartup.StartSocialClient();
+    private void StartSocialClient() => RemoteConfigStartup.StartSocialClient(Engine);
 
     // After the frame rate is set: the country lookup, then the request for the "Config" node. Both
     // answers come back to this object, which outlives the scene that made it.

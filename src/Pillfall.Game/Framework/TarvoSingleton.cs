@@ -7,16 +7,16 @@ namespace TarvoGame;
 /// Base of the framework's service objects. <see cref="Instance"/> returns the one in use, else the first
 /// active one in the loaded scenes, else a new object named "(singleton) " + the type's full name.
 /// A destroyed instance counts as absent, so the accessor rebinds after a scene load. Nothing here marks
-/// the object to survive loads; a service that must survive does it itself. The binding is
-/// <see cref="SceneService{T}"/>'s, per running host.
+/// the object to survive loads; a service that must survive does it itself. The binding is the running
+/// host's <see cref="GameServices"/>'.
 /// </summary>
 public abstract class TarvoSingleton<T> : Component where T : TarvoSingleton<T>, new()
 {
-    public static T Instance => SceneService<T>.Get(EngineContext.Current, Make);
+    public static T Instance => EngineContext.Current.Game().Service<T>();
 
     /// <summary>The instance if one is bound and alive, without finding or creating one.</summary>
-    public static T? Existing => SceneService<T>.Existing(EngineContext.Current);
+    public static T? Existing => EngineContext.Current.Game().Existing<T>();
 
-    private static T Make(EngineContext engine) =>
+    internal static T Make(EngineContext engine) =>
         new SceneObject(engine, "(singleton) " + typeof(T).FullName).AddComponent<T>();
 }

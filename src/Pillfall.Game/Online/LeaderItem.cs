@@ -4,6 +4,7 @@ using Pillfall.Engine.UI;
 using Pillfall.Game.Art;
 using Pillfall.Game.Data;
 using Pillfall.Game.Platform.Social;
+using TarvoGame;
 
 namespace Pillfall.Game.Online;
 
@@ -40,7 +41,7 @@ public sealed class LeaderItem : Component
         profile_pic.Sprite = Engine.Resources.Load(AvatarArt.Default);
         var wanted = FbId;
         // A late answer finds the row gone, or showing somebody else, and changes nothing.
-        PictureCache.Get(wanted, sprite =>
+        Engine.Game().Pictures.Get(wanted, sprite =>
         {
             if (Exists && profile_pic is not null && FbId == wanted) profile_pic.Sprite = sprite;
         });

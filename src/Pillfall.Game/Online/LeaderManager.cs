@@ -6,7 +6,7 @@ using Pillfall.Engine.Scenes;
 using Pillfall.Engine.Tweening;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Data;
-using Pillfall.Game.Platform;
+using Pillfall.Game.Online.Leaderboard;
 using Pillfall.Game.Platform.Social;
 using TarvoGame;
 
@@ -15,14 +15,15 @@ namespace Pillfall.Game.Online;
 /// <summary>
 /// The leaderboard panel's controller: opening and closing, the ALL and LOCAL lists of a mode, the
 /// player's own row, and signing in. It opens over any scene (<see cref="Show(TYPE_MODE?)"/>); the panel's
-/// look is <see cref="LeaderboardPanel"/>.
+/// look is <see cref="LeaderboardPanel"/>. What it shows comes from the host's <see cref="LeaderboardService"/>;
+/// the own record made at sign-in is <see cref="OwnRecord"/>'s.
 /// </summary>
 public sealed class LeaderManager : Component
 {
     public const float AnimationSeconds = 0.25f;
 
     /// <summary>The player's own record, read by its id: one record.</summary>
-    public const long RecordReplyBytes = 64 * 1024;
+    public const long RecordReplyBytes = LeaderboardService.RecordReplyBytes;
     public static readonly Vector3 ClosedScale = new(0.5f, 0.5f, 1);
 
     public ObjectTemplate? rowTemplate;
@@ -76,7 +77,7 @@ public sealed class LeaderManager : Component
 
     public void StartLeader()
     {
-        typeMode = _requestedMode ?? GameFirebaseConfig.TypeMode;
+        typeMode = _requestedMode ?? Engine.Game().Leaderboard.ChosenMode;
         if (textTitle is not null) textTitle.Text = LeaderboardPanel.TitleOf(typeMode);
         type = TYPE_LEADER.ALL;
         MarkTab();
@@ -93,7 +94,7 @@ public sealed class LeaderManager : Component
         if (own is null)
         {
             panelLoading?.SetActive(true);
-            SocialClient.Current.API(GraphPaths.MeName, ProcessFinishLogin);
+            Engine.Game().Social.API(GraphPaths.MeName, ProcessFinishLogin);
             return;
         }
         leaderMe?.GameObject.SetActive(true);
@@ -117,20 +118,15 @@ public sealed class LeaderManager : Component
         {
             if (request == _listRequest && Exists) ProcessData(error, list);
         }
-        var config = GameFirebaseConfig.Instance;
+        var leaderboard = Engine.Game().Leaderboard;
         // With nothing kept, a tab asks the service as the opening does (one query either way), so an empty table
         // reads the same from both: nobody on the board yet.
-        if (reload || !config.HasRanking(typeMode))
+        if (reload || !leaderboard.Cache.Has(typeMode))
         {
-            config.ReloadHighRank(typeMode, Answer);
+            leaderboard.ReloadHighRank(typeMode, Answer);
             return;
         }
-        switch (typeMode)
-        {
-            case TYPE_MODE.EASY: config.GetHighRankAllEasy(Answer); break;
-            case TYPE_MODE.HARD: config.GetHighRankAllHard(Answer); break;
-            default: config.GetHighRankAllHardest(Answer); break;
-        }
+        leaderboard.GetHighRankAll(typeMode, Answer);
     }
 
     public void OnButtonAll()
@@ -180,13 +176,13 @@ public sealed class LeaderManager : Component
         if (_loginPending) return;
         _loginPending = true;
         panelLoading?.SetActive(true);
-        SocialClient.Current.LogInWithReadPermissions([GraphPaths.PublicProfile], AuthCallback);
+        Engine.Game().Social.LogInWithReadPermissions([GraphPaths.PublicProfile], AuthCallback);
     }
 
     public void AuthCallback(SocialResult result)
     {
         _loginPending = false;
-        var client = SocialClient.Current;
+        var client = Engine.Game().Social;
         if (!client.IsLoggedIn || client.CurrentAccessToken is not { } token)
         {
             panelLoading?.SetActive(false);
@@ -215,8 +211,10 @@ public sealed class LeaderManager : Component
             return;
         }
         var id = fbId.Length > 0 ? fbId : DataManager.GetFbId();
-        ReadOnlineRecord(id, (read, online) =>
+        Engine.Game().Leaderboard.ReadRecord(id, (read, online) =>
         {
+            if (!Exists) return;
+            if (!read) Debug.LogWarning("own leaderboard record could not be read");
             // Without knowing what the leaderboard holds, a fresh record's first upload could wipe the
             // player's other modes: this sign-in ends as a failed one, and the next may read it.
             if (!read)
@@ -225,11 +223,7 @@ public sealed class LeaderManager : Component
                 buttonLogin?.SetActive(true);
                 return;
             }
-            // A player who signs in on a new machine keeps what the leaderboard already holds for them.
-            var own = online ?? LeaderConfigModes.Create(id, name, TarvoExecute.Existing?.CountyCode ?? "");
-            own.FbId = id;
-            if (name.Length > 0) own.UserName = name;
-            if (string.IsNullOrEmpty(own.CountryCode)) own.CountryCode = TarvoExecute.Existing?.CountyCode ?? "";
+            var own = OwnRecord.AfterSignIn(online, id, name, KnownCountry ?? "");
             DataManager.SetMeLeader(own);
             FinishLogin(own);
         });
@@ -263,46 +257,15 @@ public sealed class LeaderManager : Component
         SendGetList();
     }
 
-    /// <summary>Reads the player's record from the leaderboard: (false, null) when it could not be read, (true, null) when there is none.</summary>
-    private void ReadOnlineRecord(string id, Action<bool, LeaderConfig?> then)
-    {
-        var config = GameFirebaseConfig.Instance;
-        var fm = FirebaseManager.Instance;
-        var query = fm.GetDataById(config.Table, id).ReplyOfAtMost(RecordReplyBytes);
-        fm.StartRoutine(query.Build((result, text) =>
-        {
-            if (!Exists) return;
-            if (result <= 0) Debug.LogWarning("own leaderboard record could not be read");
-            then(result > 0, result > 0 ? ParseRecord(text) : null);
-        }));
-    }
-
-    private static LeaderConfig? ParseRecord(string text)
-    {
-        if (string.IsNullOrWhiteSpace(text)) return null;
-        try
-        {
-            var record = JsonUtils.ParserDataFromJsonString<LeaderConfig>(text);
-            if (record is null) return null;
-            record.CountryCode ??= "";
-            record.FbId ??= "";
-            record.UserName = PlayerName.Clean(record.UserName);
-            return record;
-        }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or NotSupportedException)
-        {
-            Debug.LogWarning("own leaderboard record is not a record: " + LogText.Escape(ex.Message));
-            return null;
-        }
-    }
-
     private List<LeaderConfig> LocalPlayers(List<LeaderConfig> list)
     {
         var country = DataManager.GetMeLeader()?.CountryCode;
-        if (string.IsNullOrEmpty(country)) country = TarvoExecute.Existing?.CountyCode;
-        if (string.IsNullOrEmpty(country)) return new List<LeaderConfig>();
-        return list.FindAll(r => string.Equals(r.CountryCode, country, StringComparison.Ordinal));
+        if (string.IsNullOrEmpty(country)) country = KnownCountry;
+        return LeaderboardService.FromCountry(list, country);
     }
+
+    // The country the run's lookup found, if the run state exists yet.
+    private string? KnownCountry => Engine.Game().Existing<TarvoExecute>()?.CountyCode;
 
     // The own row takes the level and time the list shows for the player (the better of the leaderboard's
     // and the player's own), so one player never shows with two different results; the name stays the own.

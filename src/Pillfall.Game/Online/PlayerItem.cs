@@ -2,6 +2,7 @@ using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Art;
 using Pillfall.Game.Data;
+using TarvoGame;
 
 namespace Pillfall.Game.Online;
 
@@ -19,11 +20,11 @@ public sealed class PlayerItem : Component
     {
         ArgumentNullException.ThrowIfNull(leaderItem);
         if (textName is not null) textName.Text = PlayerName.Clean(leaderItem.UserName);
-        if (textRank is not null) textRank.Text = leaderItem.GetRank(GameFirebaseConfig.TypeMode);
+        if (textRank is not null) textRank.Text = leaderItem.GetRank(Engine.Game().Leaderboard.ChosenMode);
         if (imageCountry is not null && CountryItem.LoadFlag(Engine.Resources, leaderItem.CountryCode) is { } flag) imageCountry.Sprite = flag;
         if (imageProfile is not null && Engine.Resources.Load(AvatarArt.Default) is { } avatar) imageProfile.Sprite = avatar;
         var wanted = _shown = leaderItem.FbId ?? "";
-        PictureCache.Get(wanted, sprite =>
+        Engine.Game().Pictures.Get(wanted, sprite =>
         {
             if (Exists && imageProfile is not null && _shown == wanted) imageProfile.Sprite = sprite;
         });

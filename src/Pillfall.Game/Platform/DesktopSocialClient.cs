@@ -4,6 +4,7 @@ using System.Text.Json;
 using Pillfall.Engine.Hosting;
 using Pillfall.Game.Art;
 using Pillfall.Game.Online;
+using Pillfall.Game.Online.Database;
 using Pillfall.Game.Platform.Social;
 
 namespace Pillfall.Game.Platform;

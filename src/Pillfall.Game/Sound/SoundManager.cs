@@ -35,16 +35,7 @@ public sealed class SoundManager : Component
     /// The manager of the loaded scenes, found or, when they hold none, made with empty clip lists
     /// (so every play then fails). A manager destroyed with its scene counts as none.
     /// </summary>
-    public static SoundManager Instance
-    {
-        get
-        {
-            var found = SceneService<SoundManager>.Get(EngineContext.Current,
-                engine => new SceneObject(engine, nameof(SoundManager)).AddComponent<SoundManager>());
-            if (found is null) Debug.LogError("ERRRORRR");
-            return found!;
-        }
-    }
+    public static SoundManager Instance => EngineContext.Current.Game().Sound;
 
     // The settings screen's volumes apply on top of the switches, and to music already playing at once.
     private float MusicLevel => volumeMusic * PlayerSettings.For(Engine).MusicVolume / 100f;

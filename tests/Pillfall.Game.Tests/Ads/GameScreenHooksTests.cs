@@ -1,5 +1,6 @@
 using Pillfall.Engine.Platform;
 using Pillfall.Game.Data;
+using Pillfall.Game.Online;
 using Pillfall.Game.Tests.Online;
 
 namespace Pillfall.Game.Tests.Ads;
@@ -63,6 +64,27 @@ public sealed class GameScreenHooksTests
         if (written == "hard") (expected.Level_Hard, expected.Time_Hard) = (level, time);
         if (written == "hardest") (expected.Level_Hardest, expected.Time_Hardest) = (level, time);
         Assert.Equal(expected.ToJson(), s.ToJson());
+    }
+
+    [Theory]
+    [InlineData(3, TYPE_MODE.EASY, "Level_Hardest\":4,\"Time_Hardest\":8")]
+    [InlineData(1, TYPE_MODE.HARDEST, "Level_Easy\":10,\"Time_Easy\":8")]
+    [InlineData(2, TYPE_MODE.EASY, "Level_Hard\":4,\"Time_Hard\":8")]
+    public void A_result_of_a_mode_other_than_the_chosen_one_is_uploaded_under_the_mode_played(int hard, TYPE_MODE chosen, string uploaded)
+    {
+        using var h = WithRecord(hard, Record());
+        // The leaderboard's best record would refuse the result under the chosen mode, and take it under the one played.
+        var best = Record();
+        best.SetValue(chosen, 99, 1);
+        h.Host.Engine.Prefs.SetString(DataManager.BEST_LEADER, best.ToJson());
+        GameFirebaseConfig.TypeMode = chosen;
+        var level = hard == 1 ? 10 : 4;
+
+        h.Hooks.SendScore(level, 8);
+        h.Host.Pump(() => h.Http.Requests.Any(r => r.Method == "PUT"));
+
+        Assert.Contains(uploaded, Assert.Single(h.Http.Requests, r => r.Method == "PUT").Body);
+        Assert.Equal(chosen, GameFirebaseConfig.TypeMode);
     }
 
     [Theory]

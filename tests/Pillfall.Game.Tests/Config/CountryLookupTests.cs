@@ -2,6 +2,7 @@ using System.Net;
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
 using Pillfall.Game.Online;
+using Pillfall.Game.Online.Database;
 using Pillfall.Game.Tests.Online;
 using TarvoGame;
 using Xunit;

@@ -3,6 +3,7 @@ using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
 using Pillfall.Game.Data;
 using Pillfall.Game.Online;
+using Pillfall.Game.Online.Database;
 using Pillfall.Game.Platform;
 using Pillfall.Game.Tests.Online;
 using TarvoGame;

@@ -6,6 +6,7 @@ using Pillfall.Engine.Platform;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Online;
+using Pillfall.Game.Online.Database;
 using Pillfall.Game.Tests.Online;
 using Pillfall.RealtimeDb;
 using Pillfall.RealtimeDb.Icons;

@@ -1,5 +1,6 @@
 using Pillfall.Engine.Hosting;
 using Pillfall.Game.Online;
+using Pillfall.Game.Online.Database;
 using TarvoGame;
 
 namespace Pillfall.Game.Tests.Framework;
@@ -18,8 +19,9 @@ public sealed class IconAddressTests
         using var host = new HeadlessHost(new EngineOptions { Settings = new Settings([new("Database:Url", "embedded")]) });
         DatabaseEndpoint.For(host.Engine).Set("http://127.0.0.1:4100");
         Uri? resolved = null;
-        var run = IconAddress.Resolve(host.Engine, icon, (a, _) => resolved = a);
-        while (run.MoveNext()) { }
+        var run = host.Engine.Game().Database.Start(IconAddress.Resolve(host.Engine, icon, (a, _) => resolved = a));
+        host.Frames(1);
+        Assert.False(run.IsRunning);
         Assert.Equal(expected, resolved?.AbsoluteUri);
     }
 }

@@ -4,6 +4,7 @@ using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Art;
 using Pillfall.Game.Online;
+using Pillfall.Game.Online.Countries;
 using Xunit;
 
 namespace Pillfall.Game.Tests.Leaderboard;
@@ -37,7 +38,14 @@ public sealed class CountryTableTests
     [InlineData("RS", "Serbia")]
     [InlineData("SS", "South Sudan")]
     [InlineData("TL", "Timor-Leste")]
-    public void A_code_gives_its_country_name(string code, string name) => Assert.Equal(name, CountryItem.ToCountryCode(code));
+    public void A_code_gives_its_country_name_and_flag(string code, string name)
+    {
+        Assert.True(CountryTable.Contains(code));
+        Assert.Equal(name, CountryTable.NameOf(code));
+        Assert.Equal("Flags/" + code, CountryTable.FlagPath(code));
+        // The tile's names answer from the same table.
+        Assert.Equal((name, "Flags/" + code), (CountryItem.ToCountryCode(code), CountryItem.FlagPath(code)));
+    }
 
     [Theory]
     [InlineData("vn")]
@@ -48,16 +56,19 @@ public sealed class CountryTableTests
     [InlineData(" VN")]
     public void Anything_the_table_does_not_hold_is_Unknown_with_the_blank_flag(string? code)
     {
-        Assert.Equal("Unknown", CountryItem.ToCountryCode(code));
-        Assert.Equal("Flags/Unknown", CountryItem.FlagPath(code));
+        Assert.False(CountryTable.Contains(code));
+        Assert.Equal("Unknown", CountryTable.NameOf(code));
+        Assert.Equal("Flags/Unknown", CountryTable.FlagPath(code));
+        Assert.Equal(("Unknown", "Flags/Unknown"), (CountryItem.ToCountryCode(code), CountryItem.FlagPath(code)));
     }
 
     [Fact]
     public void The_table_holds_the_original_codes_in_order_then_the_added_ones()
     {
         Assert.Equal(239, Original.Length);
-        Assert.Equal(Original.Concat(Added), CountryItem.COUTRY_CODES.Keys);
-        Assert.All(CountryItem.COUTRY_CODES.Values, n => Assert.DoesNotContain('?', n));
+        Assert.Equal(Original.Concat(Added), CountryTable.Names.Keys);
+        Assert.All(CountryTable.Names.Values, n => Assert.DoesNotContain('?', n));
+        Assert.Same(CountryTable.Names, CountryItem.COUTRY_CODES);
     }
 
     [Fact]

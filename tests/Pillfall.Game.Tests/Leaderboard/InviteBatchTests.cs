@@ -1,4 +1,4 @@
-using Pillfall.Game.Online;
+using Pillfall.Game.Online.Invites;
 using Xunit;
 
 namespace Pillfall.Game.Tests.Leaderboard;

@@ -4,6 +4,7 @@ using System.Text;
 using Pillfall.Engine.Hosting;
 using Pillfall.Game.Data;
 using Pillfall.Game.Online;
+using Pillfall.Game.Online.Database;
 using Pillfall.Game.Platform;
 using Pillfall.Game.Platform.Social;
 using Xunit;

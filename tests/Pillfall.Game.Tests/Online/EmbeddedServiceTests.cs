@@ -3,6 +3,7 @@ using Pillfall.Engine.Net;
 using Pillfall.Engine.Scenes;
 using Pillfall.Game.Data;
 using Pillfall.Game.Online;
+using Pillfall.Game.Online.Database;
 using Pillfall.Game.Platform;
 using Pillfall.Game.Tests.Config;
 using Pillfall.RealtimeDb;

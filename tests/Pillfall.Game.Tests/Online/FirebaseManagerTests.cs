@@ -2,6 +2,7 @@ using System.Net;
 using Pillfall.Engine.Hosting;
 using Pillfall.Game.Data;
 using Pillfall.Game.Online;
+using Pillfall.Game.Online.Database;
 using Xunit;
 
 namespace Pillfall.Game.Tests.Online;

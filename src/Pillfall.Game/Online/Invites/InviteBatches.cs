@@ -1,4 +1,4 @@
-namespace Pillfall.Game.Online;
+namespace Pillfall.Game.Online.Invites;
 
 /// <summary>
 /// The rules of the invite flow: the friend list is shuffled once, then invitations go out in batches

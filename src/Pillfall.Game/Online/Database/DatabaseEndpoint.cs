@@ -2,7 +2,7 @@ using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Timing;
 using Pillfall.Game.Configuration;
 
-namespace Pillfall.Game.Online;
+namespace Pillfall.Game.Online.Database;
 
 /// <summary>
 /// Where this host's realtime database answers: a base URL (scheme, host, optional path; no trailing "/").

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Pillfall.Game.Online;
+namespace Pillfall.Game.Online.Database;
 
 /// <summary>
 /// What may stand between two "/" of a database path. The service refuses keys with ".", "$", "#", "[", "]",

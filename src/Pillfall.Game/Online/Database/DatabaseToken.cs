@@ -6,8 +6,9 @@ using Pillfall.Engine.Net;
 using Pillfall.Engine.Timing;
 using Pillfall.Game.Platform;
 using Pillfall.Game.Platform.Social;
+using TarvoGame;
 
-namespace Pillfall.Game.Online;
+namespace Pillfall.Game.Online.Database;
 
 /// <summary>
 /// The player's token for writing to the database: asked of the local database service when a local profile
@@ -66,7 +67,7 @@ public sealed class DatabaseToken
     /// </summary>
     public bool MayAskFor(string uid) =>
         (Held is { } held && Claims(held)?.Uid == uid)
-        || (SocialClient.Current is DesktopSocialClient desktop && desktop.Profiles.Current?.Id == uid);
+        || (_engine!.Game().Social is DesktopSocialClient desktop && desktop.Profiles.Current?.Id == uid);
 
     /// <summary>Drops the held token (signing out, or a token the service no longer takes).</summary>
     public void Forget()
@@ -77,11 +78,12 @@ public sealed class DatabaseToken
     }
 
     /// <summary>A routine that asks for <paramref name="uid"/>'s token once the database's address is known, unless one is held.</summary>
-    public IEnumerator<Wait> AskWhenReady(string uid)
+    public IEnumerator<Wait> AskWhenReady(string uid) =>
+        _engine!.Game().Database.WhenAddressKnown(baseUrl => TokenFor(uid) is null ? Ask(baseUrl, uid) : AlreadyHeld(), null);
+
+    private static IEnumerator<Wait> AlreadyHeld()
     {
-        var endpoint = DatabaseEndpoint.For(_engine!);
-        yield return Wait.For(endpoint.WaitSettled());
-        if (endpoint.BaseUrl is { } baseUrl && TokenFor(uid) is null) yield return Wait.For(Ask(baseUrl, uid));
+        yield break;
     }
 
     /// <summary>
@@ -93,7 +95,7 @@ public sealed class DatabaseToken
     {
         var request = WebRequest.Post(baseUrl + IssuePath, JsonSerializer.Serialize(new { uid }));
         request.MaxBodyBytes = MaxReplyBytes;
-        request.Timeout = FirebaseManager.DefaultTimeoutSeconds;
+        request.Timeout = DatabaseClient.DefaultTimeoutSeconds;
         request.Send();
         yield return Wait.For(request);
         if (request.Result != WebRequestResult.Success)
