@@ -19,12 +19,6 @@ namespace Pillfall.Game.Board;
 /// </summary>
 public sealed class GameManager : Component
 {
-    public const double TICK_RATE_MILLIS_LOW = LevelRules.TICK_RATE_MILLIS_LOW;
-    public const double TICK_RATE_MILLIS_MID = LevelRules.TICK_RATE_MILLIS_MID;
-    public const double TICK_RATE_MILLIS_HI = LevelRules.TICK_RATE_MILLIS_HI;
-    public const double TICK_RATE_PILLS_FALLING_MILLIS = LevelRules.TICK_RATE_PILLS_FALLING_MILLIS;
-    public const int MIN_TILES_IN_MATCH = MatchFinder<Square>.MIN_TILES_IN_MATCH;
-
     // The scene's set-up: the board's size and speed and the templates of its pieces and border.
     public Difficulty difficulty = Difficulty.MID;
     public int width = 8;
@@ -70,13 +64,6 @@ public sealed class GameManager : Component
     public bool gameRunning => _round?.Running ?? false;
     public bool gameOver => _round?.IsOver ?? false;
     public bool gameWon => _round?.IsWon ?? false;
-    public int highScore { get; private set; }
-
-    /// <summary>The best score when this round began, so the end panel can tell a new best.</summary>
-    public int bestAtRoundStart { get; private set; }
-
-    /// <summary>Whether this round's score beats the best there was when it began.</summary>
-    public bool IsNewBest => score > 0 && score > bestAtRoundStart;
 
     /// <summary>The scene's pieces for the round's.</summary>
     public RoundViews Views => _views ?? throw new InvalidOperationException("the board has no round yet");
@@ -96,12 +83,9 @@ public sealed class GameManager : Component
         Screen.ShowScore(0);
         SetupCameraAndUi();
         SetupGame(0);
-        var sound = SoundManager.Instance;
-        if (sound.IsMusicOn)
-        {
-            sound.StopAllMusic();
-            sound.PlayMusic(GameTheme.Name, false);
-        }
+        if (!SoundManager.Instance.IsMusicOn) return;
+        SoundManager.Instance.StopAllMusic();
+        SoundManager.Instance.PlayMusic(GameTheme.Name, false);
     }
 
     /// <summary>Hands the board size and the border templates to the layout, which builds and fits the screen.</summary>
@@ -110,9 +94,7 @@ public sealed class GameManager : Component
     // A new round on the level, from these points; its viruses go on one a frame, and play starts 2 s after.
     private void SetupGame(int points)
     {
-        highScore = DataManager.GetBest(Hard);
-        bestAtRoundStart = highScore;
-        Screen.ShowBest(highScore);
+        Screen.ShowBestAtStart(DataManager.GetBest(Hard));
         _views?.Clear();
         Screen.ShowLevel(_level, 0);
         var rate = _round?.TickRateMillis ?? LevelRules.TickRateMillis(difficulty);
@@ -238,13 +220,7 @@ public sealed class GameManager : Component
                 Views.Settle();
                 break;
             case RoundEventKind.Burst:
-                Screen.ShowScore(round.Score);
-                if (round.Score > highScore)
-                {
-                    highScore = round.Score;
-                    Screen.ShowBest(highScore);
-                    DataManager.SetBest(highScore, Hard);
-                }
+                Screen.ShowScoreAndBest(round.Score, Hard);
                 Burst?.Invoke(Views.Of(e.Pieces!), e.Points, e.Chain);
                 break;
             case RoundEventKind.Cleared:

@@ -1,6 +1,7 @@
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Ads;
+using Pillfall.Game.Data;
 using Pillfall.Game.Scenes;
 using Pillfall.Game.Sound;
 using TarvoGame;
@@ -110,7 +111,7 @@ public sealed class GameScreenController : Component
         SetText(textNext, won ? WinButton : LossButton);
         SetText(textEndScore, ScoreCaption + " " + Decimal(board.score));
         SetText(textEndTime, TimeCaption + " " + GameManager.ClockText(board.totalTime));
-        textNewBest?.SetActive(board.IsNewBest);
+        textNewBest?.SetActive(IsNewBest);
         EndPanelShown?.Invoke(won);
     }
 
@@ -179,6 +180,32 @@ public sealed class GameScreenController : Component
     }
 
     // ---- The HUD ----
+
+    /// <summary>The best score when this round began, so the end panel can tell a new best.</summary>
+    public int bestAtRoundStart { get; private set; }
+
+    /// <summary>The best as the HUD shows it: the stored one, or this round's score once it beats that.</summary>
+    public int highScore { get; private set; }
+
+    /// <summary>Whether this round's score beats the best there was when it began.</summary>
+    public bool IsNewBest => Board.score > 0 && Board.score > bestAtRoundStart;
+
+    /// <summary>A round begins: the best as stored now, shown and kept to tell a new best by.</summary>
+    public void ShowBestAtStart(int best)
+    {
+        highScore = bestAtRoundStart = best;
+        ShowBest(best);
+    }
+
+    /// <summary>The score, and the best with it when the score beats it (stored at once, for this mode).</summary>
+    public void ShowScoreAndBest(int score, int hard)
+    {
+        ShowScore(score);
+        if (score <= highScore) return;
+        highScore = score;
+        ShowBest(score);
+        DataManager.SetBest(score, hard);
+    }
 
     public void ShowScore(int score) => SetText(textScore, Decimal(score));
 

@@ -49,7 +49,7 @@ public sealed class Round
         Level = level;
         Difficulty = difficulty;
         Width = width;
-        Height = Math.Max(LevelRules.MinBoardHeight(level), height);
+        Height = height;
         Spawn = (width / 2 - 1, Height - 1);
         Score = score;
         TickRateMillis = LevelRules.TickRateMillis(difficulty);
@@ -62,7 +62,7 @@ public sealed class Round
     public Difficulty Difficulty { get; }
     public int Width { get; }
 
-    /// <summary>At least the level's <see cref="LevelRules.MinBoardHeight"/>, whatever was asked.</summary>
+    /// <summary>Rows; a board lower than the level's <see cref="LevelRules.MinBoardHeight"/> gets no viruses.</summary>
     public int Height { get; }
 
     /// <summary>The main half's entry cell; the secondary half enters to its right.</summary>
