@@ -29,6 +29,7 @@ public sealed class Round
     private readonly RoundPiece?[,] _grid;
     private readonly MatchFinder<RoundPiece> _matchFinder = new();
     private readonly List<RoundPiece> _falling = new();
+    private readonly List<RoundPiece> _scan = new();
     private readonly List<RoundEvent> _events = new();
     private int _nextId;
     private float? _startAt;
@@ -384,14 +385,13 @@ public sealed class Round
     }
 
     /// <summary>Every piece in a line of four or more of one colour, each once, as the next tick would burst them.</summary>
-    public IReadOnlySet<RoundPiece> FindMatches() => new HashSet<RoundPiece>(_matchFinder.Find(_grid, Width, Height));
+    public IReadOnlySet<RoundPiece> FindMatches() => _matchFinder.Find(_grid, Width, Height);
 
-    /// <summary>The halves the next tick would drop, in the order it drops them.</summary>
+    /// <summary>The halves the next tick would drop, in the order it drops them (the list is reused by the next look).</summary>
     public IReadOnlyList<RoundPiece> FindLoose()
     {
-        var loose = new List<RoundPiece>();
-        Gravity.FindLoose(_grid, Width, Height, loose);
-        return loose;
+        Gravity.FindLoose(_grid, Width, Height, _scan);
+        return _scan;
     }
 
     /// <summary>Stops the pill under control where it is, as a blocked step down would.</summary>
