@@ -77,7 +77,11 @@ public sealed class PillHolder : Component
         // whether or not the pill moved, and a turn on every press, also a blocked one.
         for (var n = KeyMoves.MovesReleased(keys, b); n > 0; n--) SoundManager.Instance.PlaySound(SoundEffects.MoveBrick);
         var input = KeyMoves.Read(keys, b);
-        Board.Move((round, now) => KeyMoves.Apply(round, input, now));
+        if (Board.Round is { } round)
+        {
+            KeyMoves.Apply(round, input, Engine.Clock.Time);
+            Board.Show();
+        }
         if (active && KeyMoves.Turns(input)) SoundManager.Instance.PlaySound(SoundEffects.Rotate);
     }
 
