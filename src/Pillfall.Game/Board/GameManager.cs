@@ -199,14 +199,14 @@ public sealed class GameManager : Component
     public static string ClockText(float seconds) =>
         Math.Round((double)seconds, 2, MidpointRounding.ToEven).ToString("G15", CultureInfo.InvariantCulture) + "s";
 
-    // ---- Views ----
-
     /// <summary>Shows what the round did since the last look: views made, moved and gone, HUD, sound, outcome.</summary>
     public void Show()
     {
         if (_round is not { } round || _views is not { } views) return;
-        foreach (var e in round.TakeEvents())
-            if (!views.Show(round, e)) ShowOutcome(round, e);
+        var events = round.Events;
+        for (var i = 0; i < events.Count; i++)
+            if (!views.Show(round, events[i])) ShowOutcome(round, events[i]);
+        round.ClearEvents();
         views.Sync(round);
     }
 
