@@ -197,6 +197,8 @@ public sealed class SettingsWindowTests(XvfbDisplay display) : IDisposable
             {
                 _recoloured = true;
                 foreach (var half in new[] { pill.GetMainPillPart()!, pill.GetSecondaryPillPart()! }) Recolour(half, FirstPill);
+                _gm.Round!.Next!.Main.Color = FirstPill;
+                _gm.Round.Next.Secondary.Color = FirstPill;
             }
             // Frozen a few frames into the burst long enough for the script to take its picture, then on again.
             if (_burstAt >= 0 && _frames == _burstAt + 5)
@@ -221,10 +223,9 @@ public sealed class SettingsWindowTests(XvfbDisplay display) : IDisposable
 
     private static void PutVirus(GameManager gm, GameColor color, int x, int y)
     {
-        var template = gm.viruses.First(t => t.Color == color);
-        gm.grid![x, y] = template.Instantiate<Virus>(new Vector3(x, y, 0));
-        gm.numberOfAliveViruses++;
-        gm.UpdateVirusCounterUi();
+        gm.Views.MakeVirus(gm.Round!.PutVirus(color, x, y));
+        gm.Show();
+        gm.Screen.ShowVirusesLeft(gm.numberOfAliveViruses);
     }
 
     [Fact]

@@ -62,6 +62,6 @@ public sealed class InputManager : Component
     {
         if (ActivePill is not { } pill) return;
         SoundManager.Instance.PlaySound(SoundEffects.MoveBrick);
-        pill.movementsDoneDuringHold = 0;
+        pill.DirectionInputReleased();
     }
 }

@@ -88,9 +88,10 @@ public sealed class GameScreen : IDisposable
                 if (grid[x, y] is Virus v)
                 {
                     SceneObject.Destroy(v.GameObject);
-                    grid[x, y] = null;
+                    Game.Round!.TakeOut(Game.Round.PieceAt(x, y)!);
                 }
-        Game.numberOfAliveViruses = 0;
+        Game.Round!.VirusesLeft = 0;
+        Game.Show();
     }
 
     /// <summary>Fills both spawn cells, so the next pill cannot enter and the round is lost.</summary>
@@ -102,7 +103,7 @@ public sealed class GameScreen : IDisposable
     }
 
     public void RunUntilEndPanel() =>
-        Assert.True(Host.RunUntil(() => Game.panelStatus!.ActiveSelf, 600), "the end panel never showed");
+        Assert.True(Host.RunUntil(() => Game.Screen.panelStatus!.ActiveSelf, 600), "the end panel never showed");
 
     public static Vector2 Center(UiRect rect) => new(rect.Transform.Position.X, rect.Transform.Position.Y);
 

@@ -149,7 +149,7 @@ public sealed class SettingsPanelTests : IDisposable
             host.Frame();
         }
         Pad(PadButton.Start);
-        Assert.True(board.panelPause!.ActiveSelf);
+        Assert.True(board.Screen.panelPause!.ActiveSelf);
         var at = BoardHost.MainCell(board.activePillHolder!);
         // Resume, replay, home, settings: three steps down.
         for (var i = 0; i < 3; i++) Pad(PadButton.DpadDown);
@@ -158,10 +158,10 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.NotNull(panel);
         Pad(PadButton.B);
         Assert.False(panel!.Exists);
-        Assert.True(board.panelPause.ActiveSelf, "B closed the settings, not the pause panel under them");
+        Assert.True(board.Screen.panelPause.ActiveSelf, "B closed the settings, not the pause panel under them");
         Assert.Equal(at, BoardHost.MainCell(board.activePillHolder!));
         Pad(PadButton.B);
-        Assert.False(board.panelPause.ActiveSelf);
+        Assert.False(board.Screen.panelPause.ActiveSelf);
         Assert.Equal(1, host.Engine.Clock.TimeScale);
     }
 
