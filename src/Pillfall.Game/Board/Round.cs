@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Pillfall.Engine.Platform;
 
 namespace Pillfall.Game.Board;
@@ -20,11 +19,8 @@ public sealed class Round
     /// <summary>How far the play clock moves in one step.</summary>
     public const float ClockStep = 0.1f;
 
-    // Placement retries at random first, as it always has; only a board this stubborn gets a full search.
-    private const int RandomTriesBeforeSearch = 4096;
-
     private readonly EngineRandom _random;
-    private readonly GameColor[] _virusColors;
+    private readonly VirusPlacement _placement;
     private readonly GameColor[] _halfColors;
     private readonly RoundPiece?[,] _grid;
     private readonly MatchFinder<RoundPiece> _matchFinder = new();
@@ -45,7 +41,7 @@ public sealed class Round
         ArgumentNullException.ThrowIfNull(halfColors);
         if (width < 2) throw new ArgumentOutOfRangeException(nameof(width), "a pill needs two columns");
         _random = random;
-        _virusColors = virusColors.ToArray();
+        _placement = new VirusPlacement(random, virusColors, width, height);
         _halfColors = halfColors.ToArray();
         Level = level;
         Difficulty = difficulty;
@@ -94,7 +90,7 @@ public sealed class Round
     public bool IsWon { get; private set; }
     public bool Ended => IsOver || IsWon;
 
-    public PillMotion? Active { get; private set; }
+    public PillMotion? Active { get; internal set; }
     public PillMotion? Next { get; private set; }
 
     /// <summary>What the round did since the last <see cref="TakeEvents"/>.</summary>
@@ -149,8 +145,9 @@ public sealed class Round
     public bool SetupStep()
     {
         if (_setupDone) return false;
-        if (VirusesToPlace > 0 && TryPlaceVirus(Height - LevelRules.FreeRowsAtTop(Level)))
+        if (VirusesToPlace > 0 && _placement.TryPick(_grid, Height - LevelRules.FreeRowsAtTop(Level), out var x, out var y, out var color))
         {
+            PlaceVirus(color, x, y);
             VirusesToPlace--;
             VirusesLeft++;
             return true;
@@ -161,35 +158,6 @@ public sealed class Round
         return false;
     }
 
-    // Random cells and colours, tried until one fits; a board that keeps refusing gets one full search,
-    // so a frame can never spin for ever on a virus area where no cell takes any colour.
-    private bool TryPlaceVirus(int rows)
-    {
-        if (_virusColors.Length == 0 || rows <= 0) return false;
-        for (var attempt = 0; attempt < RandomTriesBeforeSearch; attempt++)
-        {
-            var x = _random.Range(0, Width);
-            var y = _random.Range(0, rows);
-            if (PieceAt(x, y) is not null) continue;
-            var color = _virusColors[_random.Range(0, _virusColors.Length)];
-            if (WouldCauseMatch(color, x, y)) continue;
-            PlaceVirus(color, x, y);
-            return true;
-        }
-        var fits = new List<(int X, int Y, GameColor Color)>();
-        for (var x = 0; x < Width; x++)
-            for (var y = 0; y < rows; y++)
-            {
-                if (PieceAt(x, y) is not null) continue;
-                foreach (var c in _virusColors)
-                    if (!WouldCauseMatch(c, x, y)) fits.Add((x, y, c));
-            }
-        if (fits.Count == 0) return false;
-        var pick = fits[_random.Range(0, fits.Count)];
-        PlaceVirus(pick.Color, pick.X, pick.Y);
-        return true;
-    }
-
     private void PlaceVirus(GameColor color, int x, int y)
     {
         var virus = new RoundPiece(_nextId++, color, true, x, y);
@@ -197,8 +165,7 @@ public sealed class Round
         _events.Add(new RoundEvent(RoundEventKind.VirusPlaced, virus, X: x, Y: y));
     }
 
-    public bool WouldCauseMatch(GameColor color, int x, int y) =>
-        WouldCauseMatch(color, x, y, horizontal: true) || WouldCauseMatch(color, x, y, horizontal: false);
+    public bool WouldCauseMatch(GameColor color, int x, int y) => _placement.WouldCauseMatch(_grid, color, x, y);
 
     /// <summary>Whether a virus of this colour at (x, y) would complete four viruses in a row or a column.</summary>
     public bool WouldCauseMatch(GameColor color, int x, int y, bool horizontal) =>
@@ -312,7 +279,7 @@ public sealed class Round
     }
 
     // A piece that goes leaves its other half single (and only that half: a single half stays one).
-    private void Remove(RoundPiece piece)
+    internal void Remove(RoundPiece piece)
     {
         piece.OnBoard = false;
         if (piece.Mate is { OnBoard: true, Single: false } other)
@@ -439,108 +406,15 @@ public sealed class Round
         return PieceAt(x, y) is null;
     }
 
-    private bool InBoard(int x, int y) => x >= 0 && y >= 0 && x < Width && y < Height;
+    internal bool InBoard(int x, int y) => x >= 0 && y >= 0 && x < Width && y < Height;
 
-    // ---- Set-ups by hand (tests, replays of a drawn board) ----
+    // For the set-ups by hand in RoundSetup: the grid itself and the next piece's id.
+    internal RoundPiece?[,] Cells => _grid;
 
-    /// <summary>Puts a virus on a cell and counts it, as placement would (no event: the caller makes its view).</summary>
-    public RoundPiece PutVirus(GameColor color, int x, int y)
-    {
-        var virus = new RoundPiece(_nextId++, color, true, x, y);
-        _grid[x, y] = virus;
-        VirusesLeft++;
-        return virus;
-    }
-
-    /// <summary>A pill's two halves at these cells, joined; when <paramref name="settled"/>, in the grid where it has the cells.</summary>
-    public (RoundPiece Main, RoundPiece Secondary) PutPill((int X, int Y) main, (int X, int Y) secondary, GameColor mainColor, GameColor secondaryColor, bool settled)
-    {
-        var m = new RoundPiece(_nextId++, mainColor, false, main.X, main.Y);
-        var s = new RoundPiece(_nextId++, secondaryColor, false, secondary.X, secondary.Y);
-        m.Mate = s;
-        s.Mate = m;
-        if (!settled) return (m, s);
-        if (InBoard(m.X, m.Y)) _grid[m.X, m.Y] = m;
-        if (InBoard(s.X, s.Y)) _grid[s.X, s.Y] = s;
-        return (m, s);
-    }
-
-    /// <summary>Takes a half out as a burst would, leaving its other half single.</summary>
-    public void TakeOut(RoundPiece piece)
-    {
-        if (InBoard(piece.X, piece.Y) && ReferenceEquals(_grid[piece.X, piece.Y], piece)) _grid[piece.X, piece.Y] = null;
-        if (piece.IsVirus && piece.OnBoard) VirusesLeft--;
-        Remove(piece);
-    }
-
-    /// <summary>Makes these halves the pill under control, arranged as given.</summary>
-    public PillMotion PutActive(RoundPiece main, RoundPiece secondary, PillHolder.Position position = PillHolder.Position.LEFTRIGHT, bool controllable = true)
-    {
-        Active = new PillMotion(main, secondary, IsSquareFree) { Position = position, Controllable = controllable };
-        return Active;
-    }
+    internal RoundPiece NewPiece(GameColor color, bool isVirus, int x, int y) => new(_nextId++, color, isVirus, x, y);
 
     // ---- State hash ----
 
-    /// <summary>
-    /// SHA-256 over everything the rules read: every cell (kind, colour, single, where its other half is), both
-    /// pills, score, viruses, chain, tick and clock state. The same on every run and machine.
-    /// </summary>
-    public string StateHash()
-    {
-        using var data = new MemoryStream();
-        using (var w = new BinaryWriter(data))
-        {
-            w.Write(Width);
-            w.Write(Height);
-            w.Write(Level);
-            w.Write((int)Difficulty);
-            for (var x = 0; x < Width; x++)
-                for (var y = 0; y < Height; y++)
-                {
-                    var p = PieceAt(x, y);
-                    if (p is null)
-                    {
-                        w.Write((byte)0);
-                        continue;
-                    }
-                    w.Write((byte)(p.IsVirus ? 1 : p.Single ? 3 : 2));
-                    w.Write((int)p.Color);
-                    var mate = (IBoardPiece)p;
-                    w.Write(mate.Partner is { } q ? q.Cell.X - x : 0);
-                    w.Write(mate.Partner is { } r ? r.Cell.Y - y : 0);
-                }
-            WritePill(w, Active);
-            WritePill(w, Next);
-            w.Write(Score);
-            w.Write(VirusesLeft);
-            w.Write(VirusesToPlace);
-            w.Write(ChainStep);
-            w.Write(TickRateMillis);
-            w.Write(LastTick);
-            w.Write(LoosePillsFalling);
-            w.Write(TotalTime);
-            w.Write(Running);
-            w.Write(IsOver);
-            w.Write(IsWon);
-        }
-        return Convert.ToHexString(SHA256.HashData(data.ToArray()));
-    }
-
-    private static void WritePill(BinaryWriter w, PillMotion? pill)
-    {
-        w.Write(pill is not null);
-        if (pill is null) return;
-        foreach (var half in new[] { pill.Main, pill.Secondary })
-        {
-            w.Write((int)half.Color);
-            w.Write(half.X);
-            w.Write(half.Y);
-        }
-        w.Write((int)pill.Position);
-        w.Write(pill.Controllable);
-        w.Write(pill.MovesDuringHold);
-        w.Write(pill.LastDownPress);
-        w.Write(pill.LastSidewaysPress);
-    }
+    /// <summary>A digest of everything the rules read: the same on every run and machine (see <see cref="RoundHash"/>).</summary>
+    public string StateHash() => RoundHash.Of(this);
 }

@@ -102,7 +102,7 @@ public sealed class HookedGame : IDisposable
                 if (grid[x, y] is Virus v)
                 {
                     Pillfall.Engine.Scenes.SceneObject.Destroy(v.GameObject);
-                    Game.Round!.TakeOut(Game.Round.PieceAt(x, y)!);
+                    Game.Round!.TakeOut(Game.Round!.PieceAt(x, y)!);
                 }
         Game.Round!.VirusesLeft = 0;
         Game.Show();

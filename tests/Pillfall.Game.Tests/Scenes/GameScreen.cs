@@ -88,7 +88,7 @@ public sealed class GameScreen : IDisposable
                 if (grid[x, y] is Virus v)
                 {
                     SceneObject.Destroy(v.GameObject);
-                    Game.Round!.TakeOut(Game.Round.PieceAt(x, y)!);
+                    Game.Round!.TakeOut(Game.Round!.PieceAt(x, y)!);
                 }
         Game.Round!.VirusesLeft = 0;
         Game.Show();
