@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using Pillfall.Engine.Scenes;
 using Pillfall.Game;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Feedback;
 using Pillfall.Game.Scenes;
 

@@ -6,6 +6,7 @@ using Pillfall.Engine.Scenes;
 using Pillfall.Game;
 using Pillfall.Game.Art;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Feedback;
 
 namespace Pillfall.Desktop.Tests;

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Pillfall.Engine.Platform;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 
 namespace Pillfall.Benchmarks.Board;
 

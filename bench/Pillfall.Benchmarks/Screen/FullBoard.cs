@@ -3,6 +3,7 @@ using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
 using Pillfall.Game;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Sound;
 
 namespace Pillfall.Benchmarks.Screen;
@@ -81,7 +82,7 @@ public sealed class FullBoard
         _board.Show();
     }
 
-    private static Pillfall.Game.Board.GameColor ColorAt(int x, int y) => (Pillfall.Game.Board.GameColor)((x + 2 * y) % 3);
+    private static Pillfall.Game.Board.Rules.GameColor ColorAt(int x, int y) => (Pillfall.Game.Board.Rules.GameColor)((x + 2 * y) % 3);
 
     private void Virus(int x, int y) => _board.Views.MakeVirus(_board.Round!.PutVirus(ColorAt(x, y), x, y));
 

@@ -4,6 +4,7 @@ using Pillfall.Engine.Diagnostics;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.Timing;
 using Pillfall.Game.Ads;
+using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Data;
 using Pillfall.Game.Sound;
 using TarvoGame;

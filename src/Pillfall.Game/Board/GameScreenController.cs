@@ -1,6 +1,7 @@
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Ads;
+using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Data;
 using Pillfall.Game.Scenes;
 using Pillfall.Game.Sound;

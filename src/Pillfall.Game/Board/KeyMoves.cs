@@ -1,4 +1,5 @@
 using Pillfall.Engine.Input;
+using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Options;
 
 namespace Pillfall.Game.Board;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pillfall.Engine.Scenes;
+using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Options;
 using Pillfall.Game.Sound;
 

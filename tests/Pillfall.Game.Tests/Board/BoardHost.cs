@@ -3,6 +3,7 @@ using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
 using Pillfall.Game;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Xunit;
 using Position = Pillfall.Game.Board.PillHolder.Position;
 

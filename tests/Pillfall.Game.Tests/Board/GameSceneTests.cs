@@ -3,6 +3,7 @@ using Pillfall.Engine.Graphics;
 using Pillfall.Engine.Input;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Xunit;
 
 namespace Pillfall.Game.Tests.Board;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pillfall.Engine.Graphics;
 using Pillfall.Game.Art;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Data;
 using Xunit;
 using Position = Pillfall.Game.Board.PillHolder.Position;

@@ -1,5 +1,6 @@
 using Pillfall.Engine.Platform;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Xunit;
 using Position = Pillfall.Game.Board.PillHolder.Position;
 

@@ -1,6 +1,7 @@
 using Pillfall.Engine.Input;
 using Pillfall.Engine.Scenes;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Xunit;
 using Position = Pillfall.Game.Board.PillHolder.Position;
 

@@ -1,5 +1,6 @@
 using Pillfall.Engine.UI;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Feedback;
 using Pillfall.Game.Tests.Board;
 using Xunit;

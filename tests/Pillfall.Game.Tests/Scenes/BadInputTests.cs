@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pillfall.Engine.Input;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Tests.Board;
 using Xunit;
 

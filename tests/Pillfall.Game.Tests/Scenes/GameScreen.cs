@@ -4,6 +4,7 @@ using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Tests.Board;
 using TarvoGame;
 using Xunit;

@@ -3,6 +3,7 @@ using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Input;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Options;
 using Pillfall.Game.Overlays;
 using Pillfall.Game.Tests.Board;
