@@ -21,6 +21,7 @@ public sealed class Round
     public const float ClockStep = 0.1f;
 
     private readonly EngineRandom _random;
+    private readonly EngineRandom _pillRandom;
     private readonly VirusPlacement _placement;
     private readonly GameColor[] _halfColors;
     private readonly RoundPiece?[,] _grid;
@@ -28,6 +29,7 @@ public sealed class Round
     private readonly List<RoundPiece> _falling = new();
     private readonly List<RoundPiece> _scan = new();
     private readonly List<RoundEvent> _events = new();
+    private readonly List<IncomingHalf> _incoming = new();
     private int _nextId;
     private float? _startAt;
     private float _clockDue = float.MaxValue;
@@ -35,13 +37,16 @@ public sealed class Round
     private bool _setupDone;
 
     public Round(EngineRandom random, int level, Difficulty difficulty, int width, int height,
-        IReadOnlyList<GameColor> virusColors, IReadOnlyList<GameColor> halfColors, int score = 0)
+        IReadOnlyList<GameColor> virusColors, IReadOnlyList<GameColor> halfColors, int score = 0,
+        EngineRandom? pillRandom = null)
     {
         ArgumentNullException.ThrowIfNull(random);
         ArgumentNullException.ThrowIfNull(virusColors);
         ArgumentNullException.ThrowIfNull(halfColors);
         if (width < 2) throw new ArgumentOutOfRangeException(nameof(width), "a pill needs two columns");
         _random = random;
+        // Two bottles of different levels draw the same pills only when the pills have a generator of their own.
+        _pillRandom = pillRandom ?? random;
         _placement = new VirusPlacement(random, virusColors, width, height);
         _halfColors = halfColors.ToArray();
         Level = level;
@@ -295,8 +300,8 @@ public sealed class Round
     {
         if (_halfColors.Length == 0) throw new InvalidOperationException("a pill needs at least one half colour");
         int x = Width + 5, y = Height - 2;
-        var main = new RoundPiece(_nextId++, _halfColors[_random.Range(0, _halfColors.Length)], false, x, y);
-        var secondary = new RoundPiece(_nextId++, _halfColors[_random.Range(0, _halfColors.Length)], false, x + 1, y);
+        var main = new RoundPiece(_nextId++, _halfColors[_pillRandom.Range(0, _halfColors.Length)], false, x, y);
+        var secondary = new RoundPiece(_nextId++, _halfColors[_pillRandom.Range(0, _halfColors.Length)], false, x + 1, y);
         main.Mate = secondary;
         secondary.Mate = main;
         Next = new PillMotion(main, secondary, IsSquareFree);
@@ -375,6 +380,40 @@ public sealed class Round
         _events.Add(new RoundEvent(RoundEventKind.Settled, pill.Main, pill.Secondary));
         AddIfPossible(pill.Main);
         AddIfPossible(pill.Secondary);
+        if (_incoming.Count > 0) DropIncoming();
+    }
+
+    // ---- Halves sent by another bottle ----
+
+    /// <summary>Lone halves waiting to drop in at the next settle, in the order they were sent.</summary>
+    public IReadOnlyList<IncomingHalf> Incoming => _incoming;
+
+    /// <summary>A lone half of this colour to drop into this column's top cell when the next pill settles.</summary>
+    public void QueueIncoming(GameColor color, int column)
+    {
+        if (column < 0 || column >= Width) throw new ArgumentOutOfRangeException(nameof(column));
+        _incoming.Add(new IncomingHalf(color, column));
+    }
+
+    // Each goes into its column's top cell and falls from there as any loose half does; one whose cell is taken
+    // (also by a half sent with it) is lost, so sent pieces never overlap what is there.
+    private void DropIncoming()
+    {
+        foreach (var (color, column) in _incoming)
+        {
+            var half = new RoundPiece(_nextId++, color, false, column, Height - 1) { Single = true };
+            if (PieceAt(column, Height - 1) is null)
+            {
+                _grid[column, Height - 1] = half;
+                _events.Add(new RoundEvent(RoundEventKind.IncomingLanded, half, X: column));
+            }
+            else
+            {
+                half.OnBoard = false;
+                _events.Add(new RoundEvent(RoundEventKind.IncomingLost, half, X: column));
+            }
+        }
+        _incoming.Clear();
     }
 
     // A half over a taken cell is dropped like one above the board: only a pill left overlapping the

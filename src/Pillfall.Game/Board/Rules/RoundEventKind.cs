@@ -36,4 +36,8 @@ public enum RoundEventKind
     Won,
     /// <summary>A new pill could not enter.</summary>
     Lost,
+    /// <summary>A half sent by the other bottle went into its column's top cell (<see cref="RoundEvent.Piece"/>, a lone half).</summary>
+    IncomingLanded,
+    /// <summary>A half sent by the other bottle found its column's top cell taken and went (<see cref="RoundEvent.Piece"/>).</summary>
+    IncomingLost,
 }

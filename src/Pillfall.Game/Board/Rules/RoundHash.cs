@@ -47,6 +47,12 @@ public static class RoundHash
             w.Write(round.Running);
             w.Write(round.IsOver);
             w.Write(round.IsWon);
+            // Only a versus bottle ever waits for sent halves; a round with none hashes as it always has.
+            foreach (var half in round.Incoming)
+            {
+                w.Write((int)half.Color);
+                w.Write(half.Column);
+            }
         }
         return Convert.ToHexString(SHA256.HashData(data.ToArray()));
     }
