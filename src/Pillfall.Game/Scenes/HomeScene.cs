@@ -67,6 +67,9 @@ public static class HomeScene
         hard.Clicked += home.OnPlayHardClick;
         hardest.Clicked += home.OnPlayHardestClick;
         layout.modeButtons = [easy, hard, hardest];
+        var versus = MenuParts.TextButton(ui, "ButtonVersus", "VERSUS", MenuArt.HardColor, 40);
+        versus.Clicked += home.OnVersusClick;
+        layout.versusButton = versus.GameObject;
         home.textModeInfo = [easyInfo, hardInfo, hardestInfo];
 
         var music = MenuParts.SpriteButton(ui, "ButtonMusic", art.Load(MenuArt.MusicOn));

@@ -18,6 +18,7 @@ public sealed class HomeLayout : MenuLayout
     public SceneObject? emblem;
     public Button[] modeButtons = [];
     public SceneObject[] smallButtons = [];
+    public SceneObject? versusButton;
     public SceneObject? modeShade;
     public SceneObject? modeFit;
     public SceneObject? bgModePanel;
@@ -47,6 +48,7 @@ public sealed class HomeLayout : MenuLayout
             PlaceEmblem(left, -h * 0.1f, e);
             PlaceModes(right, h * 0.24f, column, 150, 175);
             PlaceRow(small, right, -h / 2 + 110, column, 104);
+            PlaceBetween(versusButton, right, h * 0.24f - 2 * 175 - 75, -h / 2 + 110 + 52, column);
         }
         else
         {
@@ -60,6 +62,7 @@ public sealed class HomeLayout : MenuLayout
             PlaceEmblem(0, (top - 160 + buttonsTop + 80) / 2, e);
             PlaceModes(0, buttonsTop, column, 124, 148);
             PlaceRow(small, 0, -h / 2 + 80, w - 40, 92);
+            PlaceBetween(versusButton, 0, buttonsTop - 2 * 148 - 62, -h / 2 + 80 + 46, column);
         }
 
         // The mode panel: a shade over everything, and the window sized to what the banner leaves free.
@@ -77,6 +80,16 @@ public sealed class HomeLayout : MenuLayout
         if (bgModePanel is not null) bgModePanel.Transform.LocalPosition = raised;
         // The leaderboard window opens exactly over the panel's.
         if (leaderPanel is not null) leaderPanel.Transform.LocalPosition = raised;
+    }
+
+    // A button in the space between the last mode button's bottom and the small buttons' top, as tall as it allows.
+    private static void PlaceBetween(SceneObject? button, float x, float above, float below, float width)
+    {
+        if (button is null) return;
+        var height = Math.Clamp(above - below - 16, 40, 90);
+        Put(button, x, (above + below) / 2, MathF.Min(width, 360), height);
+        Put(button.Transform.Find("Text")?.GameObject, 0, 0, MathF.Min(width, 360) - 20, height);
+        SetFont(button.Transform.Find("Text")?.GameObject, height * 0.5f);
     }
 
     private void PlaceEmblem(float x, float y, float size)

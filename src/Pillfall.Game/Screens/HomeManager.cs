@@ -88,6 +88,13 @@ public sealed class HomeManager : Component
 
     public void OnPlayHardestClick() => Play(TYPE_MODE.HARDEST);
 
+    /// <summary>Two bottles side by side: the versus set-up first.</summary>
+    public void OnVersusClick()
+    {
+        Click();
+        Engine.Scenes.LoadScene(Versus.VersusManager.SetupScene);
+    }
+
     private void Play(TYPE_MODE mode)
     {
         Click();
