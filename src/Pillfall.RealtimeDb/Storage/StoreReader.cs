@@ -86,7 +86,7 @@ internal static class StoreReader
     {
         for (var row = 0; row < lot.Count; row++)
         {
-            rows.Add(lot.Paths[row]);
+            rows.Add(lot.Paths[row], lot.Keys[row].Length > 0 ? lot.Keys[row][^1] : null);
             var node = lot.Nodes[row];
             var keys = lot.Keys[row];
             if (node is null)
