@@ -9,7 +9,7 @@
 #
 # One machine-readable line each:
 #   records=N start_ms=T rss_mib=M peak_rss_mib=P
-#   writers=64 records=N put_per_s=R p50_ms=A p99_ms=B sqlite64_rows_per_s=C ratio=X rss_mib=M peak_rss_mib=P quiet_rss_mib=Q
+#   writers=64 records=N put_per_s=R p50_ms=A p99_ms=B sqlite64_rows_per_s=C failed=F ratio=X rss_mib=M peak_rss_mib=P quiet_rss_mib=Q
 set -euo pipefail
 cd "$(dirname "$0")/.."
 . bench/common.sh

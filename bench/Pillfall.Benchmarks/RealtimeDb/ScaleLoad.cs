@@ -9,11 +9,14 @@ namespace Pillfall.Benchmarks.RealtimeDb;
 /// The writing clients of bench/service-scale.sh as a process of their own: each sends a new leaderboard record with
 /// its owner's token, one at a time, for the given seconds after as long again of warm-up, and every answer's time is
 /// kept. Then plain SQLite in the same folder, 64 rows a commit (WAL, synchronous=FULL), for the yardstick.
-/// Prints "puts=N seconds=S put_per_s=R p50_ms=A p99_ms=B sqlite64_rows_per_s=C".
+/// Prints "puts=N seconds=S put_per_s=R p50_ms=A p99_ms=B sqlite64_rows_per_s=C failed=F" (F: PUTs not answered
+/// with success, warm-up included; they are not counted or timed).
 /// </summary>
 public static class ScaleLoad
 {
     public const string Command = "scale-load";
+
+    private static int _failed;
 
     /// <summary>scale-load base-url key-folder clients seconds tag</summary>
     public static int Run(string[] args)
@@ -30,7 +33,7 @@ public static class ScaleLoad
         times.Sort();
         var sqlite = SqliteRate(Path.Combine(args[1], "yardstick.db"), seconds);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"puts={times.Count} seconds={elapsed:0.000} put_per_s={times.Count / elapsed:0} p50_ms={At(times, 0.50):0.000} p99_ms={At(times, 0.99):0.000} sqlite64_rows_per_s={sqlite:0}"));
+            $"puts={times.Count} seconds={elapsed:0.000} put_per_s={times.Count / elapsed:0} p50_ms={At(times, 0.50):0.000} p99_ms={At(times, 0.99):0.000} sqlite64_rows_per_s={sqlite:0} failed={_failed}"));
         return 0;
     }
 
@@ -50,8 +53,20 @@ public static class ScaleLoad
                 using var put = new HttpRequestMessage(HttpMethod.Put, $"Leaderboard/{id}.json") { Content = new StringContent(LeaderboardServer.Record(id, i, i * 1.5)) };
                 put.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", signer.Issue(id, TimeSpan.FromHours(1)));
                 var start = Stopwatch.GetTimestamp();
-                using var reply = await http.SendAsync(put).ConfigureAwait(false);
-                reply.EnsureSuccessStatusCode();
+                try
+                {
+                    using var reply = await http.SendAsync(put).ConfigureAwait(false);
+                    if (!reply.IsSuccessStatusCode)
+                    {
+                        Interlocked.Increment(ref _failed);
+                        continue;
+                    }
+                }
+                catch (HttpRequestException)
+                {
+                    Interlocked.Increment(ref _failed);
+                    continue;
+                }
                 times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             }
         }));
