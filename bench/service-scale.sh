@@ -3,13 +3,15 @@
 # (written straight into the store's file, in its format), the time from starting the host to its first answered
 # GET, its resident size then and at its peak; and, on the 100 k store, 64 writers' PUTs (a process of their own,
 # as bench/compare.sh's 64-client row) with their p50/p99 and the rate beside plain SQLite's, 64 rows a commit,
-# then the resident size once the host has been quiet for 5 s.
+# then the resident size once the host has been quiet for 5 s; then 16 whole-table GETs at once, and the resident
+# size before them, after them, and once quiet for 5 s again (what reads leave behind).
 #
 #   bench/service-scale.sh [REPO (whose host to measure; default this one)] [RECORD COUNTS, default "10000 100000 1000000"]
 #
 # One machine-readable line each:
 #   records=N start_ms=T rss_mib=M peak_rss_mib=P
 #   writers=64 records=N put_per_s=R p50_ms=A p99_ms=B sqlite64_rows_per_s=C failed=F ratio=X rss_mib=M peak_rss_mib=P quiet_rss_mib=Q
+#   reads=16 records=N before_rss_mib=B rss_mib=M peak_rss_mib=P quiet_rss_mib=Q
 set -euo pipefail
 cd "$(dirname "$0")/.."
 . bench/common.sh
@@ -74,6 +76,15 @@ for n in $counts; do
     sleep 5
     ratio=$(awk -v a="$(echo "$load" | field put_per_s)" -v b="$(echo "$load" | field sqlite64_rows_per_s)" 'BEGIN {printf "%.2f", a / b}')
     echo "writers=64 records=$n $(echo "$load" | cut -d' ' -f3-) ratio=$ratio rss_mib=$after peak_rss_mib=$(rss $host VmHWM) quiet_rss_mib=$(rss $host VmRSS)"
+    before=$(rss $host VmRSS)
+    readers=()
+    for _ in $(seq 16); do
+      curl -fs -o /dev/null "http://127.0.0.1:$port/Leaderboard.json" & readers+=($!)
+    done
+    wait "${readers[@]}"
+    after=$(rss $host VmRSS)
+    sleep 5
+    echo "reads=16 records=$n before_rss_mib=$before rss_mib=$after peak_rss_mib=$(rss $host VmHWM) quiet_rss_mib=$(rss $host VmRSS)"
   fi
   kill -TERM "$host"; wait "$host" 2>/dev/null || true; host=
 done
