@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
-using System.Text.Json;
 
 namespace Pillfall.Desktop.Tests;
 
@@ -12,7 +11,8 @@ namespace Pillfall.Desktop.Tests;
 /// through files in the game's folder: the script's wait-for holds until the test makes a file, and the test waits
 /// for the dumps and pictures the script writes. Without a script of the test's own the game plays the driver's:
 /// wait-for handshakes answered with a dump each, so <see cref="Now"/> reads the scene as it is and every wait counts
-/// frames or polls the scene for a condition. Nothing here waits for a fixed time.
+/// frames or polls the scene for a condition. Nothing here sleeps for a fixed time (the pace between typed keys is
+/// xdotool's own).
 /// </summary>
 public sealed partial class GameWindow : IDisposable
 {
@@ -63,8 +63,7 @@ public sealed partial class GameWindow : IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         string? probeDir = null;
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(GameDll);
+        var args = new List<string>();
         if (!options.NoScript)
         {
             var script = options.Script;
@@ -75,20 +74,34 @@ public sealed partial class GameWindow : IDisposable
             }
             var path = Path.Combine(dir, options.ScriptName);
             File.WriteAllText(path, script);
-            Add(psi, "--script", path);
-            if (options.RealInput) Add(psi, "--real-input");
+            args.AddRange(["--script", path]);
+            if (options.RealInput) args.Add("--real-input");
         }
-        if (options.FixedStep) Add(psi, "--fixed-step");
-        if (options.Seed is { } seed) Add(psi, "--seed", seed.ToString(CultureInfo.InvariantCulture));
-        Add(psi, "--data-dir", options.DataDir ?? Path.Combine(dir, "data"));
-        if (options.Width is { } w) Add(psi, "--width", w.ToString(CultureInfo.InvariantCulture));
-        if (options.Height is { } h) Add(psi, "--height", h.ToString(CultureInfo.InvariantCulture));
-        if (options.Audio is { } audio) Add(psi, "--Audio:Enabled=" + (audio ? "true" : "false"));
-        if (options.Headless) Add(psi, "--headless");
-        foreach (var a in options.Args) psi.ArgumentList.Add(a);
+        if (options.FixedStep) args.Add("--fixed-step");
+        if (options.Seed is { } seed) args.AddRange(["--seed", seed.ToString(CultureInfo.InvariantCulture)]);
+        args.AddRange(["--data-dir", options.DataDir ?? Path.Combine(dir, "data")]);
+        if (options.Width is { } w) args.AddRange(["--width", w.ToString(CultureInfo.InvariantCulture)]);
+        if (options.Height is { } h) args.AddRange(["--height", h.ToString(CultureInfo.InvariantCulture)]);
+        if (options.Audio is { } audio) args.Add("--Audio:Enabled=" + (audio ? "true" : "false"));
+        if (options.Headless) args.Add("--headless");
+        args.AddRange(options.Args);
+        var window = Launch(display, dir, args, options.SoundServer, options.Environment, probeDir);
+        if (display is not null && options.FindWindow && !options.Headless)
+        {
+            window.Window = window.FindWindow(options.WindowTitle);
+            window.Focus();
+        }
+        return window;
+    }
+
+    private static GameWindow Launch(XvfbDisplay? display, string dir, IEnumerable<string> args, string? soundServer, IReadOnlyDictionary<string, string> environment, string? probeDir)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(GameDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
         if (display is not null) psi.Environment["DISPLAY"] = display.Display;
-        psi.Environment["XDG_RUNTIME_DIR"] = options.SoundServer ?? Path.Combine(Path.GetTempPath(), "pillfall-no-sound-" + Guid.NewGuid().ToString("N"));
-        foreach (var (name, value) in options.Environment) psi.Environment[name] = value;
+        psi.Environment["XDG_RUNTIME_DIR"] = soundServer ?? Path.Combine(Path.GetTempPath(), "pillfall-no-sound-" + Guid.NewGuid().ToString("N"));
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
 
         var game = Process.Start(psi) ?? throw new InvalidOperationException("dotnet did not start");
         var window = new GameWindow(display?.Display ?? "", dir, game, probeDir);
@@ -96,12 +109,18 @@ public sealed partial class GameWindow : IDisposable
         game.ErrorDataReceived += (_, e) => window.Append(e.Data);
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
-        if (display is not null && options.FindWindow && !options.Headless)
-        {
-            window.Window = window.FindWindow(options.WindowTitle);
-            window.Focus();
-        }
         return window;
+    }
+
+    /// <summary>Runs the game with exactly this command line to its end (with no display, or headless, when none is given).</summary>
+    public static Result Run(XvfbDisplay? display, TimeSpan timeout, params string[] args) => Run(display, null, timeout, args);
+
+    /// <summary>The same, playing into the PulseAudio server of that runtime folder (see <see cref="NullSink"/>).</summary>
+    public static Result Run(XvfbDisplay? display, string? soundServer, TimeSpan timeout, params string[] args)
+    {
+        using var game = Launch(display, Path.GetTempPath(), args, soundServer, new Dictionary<string, string>(), null);
+        var code = game.WaitForExitCode(timeout);
+        return new Result(code, game.Output);
     }
 
     /// <summary>Runs the game to its end, the way a player's command line does, and gives its exit code and log.</summary>
@@ -360,21 +379,31 @@ public sealed partial class GameWindow : IDisposable
     }
 
     /// <summary>
-    /// The same with the test's own script, which holds for the frames: it has <see cref="HeldFor"/>'s lines with this
-    /// name, and the release comes once it has dumped.
+    /// The same with the test's own script, which counts the frames: it has <see cref="Handshake"/>'s lines of this name
+    /// where the press is to be held, and the release comes once it has dumped.
     /// </summary>
     public void Hold(Action press, Action release, string handshake)
     {
-        ArgumentNullException.ThrowIfNull(press);
         ArgumentNullException.ThrowIfNull(release);
-        press();
-        Signal(handshake);
-        WaitFor(handshake + ".json");
+        Step(handshake, press);
         release();
     }
 
-    /// <summary>Script lines that hold for that many frames once the test has pressed (see <see cref="Hold(Action, Action, string)"/>).</summary>
-    public static string HeldFor(string handshake, int frames) => $"wait-for {handshake}\nwait {frames}\ndump {handshake}.json\n";
+    /// <summary>
+    /// Does something in the window, then lets the test's own script go on at its <see cref="Handshake"/> of this name
+    /// and waits until it has counted its frames: what was done has reached the game before the test does more.
+    /// </summary>
+    public DumpedScene Step(string handshake, Action act)
+    {
+        ArgumentNullException.ThrowIfNull(act);
+        act();
+        Signal(handshake);
+        WaitFor(handshake + ".json");
+        return Dump(handshake + ".json");
+    }
+
+    /// <summary>Script lines that wait for the test's <see cref="Step"/> of that name, let that many frames pass and dump.</summary>
+    public static string Handshake(string name, int frames) => $"wait-for {name}\nwait {frames}\ndump {name}.json\n";
 
     // ---- The window ----
 
@@ -528,11 +557,6 @@ public sealed partial class GameWindow : IDisposable
     {
         if (line is null) return;
         lock (_output) _output.AppendLine(line);
-    }
-
-    private static void Add(ProcessStartInfo psi, params string[] args)
-    {
-        foreach (var a in args) psi.ArgumentList.Add(a);
     }
 
     private static string Num(float v) => MathF.Round(v).ToString(CultureInfo.InvariantCulture);
