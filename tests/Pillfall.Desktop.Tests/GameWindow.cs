@@ -280,14 +280,14 @@ public sealed partial class GameWindow : IDisposable
     }
 
     // Polls something outside the driver's handshake (a file, the log); the short back-off is the only pause here.
-    private void Until(Func<bool> condition, string what)
+    private void Until(Func<bool> condition, string what, int backOffMs = 5)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
             if (_game is { HasExited: true } && !condition()) throw new Xunit.Sdk.XunitException($"the game ended (status {_game.ExitCode}) before {what}:\n{Output}");
             if (clock.Elapsed > Patience) throw new Xunit.Sdk.XunitException($"waited {Patience} in vain for {what}:\n{Output}");
-            Thread.Sleep(5);
+            Thread.Sleep(backOffMs);
         }
     }
 
@@ -516,7 +516,7 @@ public sealed partial class GameWindow : IDisposable
     {
         string[] args = ["search", "--onlyvisible", "--all", "--pid", Id.ToString(CultureInfo.InvariantCulture), .. title is null ? Array.Empty<string>() : ["--name", title]];
         var found = "";
-        Until(() => (found = TryXdotool(_display, args).Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "").Length > 0, "the game's window to be shown");
+        Until(() => (found = TryXdotool(_display, args).Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "").Length > 0, "the game's window to be shown", backOffMs: 20);
         return found;
     }
 
