@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Pillfall.Benchmarks.Compare;
 using Pillfall.RealtimeDb.Auth;
 
 namespace Pillfall.Benchmarks.RealtimeDb;
@@ -73,35 +74,12 @@ public static class ScaleLoad
         return (all.SelectMany(t => t).ToList(), stop.Elapsed.TotalSeconds);
     }
 
-    // Rows a second when every transaction carries 64 of them, as compare.sh's yardstick does.
+    // Rows a second when every transaction carries 64 of them: compare.sh's yardstick, measured the same way.
     private static double SqliteRate(string path, double seconds)
     {
-        using (var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString()))
+        using (var connection = DatabaseCompareHarness.OpenSqlite(path))
         {
-            connection.Open();
-            using var setup = connection.CreateCommand();
-            setup.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; CREATE TABLE IF NOT EXISTS tree(path TEXT PRIMARY KEY, json TEXT NOT NULL) WITHOUT ROWID;";
-            setup.ExecuteNonQuery();
-            var json = LeaderboardServer.Record("10000000000", 42, 63);
-            var stop = Stopwatch.StartNew();
-            var rows = 0;
-            while (stop.Elapsed.TotalSeconds < seconds)
-            {
-                using var transaction = connection.BeginTransaction();
-                using var command = connection.CreateCommand();
-                command.Transaction = transaction;
-                command.CommandText = "INSERT OR REPLACE INTO tree(path, json) VALUES ($p, $j)";
-                var p = command.Parameters.Add("$p", SqliteType.Text);
-                command.Parameters.AddWithValue("$j", json);
-                for (var i = 0; i < 64; i++)
-                {
-                    p.Value = "Leaderboard/" + (rows + i).ToString(CultureInfo.InvariantCulture);
-                    command.ExecuteNonQuery();
-                }
-                transaction.Commit();
-                rows += 64;
-            }
-            var rate = rows / stop.Elapsed.TotalSeconds;
+            var rate = DatabaseCompareHarness.SqliteRate(connection, LeaderboardServer.Record("10000000000", 42, 63), seconds);
             SqliteConnection.ClearAllPools();
             return rate;
         }
