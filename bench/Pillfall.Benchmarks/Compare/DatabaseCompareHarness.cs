@@ -154,12 +154,12 @@ public static class DatabaseCompareHarness
         return Median(times);
     }
 
-    private static SqliteConnection OpenSqlite(string path)
+    internal static SqliteConnection OpenSqlite(string path)
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
         connection.Open();
         using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; CREATE TABLE tree(path TEXT PRIMARY KEY, json TEXT NOT NULL) WITHOUT ROWID;";
+        command.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; CREATE TABLE IF NOT EXISTS tree(path TEXT PRIMARY KEY, json TEXT NOT NULL) WITHOUT ROWID;";
         command.ExecuteNonQuery();
         return connection;
     }
@@ -167,7 +167,7 @@ public static class DatabaseCompareHarness
     private static long _row;
 
     // Rows a second when every transaction carries 64 of them, the way a writer shares one commit among 64 clients.
-    private static double SqliteRate(SqliteConnection connection, string json, double seconds)
+    internal static double SqliteRate(SqliteConnection connection, string json, double seconds)
     {
         var stop = Stopwatch.StartNew();
         var rows = 0;

@@ -196,10 +196,6 @@ public sealed class GameManager : Component
         Show();
     }
 
-    /// <summary>The play clock as the screen shows it ("12.3s").</summary>
-    public static string ClockText(float seconds) =>
-        Math.Round((double)seconds, 2, MidpointRounding.ToEven).ToString("G15", CultureInfo.InvariantCulture) + "s";
-
     /// <summary>Shows what the round did since the last look: views made, moved and gone, HUD, sound, outcome.</summary>
     public void Show()
     {
@@ -233,7 +229,7 @@ public sealed class GameManager : Component
                 Views.Destroy(e.Piece);
                 break;
             case RoundEventKind.Clock:
-                Screen.ShowClock(ClockText(round.TotalTime));
+                Screen.ShowClock(GameScreenController.ClockText(round.TotalTime));
                 break;
             case RoundEventKind.Won:
                 sound.PlaySound(SoundEffects.Win);
