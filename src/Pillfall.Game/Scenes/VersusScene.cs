@@ -116,6 +116,9 @@ public static class VersusScene
         var rematch = MenuButton(box.Transform, "ButtonRematch", "REMATCH", 0.7f, Go);
         rematch.Clicked += manager.RematchClick;
         var setup = MenuButton(box.Transform, "ButtonSetup", "CHANGE SET-UP", -1.2f, Again);
+        // The longest of the three: a wider button, so its text stays inside.
+        setup.GetComponent<UiRect>()!.Size = new Vector2(6.6f, 1.5f);
+        setup.Transform.Find("Text")!.GameObject.GetComponent<UiRect>()!.Size = new Vector2(6.4f, 1.2f);
         setup.Clicked += manager.SetupClick;
         var home = MenuButton(box.Transform, "ButtonHome", "HOME", -3.1f, Leave);
         home.Clicked += manager.HomeClick;
