@@ -60,7 +60,7 @@ public static class VersusScene
             manager.incoming[i] = Shrunk(Text(ui, "Incoming" + (i + 1), "", new Vector2(layout.Centre.X, h - 1 - 2 * i), 0.55f, Warn, VersusLayout.Gap - 1.4f));
         }
         manager.roundText = Shrunk(Text(ui, "RoundText", "", new Vector2(layout.Centre.X, h + 6.2f), 0.6f, Caption, VersusLayout.Gap - 1f));
-        manager.padText = Shrunk(Text(ui, "PadText", "", new Vector2(layout.Centre.X, 1), 0.45f, Caption, VersusLayout.Gap - 1.4f));
+        manager.padText = Shrunk(Text(ui, "PadText", "", new Vector2(layout.Centre.X, 1), 0.45f, Caption, VersusLayout.Gap - 2.4f));
         var banner = Text(ui, "Banner", "", new Vector2(layout.Centre.X, h / 2f), 1.3f, Headline, 2 * w + VersusLayout.Gap);
         banner.Overflow = TextOverflow.Shrink;
         banner.Shadow = new Color(0, 0, 0, 200);
@@ -91,11 +91,11 @@ public static class VersusScene
     // Pause stops both bottles; Escape, P or the pad's Start close it as they opened it.
     private static SceneObject PausePanel(Transform ui, VersusManager manager, Vector2 centre)
     {
-        var box = Window(ui, "PanelPause", centre, new Vector2(8, 7.5f));
-        Text(box.Transform, "TextPaused", "PAUSED", new Vector2(0, 2.6f), 0.95f, Headline, 7);
-        var resume = MenuButton(box.Transform, "ButtonResume", "RESUME", 0.8f, Go);
+        var box = Window(ui, "PanelPause", centre, new Vector2(8, 6.4f));
+        Text(box.Transform, "TextPaused", "PAUSED", new Vector2(0, 2.1f), 0.95f, Headline, 7);
+        var resume = MenuButton(box.Transform, "ButtonResume", "RESUME", 0.4f, Go);
         resume.Clicked += manager.ResumeClick;
-        var home = MenuButton(box.Transform, "ButtonHome", "HOME", -1.2f, Leave);
+        var home = MenuButton(box.Transform, "ButtonHome", "HOME", -1.6f, Leave);
         home.Clicked += manager.HomeClick;
         var focus = box.Transform.Parent!.GameObject.AddComponent<RowFocus>();
         foreach (var b in new[] { resume, home })
