@@ -20,11 +20,14 @@ public sealed class KeyboardTests
         Assert.Equal("ButtonHard", FocusedName(m));
         m.Tap(Key.Down);
         m.Tap(Key.Down);
+        Assert.Equal("ButtonVersus", FocusedName(m));
+        m.Tap(Key.Down);
         Assert.Contains(FocusedName(m), new[] { "ButtonMusic", "ButtonSound", "ButtonGift", "ButtonSettings", "ButtonHelp", "ButtonExit" });
+        m.Tap(Key.Up);
         m.Tap(Key.Up);
         Assert.Equal("ButtonHardest", FocusedName(m));
         m.Tap(Key.Tab);
-        Assert.Equal("ButtonMusic", FocusedName(m));
+        Assert.Equal("ButtonVersus", FocusedName(m));
         m.Host.Input.KeyDown(Key.LeftShift);
         m.Tap(Key.Tab);
         m.Host.Input.KeyUp(Key.LeftShift);
