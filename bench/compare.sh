@@ -23,6 +23,8 @@
 #   one client's median PUT                    vs one SQLite commit + one loopback round trip
 #   service start and memory at 10 k, 100 k, 1 M records (bench/service-scale.sh, when there)
 # Usage: bench/compare.sh [rounds, default 3] [seconds of each CPU measure, default 30] [key presses a round, default 30]
+# BENCH_WITHOUT="ltris pulseaudio ..." takes those programs for missing (skips their rows); BENCH_SHOTS=DIR keeps
+# the first round's pictures of each program in play there, to see that play was reached.
 # Nothing is installed: a row whose tool is missing says so and is skipped. The machine's other load shows in CPU
 # figures: compare ratios from one run, not figures across runs.
 set -euo pipefail
@@ -35,7 +37,8 @@ frames=$((seconds * 60))
 warmup=180
 # Debian keeps games in /usr/games, on a player's PATH but not always on a script's.
 export PATH="$PATH:/usr/games"
-have() { command -v "$1" >/dev/null 2>&1; }
+have() { [[ " ${BENCH_WITHOUT:-} " != *" $1 "* ]] && command -v "$1" >/dev/null 2>&1; }
+shot() { [ -z "${BENCH_SHOTS:-}" ] || { mkdir -p "$BENCH_SHOTS"; import -window "$win" "$BENCH_SHOTS/$1.png" 2>/dev/null || true; }; }
 
 release_build bench/Pillfall.Benchmarks bench/BareWindow src/Pillfall.Desktop
 tmp=$(mktemp -d)
@@ -167,7 +170,7 @@ for r in $(seq "$rounds"); do
       into_play
       echo "game in play: $(streams) sound stream(s)" >&2
       put game_play_cpu "$(cpu_over "$pid" "$seconds")"
-      [ "$r" = 1 ] && import -window "$win" "$tmp/play-end.png" 2>/dev/null || true
+      [ "$r" != 1 ] || shot pillfall-play
       if [ -z "$lack_probe" ]; then
         # P pauses and resumes: its answer shades the whole window, where the board's own motion (the pill
         # falling, its clock) changes a few thousand pixels at most, so 100 000 changed pixels are the key's.
@@ -198,6 +201,7 @@ for r in $(seq "$rounds"); do
       put whole_home_cpu "$(cpu_over "$pid" "$seconds")"
       into_play
       put whole_play_cpu "$(cpu_over "$pid" "$seconds")"
+      [ "$r" != 1 ] || shot pillfall-whole-play
       finish
     fi
     # The bare window drawing as many sprites a frame as the game's whole frames have draws.
@@ -227,7 +231,7 @@ for r in $(seq "$rounds"); do
       esac
       echo "$p in play: $(streams) sound stream(s)" >&2
       put "${p}_play_cpu" "$(cpu_over "$pid" "$seconds")"
-      [ "$r" = 1 ] && import -window "$win" "$tmp/$p-play.png" 2>/dev/null || true
+      [ "$r" != 1 ] || shot "$p-play"
       put "${p}_peak" "$(peak_kib "$pid")"
       finish
     done
@@ -341,5 +345,8 @@ for n in 10000 100000 1000000; do
   if [ -z "$line" ]; then row "$label" "not measured (no records=$n line)" "-"; continue; fi
   row "$label" "$(echo "$line" | field start_ms) ms, $(echo "$line" | field rss_mib) MiB" "-"
 done
-printf '\nMedians of %d interleaved rounds; CPU figures include whatever else the machine runs. Key-to-screen times are\n' "$rounds"
-printf 'from the X test-extension press to the first read of the window that differs; one read costs %s ms (the resolution).\n' "$(med key_read)"
+printf '\nMedians of %d interleaved rounds; CPU figures include whatever else the machine runs.\n' "$rounds"
+if [ -n "$(med key_read)" ]; then
+  printf 'Key-to-screen times are from the X test-extension press to the first read of the window that shows the answer;\n'
+  printf 'one read costs %s ms, so each time is up to that much late.\n' "$(med key_read)"
+fi
