@@ -1,14 +1,19 @@
 // The yardstick for start-up and frame cost: a bare Raylib-cs window of the game's size that shows
 // frames of N plain sprites and reports how long after process start the first was shown. Given a
 // number of warm-up frames it also reports the CPU time of the frames after them, for comparison with
-// the game's frame-cost run.
+// the game's frame-cost run. With 0 frames it runs until it is stopped; with --keys every key pressed moves a
+// square from one side to the other, for the key-to-screen latency row.
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 
+var keys = args.Contains("--keys");
+args = args.Where(a => a != "--keys").ToArray();
 var sprites = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 0;
 var frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
 int? warmUp = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : null;
+var endless = frames <= 0;
+var side = false;
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
 Raylib.InitWindow(540, 960, "Bare");
@@ -19,8 +24,9 @@ Raylib.UnloadImage(img);
 var process = Process.GetCurrentProcess();
 var cpu0 = TimeSpan.Zero;
 var wall = new Stopwatch();
-for (var f = 0; f < (warmUp ?? 0) + frames; f++)
+for (var f = 0; endless || f < (warmUp ?? 0) + frames; f++)
 {
+    if (endless && Raylib.WindowShouldClose()) break;
     if (warmUp is { } w && f == w)
     {
         process.Refresh();
@@ -32,6 +38,11 @@ for (var f = 0; f < (warmUp ?? 0) + frames; f++)
     for (var i = 0; i < sprites; i++)
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, 32, 32), new Rectangle(20 + i % 16 * 32, 20 + i / 16 % 28 * 32, 30, 30),
             new System.Numerics.Vector2(15, 15), i % 4 * 90, Color.White);
+    if (keys)
+    {
+        while (Raylib.GetKeyPressed() != 0) side = !side;
+        Raylib.DrawRectangle(side ? 400 : 100, 800, 40, 40, Color.White);
+    }
     Raylib.EndDrawing();
     if (f == 0) Console.Error.WriteLine($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
 }
