@@ -18,9 +18,9 @@ public sealed class SplashSkipWindowTests(XvfbDisplay display) : IDisposable
     {
         // Untouched, the splash's picture holds and fades until frame 65; every frame until then is dumped.
         const int SplashFrames = 65;
-        using var game = RealWindow.Start(display.Display, _dir,
-            RealWindow.DumpEveryFrame(SplashFrames + 5) + "wait 30\nscreenshot after.png\ndump after.json\nquit\n");
-        game.Xdo("key", "--window", game.Window, "Return");
+        using var game = GameWindow.Start(display, _dir,
+            GameWindow.DumpEveryFrame(SplashFrames + 5) + "wait 30\nscreenshot after.png\ndump after.json\nquit\n");
+        game.Key("Return");
         game.WaitForExit();
 
         var frames = game.Frames(SplashFrames + 5).ToList();
