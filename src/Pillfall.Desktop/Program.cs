@@ -171,7 +171,17 @@ public static class Program
         {
             if (LastCrashLog is not { } path) return;
             Log.Write(LogLevel.Warning, "The last run ended on an unexpected error; its log is " + path);
-            engine.Dialog.Show(CrashNote.Title, CrashNote.Message(path), null);
+            // A scene load closes the dialog unanswered (the splash hands over to the home screen at once): it is
+            // shown again in the next scene until the player has read it.
+            var answered = false;
+            void Show() => engine.Dialog.Show(CrashNote.Title, CrashNote.Message(path), () => answered = true);
+            void Again(Pillfall.Engine.Scenes.Scene _)
+            {
+                if (answered) engine.Scenes.SceneLoaded -= Again;
+                else if (!engine.Dialog.IsOpen) Show();
+            }
+            engine.Scenes.SceneLoaded += Again;
+            Show();
         }
 
         // The folder asked for is looked at before it is resolved, because resolving tries a write in it: a second game

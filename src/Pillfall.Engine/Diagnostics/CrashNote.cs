@@ -17,7 +17,25 @@ public static class CrashNote
 
     /// <summary>The message the next start shows for the log at <paramref name="logPath"/>.</summary>
     public static string Message(string logPath) =>
-        $"The game stopped on an unexpected error last time. What happened is in its log:\n{logPath}";
+        "The last run stopped on an error.\nIts log says what happened:\n" + string.Join('\n', Wrapped(logPath ?? "", LineLength));
+
+    // The dialog does not wrap its text, and a narrow window shows about this many characters of a line.
+    private const int LineLength = 36;
+
+    /// <summary>A path in lines of at most <paramref name="length"/> characters, broken after a '/' or '-' where it can be.</summary>
+    public static IEnumerable<string> Wrapped(string path, int length)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var rest = path;
+        while (rest.Length > length)
+        {
+            var cut = rest.AsSpan(0, length).LastIndexOfAny('/', '-') + 1;
+            if (cut <= 0) cut = length;
+            yield return rest[..cut];
+            rest = rest[cut..];
+        }
+        if (rest.Length > 0) yield return rest;
+    }
 
     /// <summary>Says in the log what went wrong and leaves the note; never throws (it runs while the game is going down).</summary>
     public static void Record(DebugLog log, string dataPath, Exception error)
