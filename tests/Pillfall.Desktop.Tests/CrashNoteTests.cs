@@ -11,7 +11,23 @@ public sealed class CrashNoteTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("pillfall-crash-").FullName;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    // The broken run's engine may still be finishing work it started in the data folder (it never got to shut
+    // down): the folder goes once that is done.
+    public void Dispose()
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                Directory.Delete(_dir, recursive: true);
+                return;
+            }
+            catch (IOException) when (attempt < 50)
+            {
+                Thread.Sleep(100);
+            }
+        }
+    }
 
     private string Data => Path.Combine(_dir, "data");
 
