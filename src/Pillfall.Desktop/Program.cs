@@ -9,9 +9,10 @@ using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Input;
 using Pillfall.Engine.Storage;
 using Pillfall.Game;
+using Pillfall.Game.Ads;
 using Pillfall.Game.Configuration;
 using Pillfall.Game.Options;
-using Pillfall.Game.Platform.Ads;
+using Pillfall.Game.PhoneServices.Ads;
 
 namespace Pillfall.Desktop;
 

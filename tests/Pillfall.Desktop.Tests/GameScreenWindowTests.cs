@@ -26,11 +26,11 @@ public sealed class GameScreenWindowTests(XvfbDisplay display) : IDisposable
 
     private static string Num(float v) => MathF.Round(v).ToString(CultureInfo.InvariantCulture);
 
-    private DesktopRun.Result Play(string script)
+    private GameWindow.Result Play(string script)
     {
         var path = Path.Combine(_dir, "play.script");
         File.WriteAllText(path, script);
-        var run = DesktopRun.Run(display.Display, TimeSpan.FromSeconds(150), "--script", path, "--fixed-step", "--seed", "1",
+        var run = GameWindow.Run(display, TimeSpan.FromSeconds(150), "--script", path, "--fixed-step", "--seed", "1",
             "--data-dir", Path.Combine(_dir, "data"), "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture),
             // The round is what these tests watch: no interstitial covers its end panel.
             "--Ads:Enabled=false");

@@ -1,6 +1,6 @@
 using Pillfall.Engine.Diagnostics;
 using Pillfall.Game.Art;
-using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 
 namespace Pillfall.Desktop.Tests;
 

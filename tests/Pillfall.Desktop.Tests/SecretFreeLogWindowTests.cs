@@ -1,10 +1,9 @@
-using System.Runtime.InteropServices;
 using Pillfall.Engine.Diagnostics;
 using Pillfall.Engine.Scenes;
 using Pillfall.Game;
 using Pillfall.Game.Board;
 using Pillfall.Game.Online;
-using Pillfall.Game.Platform.Social;
+using Pillfall.Game.PhoneServices.Social;
 using TarvoGame;
 
 namespace Pillfall.Desktop.Tests;
@@ -30,14 +29,11 @@ public sealed class SecretFreeLogWindowTests(XvfbDisplay display) : IDisposable
         return path;
     }
 
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetNativeEnvironment([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
-
     [Fact]
     public void A_run_that_signs_in_and_uploads_leaves_no_token_or_key_in_the_log_files()
     {
         // The login button of the leaderboard at 540 by 960 is at (270, 810); the name is typed into the panel it opens.
-        var signIn = DesktopRun.Run(display.Display, TimeSpan.FromSeconds(90), "--script",
+        var signIn = GameWindow.Run(display, TimeSpan.FromSeconds(90), "--script",
             Script("signin.script", "wait 90\nclick 270 810\nwait 150\ntype Tess\ntap Return\nwait 240\nquit\n"),
             "--fixed-step", "--seed", "1", "--data-dir", Data, "--width", "540", "--height", "960", "--Audio:Enabled=false",
             "--Game:FirstScene=LeaderboardScene");
@@ -74,8 +70,7 @@ public sealed class SecretFreeLogWindowTests(XvfbDisplay display) : IDisposable
     // won level hands it (the level number of a staged board is 0, which beats nothing and is never sent).
     private int WinALevel()
     {
-        Assert.Equal(0, SetNativeEnvironment("DISPLAY", display.Display, 1));
-        return Program.Run(["--script", Script("win.script", "wait 240\nquit\n"),
+        return GameWindow.RunHere(display, _dir, () => Program.Run(["--script", Script("win.script", "wait 240\nquit\n"),
             "--fixed-step", "--seed", "3", "--data-dir", Data, "--Audio:Enabled=false", "--Game:FirstScene=GameScene", "--Ads:Enabled=false"], (engine, after) =>
         {
             PillfallGame.Install(engine, after);
@@ -83,7 +78,7 @@ public sealed class SecretFreeLogWindowTests(XvfbDisplay display) : IDisposable
             {
                 if (engine.Scenes.FindObjectOfType<GameManager>() is { } gm) gm.GameObject.AddComponent(new WonLevel());
             };
-        }, Pillfall.Game.Scenes.GameScene.Name);
+        }, Pillfall.Game.Scenes.GameScene.Name));
     }
 
     private sealed class WonLevel : Component

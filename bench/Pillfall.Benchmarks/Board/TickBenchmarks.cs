@@ -1,33 +1,29 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Pillfall.Engine.Hosting;
-using Pillfall.Game;
+using Pillfall.Engine.Platform;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 
 namespace Pillfall.Benchmarks.Board;
 
 /// <summary>
-/// One tick of a full board: the loose-half scan and the line search over every cell, then either the
-/// active pill's drop or a stack of loose halves falling. Steady play must not allocate.
+/// One tick of a full board, on the round alone (no scene): the loose-half scan and the line search over every
+/// cell, then either the active pill's drop or a stack of loose halves falling.
 /// </summary>
 [MemoryDiagnoser]
 public class TickBenchmarks
 {
     private const int FullRows = 12;
 
-    private HeadlessHost _host = null!;
-    private GameManager _board = null!;
-    private PillHolder _pill = null!;
-    private readonly List<PillPart> _stack = new();
+    private Round _round = null!;
+    private PillMotion _pill = null!;
+    private readonly List<RoundPiece> _stack = new();
+    private float _now;
 
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost(new EngineOptions { Seed = 1 }, PillfallGame.Install);
-        StateHolder.virusLevel = 0;
-        _host.Load("GameScene");
-        _host.Frame();
-        _board = _host.Engine.Scenes.FindObjectOfType<GameManager>()!;
+        GameColor[] colors = [GameColor.RED, GameColor.BLUE, GameColor.YELLOW];
+        _round = new Round(new EngineRandom(1), 0, Difficulty.MID, 8, 16, colors, colors);
 
         // Rows 0..11 full: viruses and lying pills in colours that never line up four (each step along a
         // row or a column changes the colour). Column 7 is left open under four loose halves for the
@@ -37,102 +33,67 @@ public class TickBenchmarks
             {
                 if ((x / 2 + y) % 2 == 0 || x == 6)
                 {
-                    Virus(x, y);
-                    if (x + 1 < 7) Virus(x + 1, y);
+                    _round.PutVirus(ColorAt(x, y), x, y);
+                    if (x + 1 < 7) _round.PutVirus(ColorAt(x + 1, y), x + 1, y);
                 }
                 else
                 {
-                    LyingPill(x, y);
+                    _round.PutPill((x, y), (x + 1, y), ColorAt(x, y), ColorAt(x + 1, y), settled: true);
                 }
             }
-        for (var y = 8; y < FullRows; y++) _stack.Add(LoneHalf(7, y));
+        PutStack(8);
 
-        _pill = MakePill(3, 15);
-        _board.activePillHolder = _pill;
-        _pill.SetControllable();
-        _board.UpdateLoosePills();
-        if (_board.CheckForMatches().Count != 0) throw new InvalidOperationException("the benchmark board must not hold a line");
+        var (main, secondary) = _round.PutPill((3, 15), (4, 15), GameColor.RED, GameColor.BLUE, settled: false);
+        _pill = _round.PutActive(main, secondary);
+        if (_round.FindMatches().Count != 0) throw new InvalidOperationException("the benchmark board must not hold a line");
     }
-
-    [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
 
     [Benchmark]
     public void PillDrop()
     {
         // Lift the pill back before it would land, so every tick is a plain drop.
-        var p = _pill.Transform.LocalPosition;
-        if (p.Y <= FullRows) _pill.Transform.LocalPosition = p with { Y = 15 };
+        if (_pill.Main.Y <= FullRows) _pill.MoveBy(0, 15 - _pill.Main.Y);
         // The stack stays parked on row 0 of column 7, so the scan finds nothing loose.
-        if (_stack[0].Transform.Position.Y > 0) SettleStack(0);
-        _board.Tick();
+        if (_stack[0].Y > 0) RunStackDown();
+        _round.TickOnce(_now += 0.5f);
+        _round.ClearEvents();
     }
 
     [Benchmark]
-    public int LineSearch() => _board.CheckForMatches().Count;
+    public int LineSearch() => _round.FindMatches().Count;
 
     [Benchmark]
-    public int LooseScan()
-    {
-        _board.UpdateLoosePills();
-        return _board.fallingPills.Count;
-    }
+    public int LooseScan() => _round.FindLoose().Count;
 
     [Benchmark]
     public void LooseHalvesFalling()
     {
-        if (_stack[0].Transform.Position.Y < 1) SettleStack(8);
-        _board.Tick();
+        if (_stack[0].Y < 1)
+        {
+            foreach (var half in _stack) _round.TakeOut(half);
+            PutStack(8);
+        }
+        _round.TickOnce(_now += 0.1f);
+        _round.ClearEvents();
     }
 
-    // Puts the stack of lone halves back in column 7 from row `bottom` upwards.
-    private void SettleStack(int bottom)
+    private void RunStackDown()
     {
-        var g = _board.grid!;
-        for (var y = 0; y < _board.height; y++)
-            if (g[7, y] is PillPart) g[7, y] = null;
-        for (var i = 0; i < _stack.Count; i++)
+        while (_stack[0].Y > 0) _round.TickOnce(_now += 0.1f);
+        _round.ClearEvents();
+    }
+
+    // Lone halves in column 7 from row `bottom` upwards, their partners never on the board.
+    private void PutStack(int bottom)
+    {
+        _stack.Clear();
+        for (var y = bottom; y < FullRows; y++)
         {
-            _stack[i].Transform.Position = new Vector3(7, bottom + i, 0);
-            g[7, bottom + i] = _stack[i];
+            var (half, partner) = _round.PutPill((7, y), (20, 20), ColorAt(7, y), ColorAt(7, y), settled: true);
+            _round.TakeOut(partner);
+            _stack.Add(half);
         }
     }
 
     private static GameColor ColorAt(int x, int y) => (GameColor)((x + 2 * y) % 3);
-
-    private void Virus(int x, int y)
-    {
-        var template = _board.viruses.First(t => t.Color == ColorAt(x, y));
-        _board.grid![x, y] = template.Instantiate<Virus>(new Vector3(x, y, 0));
-        _board.numberOfAliveViruses++;
-    }
-
-    private void LyingPill(int x, int y)
-    {
-        var pill = MakePill(x, y);
-        pill.GetMainPillPart()!.gameColor = ColorAt(x, y);
-        pill.GetSecondaryPillPart()!.gameColor = ColorAt(x + 1, y);
-        _board.AddPillPartToGrid(pill.GetMainPillPart()!);
-        _board.AddPillPartToGrid(pill.GetSecondaryPillPart()!);
-    }
-
-    private PillPart LoneHalf(int x, int y)
-    {
-        var pill = MakePill(x, y);
-        var half = pill.GetMainPillPart()!;
-        half.gameColor = ColorAt(x, y);
-        half.SetSingle();
-        // Its partner is only parked out of the way: off the board, never in the grid.
-        pill.GetSecondaryPillPart()!.Transform.Position = new Vector3(20, 20, 0);
-        _board.AddPillPartToGrid(half);
-        return half;
-    }
-
-    private PillHolder MakePill(int x, int y)
-    {
-        var pill = _board.pillHolder!.Instantiate(new Vector3(x, y, 0)).GetComponent<PillHolder>()!;
-        pill.gameManager = _board;
-        pill.MakeHalves();
-        return pill;
-    }
 }

@@ -11,6 +11,7 @@ using Pillfall.Engine.Input;
 using Pillfall.Engine.UI;
 using Pillfall.Game;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Sound;
 using Raylib_cs;
 
@@ -183,7 +184,7 @@ public static class FrameCostHarness
     // The in-window rectangle banner over the game screen, as the pause and end panels show it, icon loaded.
     private static void ShowBanner(EngineContext engine, Action<float> frame)
     {
-        Pillfall.Game.Platform.Ads.AdClients.InstallHouseAds(engine);
+        Pillfall.Game.PhoneServices.Ads.AdClients.InstallHouseAds(engine);
         var ads = Pillfall.Game.Ads.AdScheduler.For(engine);
         ads.setup();
         ads.ShowBannerRect();

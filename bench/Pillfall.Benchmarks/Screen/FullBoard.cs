@@ -3,6 +3,7 @@ using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
 using Pillfall.Game;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Sound;
 
 namespace Pillfall.Benchmarks.Screen;
@@ -40,15 +41,15 @@ public sealed class FullBoard
 
     public void Fill()
     {
-        var g = _board.grid ?? throw new InvalidOperationException("the round has not been set up");
+        var round = _board.Round ?? throw new InvalidOperationException("the round has not been set up");
         for (var x = 0; x < _board.width; x++)
             for (var y = 0; y < FullRows; y++)
-                if (g[x, y] is { } piece)
+                if (round.PieceAt(x, y) is { } piece)
                 {
-                    SceneObject.Destroy(piece.GameObject);
-                    g[x, y] = null;
+                    if (_board.Views.ViewOf(piece) is { } view) SceneObject.Destroy(view.GameObject);
+                    round.TakeOut(piece);
                 }
-        _board.numberOfAliveViruses = 0;
+        round.VirusesLeft = 0;
         for (var y = 0; y < FullRows; y++)
             for (var x = 0; x + 1 < _board.width; x += 2)
             {
@@ -62,38 +63,32 @@ public sealed class FullBoard
                     LyingPill(x, y);
                 }
             }
+        _board.Show();
     }
 
     /// <summary>Takes away the halves that settled above the packed rows.</summary>
     public void KeepFull()
     {
-        var g = _board.grid!;
+        var round = _board.Round!;
         for (var x = 0; x < _board.width; x++)
             for (var y = FullRows; y < _board.height; y++)
-                if (g[x, y] is PillPart half)
+                if (round.PieceAt(x, y) is { IsVirus: false } half)
                 {
-                    g[x, y] = null;
-                    SceneObject.Destroy(half.pillHolder?.GameObject ?? half.GameObject);
+                    var view = _board.Views.ViewOf(half) as PillPart;
+                    round.TakeOut(half);
+                    if (half.Mate is { OnBoard: true } other) round.TakeOut(other);
+                    if (view is not null) SceneObject.Destroy(view.pillHolder?.GameObject ?? view.GameObject);
                 }
+        _board.Show();
     }
 
-    private static Pillfall.Game.Board.GameColor ColorAt(int x, int y) => (Pillfall.Game.Board.GameColor)((x + 2 * y) % 3);
+    private static Pillfall.Game.Board.Rules.GameColor ColorAt(int x, int y) => (Pillfall.Game.Board.Rules.GameColor)((x + 2 * y) % 3);
 
-    private void Virus(int x, int y)
-    {
-        var template = _board.viruses.First(t => t.Color == ColorAt(x, y));
-        _board.grid![x, y] = template.Instantiate<Virus>(new Vector3(x, y, 0));
-        _board.numberOfAliveViruses++;
-    }
+    private void Virus(int x, int y) => _board.Views.MakeVirus(_board.Round!.PutVirus(ColorAt(x, y), x, y));
 
     private void LyingPill(int x, int y)
     {
-        var pill = _board.pillHolder!.Instantiate(new Vector3(x, y, 0)).GetComponent<PillHolder>()!;
-        pill.gameManager = _board;
-        pill.MakeHalves();
-        pill.GetMainPillPart()!.gameColor = ColorAt(x, y);
-        pill.GetSecondaryPillPart()!.gameColor = ColorAt(x + 1, y);
-        _board.AddPillPartToGrid(pill.GetMainPillPart()!);
-        _board.AddPillPartToGrid(pill.GetSecondaryPillPart()!);
+        var (main, secondary) = _board.Round!.PutPill((x, y), (x + 1, y), ColorAt(x, y), ColorAt(x + 1, y), settled: true);
+        _board.Views.MakePill(main, secondary, new Vector3(x, y, 0));
     }
 }

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Pillfall.Engine.Hosting;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Feedback;
 
 namespace Pillfall.Benchmarks.Screen;

@@ -87,7 +87,7 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
         _watch = WindowWatch.Start(Engine.Log);
         if (scale.X > 1.01f) Engine.Log.Write(LogLevel.Info, $"The screen's scale is {scale.X:0.##}; drawing at its full resolution");
         if (!WindowCallbacks.Install())
-            Engine.Log.Write(LogLevel.Warning, "Cannot watch mouse presses as they arrive; a click shorter than a frame may be missed");
+            Engine.Log.Write(LogLevel.Warning, $"Cannot watch mouse presses as they arrive ({WindowCallbacks.Failure}); a click shorter than a frame may be missed");
         if (fullscreen) SwitchFullScreen();
     }
 

@@ -1,3 +1,4 @@
+using Pillfall.Game.PhoneServices.Ads;
 namespace Pillfall.Game.Ads;
 
 /// <summary>

@@ -1,6 +1,6 @@
 using Pillfall.Engine.Audio;
 using Pillfall.Engine.Hosting;
-using Pillfall.Game.Platform.Ads;
+using Pillfall.Game.PhoneServices.Ads;
 using Pillfall.Game.Sound;
 using TarvoGame;
 

@@ -1,3 +1,4 @@
+using Pillfall.Game.PhoneServices.Ads;
 namespace Pillfall.Game.Ads;
 
 /// <summary>What one ask for a full-screen ad comes to in the rotation.</summary>

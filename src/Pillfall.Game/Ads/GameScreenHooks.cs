@@ -2,6 +2,7 @@ using Pillfall.Engine.Diagnostics;
 using Pillfall.Engine.Scenes;
 using Pillfall.Game.Data;
 using Pillfall.Game.Online;
+using Pillfall.Game.PhoneServices.Ads;
 using TarvoGame;
 
 namespace Pillfall.Game.Ads;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 
 namespace Pillfall.Game.Art;
 

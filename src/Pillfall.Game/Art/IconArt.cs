@@ -1,6 +1,6 @@
 using System.Numerics;
 using Pillfall.Engine.Graphics;
-using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using static Pillfall.Game.Art.Painter;
 
 namespace Pillfall.Game.Art;

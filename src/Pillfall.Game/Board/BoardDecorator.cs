@@ -3,6 +3,7 @@ using Pillfall.Engine.Graphics;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Art;
+using Pillfall.Game.Board.Rules;
 
 namespace Pillfall.Game.Board;
 

@@ -3,8 +3,8 @@ using System.Numerics;
 using Pillfall.Engine.Diagnostics;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.Timing;
-using Pillfall.Engine.UI;
 using Pillfall.Game.Ads;
+using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Data;
 using Pillfall.Game.Sound;
 using TarvoGame;
@@ -12,68 +12,28 @@ using TarvoGame;
 namespace Pillfall.Game.Board;
 
 /// <summary>
-/// The board controller: the grid, the round's set-up and the tick loop. The rules it applies live in plain
-/// classes beside it: <see cref="LevelRules"/> (virus count, free rows, board height, speed),
-/// <see cref="MatchFinder{T}"/>, <see cref="Gravity"/>, <see cref="Scoring"/> and <see cref="LevelProgress"/>.
-/// The screen's buttons and panels are <see cref="GameScreenController"/>'s; the board only says it
-/// <see cref="Won"/> or <see cref="Lost"/>. Cell (x, y) is at scene position (x, y); rows above the top
-/// are open air a pill may pass through but never stored.
+/// The board on the game screen: it runs a <see cref="Round"/> on the engine's clock and random numbers, feeds it
+/// the player's moves, and turns what the round did into the pieces' views, HUD text, sound, the
+/// <see cref="Burst"/> the effects listen to, and the round's outcome (<see cref="Won"/>, <see cref="Lost"/>, the
+/// result upload, the level stored as won). Cell (x, y) is at scene position (x, y). The panels and labels are
+/// <see cref="GameScreenController"/>'s.
 /// </summary>
 public sealed class GameManager : Component
 {
-    public const double TICK_RATE_MILLIS_LOW = LevelRules.TICK_RATE_MILLIS_LOW;
-    public const double TICK_RATE_MILLIS_MID = LevelRules.TICK_RATE_MILLIS_MID;
-    public const double TICK_RATE_MILLIS_HI = LevelRules.TICK_RATE_MILLIS_HI;
-    public const double TICK_RATE_PILLS_FALLING_MILLIS = LevelRules.TICK_RATE_PILLS_FALLING_MILLIS;
-    public const int MIN_TILES_IN_MATCH = MatchFinder<Square>.MIN_TILES_IN_MATCH;
-
-    // Placement retries at random first, as it always has; only a board this stubborn gets a full search.
-    private const int RandomTriesBeforeSearch = 4096;
-
+    // The scene's set-up: the board's size and speed and the templates of its pieces and border.
     public Difficulty difficulty = Difficulty.MID;
     public int width = 8;
     public int height = 16;
     public ObjectTemplate? pipe;
     public ObjectTemplate? pipeCorner;
     public SquareTemplate[] viruses = [];
+    public SquareTemplate[] halves = [];
     public ObjectTemplate? pillHolder;
-    public SceneObject? panelStatus;
-    public Label? textStatus;
-    public Label? textNext;
-    public SceneObject? panelPause;
-    public Label? textTop;
-    public Label? textScore;
-    public Label? textLevel;
-    public Label? textClock;
-    public Label? textVirus;
-    // The game screen's promotion tile; the game screen's hooks show and hide it.
-    public AdsOther? otherAds;
-    public Vector2 pillSpawnLocation;
-    public PillHolder? previewPillHolder;
-    public PillHolder? activePillHolder;
-    public Square?[,]? grid;
-    public List<PillPart> fallingPills = new();
-    public int currentLevel;
-    public int numberOfAliveViruses;
-    public float tickRateMillis;
-    public bool gameRunning;
-    public bool gameOver;
-    public bool gameWon;
-    public bool loosePillsAreFalling;
-    public float lastTick = float.MinValue;
-    public int score;
-    public int highScore;
-    public float totalTime;
 
-    /// <summary>The best score when this round began, so the end panel can tell a new best.</summary>
-    public int bestAtRoundStart;
-
-    /// <summary>Clearings in a row since the last pill came in: 1 for the first, 2 for the chain's next step...</summary>
-    public int chainStep;
-
-    public Label? textEndScore;
-    public Label? textEndTime;
-    public SceneObject? textNewBest;
+    private Round? _round;
+    private RoundViews? _views;
+    private GameScreenController? _screen;
+    private int _level;
 
     /// <summary>The last virus went: raised once the round is marked won and the next level stored as open.</summary>
     public event Action? Won;
@@ -87,91 +47,91 @@ public sealed class GameManager : Component
     /// </summary>
     public event Action<IReadOnlySet<Square>, int, int>? Burst;
 
-    private readonly MatchFinder<Square> _matchFinder = new();
-    private GameScreenController? _screen;
+    /// <summary>The round being played (a new one for each level and retry).</summary>
+    public Round? Round => _round;
+
+    public GameScreenController Screen => _screen ??= GetComponent<GameScreenController>() ?? AddComponent<GameScreenController>();
+
+    /// <summary>The views of the pieces in the grid, by cell.</summary>
+    public Square?[,]? grid => _views?.Grid;
+
+    public PillHolder? previewPillHolder => _views?.Preview;
+    public PillHolder? activePillHolder => _views?.Active;
+    public Vector2 pillSpawnLocation { get; private set; }
+    public int currentLevel => _round?.Level ?? _level;
+    public int numberOfAliveViruses => _round?.VirusesLeft ?? 0;
+    public int score => _round?.Score ?? 0;
+    public float totalTime => _round?.TotalTime ?? 0;
+    public bool gameRunning => _round?.Running ?? false;
+    public bool gameOver => _round?.IsOver ?? false;
+    public bool gameWon => _round?.IsWon ?? false;
+
+    /// <summary>The scene's pieces for the round's.</summary>
+    public RoundViews Views => _views ?? throw new InvalidOperationException("the board has no round yet");
 
     private float Now => Engine.Clock.Time;
 
     private static int Hard => TarvoExecute.Instance.Hard;
 
-    // ---- Scene start and round set-up ----
+    private GameScreenHooks? Hooks => GetComponent<GameScreenHooks>();
 
     protected override void Start()
     {
-        currentLevel = StateHolder.virusLevel != -1 ? StateHolder.virusLevel : TarvoExecute.Instance.Level;
+        _level = StateHolder.virusLevel != -1 ? StateHolder.virusLevel : TarvoExecute.Instance.Level;
         if (StateHolder.difficulty != Difficulty.NONE) difficulty = StateHolder.difficulty;
-        height = Math.Max(GetMinBoardHeight(), height);
+        height = Math.Max(LevelRules.MinBoardHeight(_level), height);
         pillSpawnLocation = new Vector2(width / 2 - 1, height - 1);
-        score = 0;
-        SetTickRateForDifficulty();
-        SetText(textScore, "0");
+        Screen.ShowScore(0);
         SetupCameraAndUi();
-        SetupGame();
-        var sound = SoundManager.Instance;
-        if (sound.IsMusicOn)
-        {
-            sound.StopAllMusic();
-            sound.PlayMusic(GameTheme.Name, false);
-        }
+        SetupGame(0);
+        if (!SoundManager.Instance.IsMusicOn) return;
+        SoundManager.Instance.StopAllMusic();
+        SoundManager.Instance.PlayMusic(GameTheme.Name, false);
     }
 
     /// <summary>Hands the board size and the border templates to the layout, which builds and fits the screen.</summary>
     public void SetupCameraAndUi() => GetComponent<BoardDecorator>()?.SetValues(width, height, pipe, pipeCorner);
 
-    public void SetupGame()
+    // A new round on the level, from these points; its viruses go on one a frame, and play starts 2 s after.
+    private void SetupGame(int points)
     {
-        totalTime = 0;
-        chainStep = 0;
-        highScore = DataManager.GetBest(Hard);
-        bestAtRoundStart = highScore;
-        SetText(textTop, Decimal(highScore));
-        CleanUpPreviousRound();
-        StartRoutine(CreateViruses());
+        Screen.ShowBestAtStart(DataManager.GetBest(Hard));
+        _views?.Clear();
+        Screen.ShowLevel(_level, 0);
+        var rate = _round?.TickRateMillis ?? LevelRules.TickRateMillis(difficulty);
+        _round = new Round(Engine.Random, _level, difficulty, width, height, Array.ConvertAll(viruses, t => t.Color), Array.ConvertAll(halves, t => t.Color), points) { TickRateMillis = rate };
+        _views = new RoundViews(this, width, height);
+        StartRoutine(CreateViruses(_round));
     }
 
-    public void CleanUpPreviousRound()
+    private IEnumerator<Wait> CreateViruses(Round round)
     {
-        gameOver = false;
-        gameWon = false;
-        ResetUi();
-        if (grid is not null)
+        while (round.SetupStep())
         {
-            for (var x = 0; x < grid.GetLength(0); x++)
-                for (var y = 0; y < grid.GetLength(1); y++)
-                {
-                    if (grid[x, y] is { } piece) SceneObject.Destroy(piece.GameObject);
-                    grid[x, y] = null;
-                }
+            Show();
+            Screen.ShowVirusesLeft(round.VirusesLeft);
+            yield return Wait.NextFrame;
         }
-        foreach (var half in fallingPills) SceneObject.Destroy(half.GameObject);
-        if (previewPillHolder is not null) SceneObject.Destroy(previewPillHolder.GameObject);
-        if (activePillHolder is not null) SceneObject.Destroy(activePillHolder.GameObject);
-        previewPillHolder = null;
-        activePillHolder = null;
+        if (round.VirusesToPlace > 0)
+            Debug.LogWarning($"Virus placement stopped with {round.VirusesLeft} viruses placed and {round.VirusesToPlace} left: no free cell takes any colour");
+        Show();
+        After(Round.StartDelay, () => StartGame(round));
     }
 
-    public void ResetUi()
+    private void StartGame(Round round)
     {
-        highScore = DataManager.GetBest(Hard);
-        SetText(textTop, Decimal(highScore));
-        SetText(textLevel, Decimal(currentLevel));
-        SetText(textVirus, "0");
-    }
-
-    public void StartGame()
-    {
-        gameRunning = true;
-        StartRoutine(StartTime());
+        round.Start(Now);
+        StartRoutine(StartTime(round));
     }
 
     /// <summary>The play clock: one 0.1 s step after another while the round runs.</summary>
-    public IEnumerator<Wait> StartTime()
+    private IEnumerator<Wait> StartTime(Round round)
     {
-        while (gameRunning)
+        while (round.Running)
         {
-            yield return Wait.Seconds(0.1f);
-            totalTime += 0.1f;
-            SetText(textClock, ClockText(totalTime));
+            yield return Wait.Seconds(Round.ClockStep);
+            round.AdvanceClock();
+            Show();
         }
     }
 
@@ -184,21 +144,18 @@ public sealed class GameManager : Component
         if (gameWon)
         {
             LevelProgress.AdvanceRun(TarvoExecute.Instance, currentLevel);
-            currentLevel++;
-            SetupGame();
+            _level = currentLevel + 1;
+            SetupGame(score);
             return true;
         }
-        if (gameOver)
-        {
-            score = 0;
-            SetText(textScore, "0");
-            SetupGame();
-            return true;
-        }
-        return false;
+        if (!gameOver) return false;
+        _level = currentLevel;
+        Screen.ShowScore(0);
+        SetupGame(0);
+        return true;
     }
 
-    // ---- The screen's handlers, kept here under their own names; the game screen controller holds them ----
+    // ---- The screen's handlers and hooks, kept here under their own names ----
 
     public void ProcessWinAndLost() => Screen.ProcessWinAndLost();
 
@@ -210,338 +167,84 @@ public sealed class GameManager : Component
 
     public void HomeClick() => Screen.HomeClick();
 
-    // ---- Result upload and promotion tile: the game screen's hooks do them ----
-
     public void SendScore(int level, float time) => Hooks?.SendScore(level, time);
 
     public void DisplayAdsOther(bool isShown) => Hooks?.DisplayAdsOther(isShown);
 
     public void AdsOtherClick() => Hooks?.AdsOtherClick();
 
-    private GameScreenHooks? Hooks => GetComponent<GameScreenHooks>();
+    // ---- Playing ----
 
-    private GameScreenController Screen => _screen ??= GetComponent<GameScreenController>() ?? AddComponent<GameScreenController>();
-
-    // ---- Grid queries and insertions ----
-
-    public Vector2 GetPositionAtIndex(int x, int y) => new(x, y);
-
-    public bool IsSquareFree(int x, int y)
-    {
-        if (x < 0 || y < 0 || x >= width) return false;
-        if (y >= height) return true;
-        return PieceAt(x, y) is null;
-    }
+    public bool IsSquareFree(int x, int y) => _round?.IsSquareFree(x, y) ?? false;
 
     public bool IsSquareFree(Vector2 position) => IsSquareFree((int)position.X, (int)position.Y);
 
-    public static bool IsVirus(Square? square) => square is Virus;
-
-    public static bool IsPillPart(Square? square) => square is PillPart;
-
     public PillHolder? GetActivePillHolder() => activePillHolder;
 
-    public void AddPillPartToGrid(PillPart pillPart)
+    /// <summary>A move of the pill under control (a key, the pad or an on-screen control), at the engine's time.</summary>
+    public void Move(Action<Round, float> move)
     {
-        var (x, y) = CellOf(pillPart);
-        Grid[x, y] = pillPart;
+        if (_round is null) return;
+        move(_round, Now);
+        Show();
     }
-
-    public void AddPillPartIfPossible(PillPart partToAdd, PillPart pillPartCounterPart)
-    {
-        var (x, y) = CellOf(partToAdd);
-        // A half over a taken cell is dropped like one above the board: only a pill left overlapping the
-        // pieces that blocked its entry can settle there, and it must not push them out of the grid.
-        if (y < height && PieceAt(x, y) is null)
-        {
-            AddPillPartToGrid(partToAdd);
-            return;
-        }
-        SceneObject.Destroy(partToAdd.GameObject);
-        pillPartCounterPart.SetSingle();
-    }
-
-    public void AddSettledPillToGrid()
-    {
-        if (activePillHolder is null) return;
-        var main = activePillHolder.GetMainPillPart();
-        var secondary = activePillHolder.GetSecondaryPillPart();
-        if (main is null || secondary is null) return;
-        AddPillPartIfPossible(main, secondary);
-        AddPillPartIfPossible(secondary, main);
-    }
-
-    public bool IsSquareAtLocationFallingPillPart(int x, int y) => Gravity.CanFall(Grid, fallingPills, x, y);
-
-    // ---- Virus placement and level rules ----
-
-    public int GetVirusMinDistanceFromTopForCurrentLevel() => LevelRules.FreeRowsAtTop(currentLevel);
-
-    public int GetMinBoardHeight() => LevelRules.MinBoardHeight(currentLevel);
-
-    public int GetNumberOfVirusesForCurrentLevel() => LevelRules.VirusCount(currentLevel, width, height);
-
-    public int GetMaxVirusesForBoard() => LevelRules.VirusArea(currentLevel, width, height);
-
-    public bool WouldCauseMatch(GameColor color, int x, int y) =>
-        WouldCauseMatchHorizontal(color, x, y) || WouldCauseMatchVertical(color, x, y);
-
-    public bool WouldCauseMatchHorizontal(GameColor color, int x, int y) => WouldCauseMatch(color, x, y, true);
-
-    public bool WouldCauseMatchVertical(GameColor color, int x, int y) => WouldCauseMatch(color, x, y, false);
-
-    public bool WouldCauseMatch(GameColor color, int x, int y, bool horizontal) =>
-        MatchFinder<Square>.WouldCompleteLine(Grid, width, height, color, x, y, horizontal);
-
-    /// <summary>Places the level's viruses, one per frame, never lining up four of a colour.</summary>
-    public IEnumerator<Wait> CreateViruses()
-    {
-        grid = new Square?[width, height];
-        var virusesStillToPlace = GetNumberOfVirusesForCurrentLevel();
-        numberOfAliveViruses = 0;
-        var rows = height - GetVirusMinDistanceFromTopForCurrentLevel();
-        while (virusesStillToPlace > 0)
-        {
-            if (!TryPlaceVirus(rows))
-            {
-                Debug.LogWarning($"Virus placement stopped with {numberOfAliveViruses} viruses placed and {virusesStillToPlace} left: no free cell takes any colour");
-                break;
-            }
-            virusesStillToPlace--;
-            numberOfAliveViruses++;
-            UpdateVirusCounterUi();
-            yield return Wait.NextFrame;
-        }
-        SetupDone();
-    }
-
-    // Random cells and colours, tried until one fits; a board that keeps refusing gets one full search,
-    // so a frame can never spin for ever on a virus area where no cell takes any colour.
-    private bool TryPlaceVirus(int rows)
-    {
-        if (viruses.Length == 0 || rows <= 0) return false;
-        for (var attempt = 0; attempt < RandomTriesBeforeSearch; attempt++)
-        {
-            var x = Engine.Random.Range(0, width);
-            var y = Engine.Random.Range(0, rows);
-            if (PieceAt(x, y) is not null) continue;
-            var template = viruses[Engine.Random.Range(0, viruses.Length)];
-            if (WouldCauseMatch(template.Color, x, y)) continue;
-            PlaceVirus(template, x, y);
-            return true;
-        }
-        var fits = new List<(int X, int Y, SquareTemplate Template)>();
-        for (var x = 0; x < width; x++)
-            for (var y = 0; y < rows; y++)
-            {
-                if (PieceAt(x, y) is not null) continue;
-                foreach (var t in viruses)
-                    if (!WouldCauseMatch(t.Color, x, y)) fits.Add((x, y, t));
-            }
-        if (fits.Count == 0) return false;
-        var pick = fits[Engine.Random.Range(0, fits.Count)];
-        PlaceVirus(pick.Template, pick.X, pick.Y);
-        return true;
-    }
-
-    private void PlaceVirus(SquareTemplate template, int x, int y)
-    {
-        var virus = template.Instantiate<Virus>(new Vector3(GetPositionAtIndex(x, y), 0));
-        Grid[x, y] = virus;
-    }
-
-    public void UpdateVirusCounterUi() => SetText(textVirus, Decimal(numberOfAliveViruses));
-
-    public void SetupDone()
-    {
-        CreateUpcomingPill();
-        After(2f, StartGame);
-    }
-
-    // ---- The falling pill ----
-
-    public void CreateUpcomingPill()
-    {
-        if (pillHolder is null) throw new InvalidOperationException("the board has no pill template");
-        var obj = pillHolder.Instantiate(new Vector3(width + 5, height - 2, 0));
-        var pill = obj.GetComponent<PillHolder>() ?? throw new InvalidOperationException("the pill template makes no PillHolder");
-        pill.gameManager = this;
-        pill.MakeHalves();
-        previewPillHolder = pill;
-    }
-
-    public void PillHolderMovedByPlayer() => lastTick = Now;
-
-    public void SetPillSettled()
-    {
-        AddSettledPillToGrid();
-        activePillHolder = null;
-    }
-
-    // ---- Tick loop ----
 
     protected override void Update()
     {
-        if (!gameRunning) return;
-        if (!ShouldTick()) return;
-        lastTick = Now;
-        Tick();
-    }
-
-    public bool ShouldTick()
-    {
-        var period = loosePillsAreFalling ? (float)TICK_RATE_PILLS_FALLING_MILLIS : tickRateMillis;
-        return Now - period / 1000f > lastTick;
-    }
-
-    public void SetTickRateForDifficulty() => tickRateMillis = LevelRules.TickRateMillis(difficulty);
-
-    /// <summary>One step: won, or gravity, or a clearing, or the active pill down, or the next pill in.</summary>
-    public void Tick()
-    {
-        if (IsGameWon())
-        {
-            Win();
-            return;
-        }
-
-        UpdateLoosePills();
-        if (fallingPills.Count > 0)
-        {
-            loosePillsAreFalling = true;
-            DropLoosePills();
-            return;
-        }
-        loosePillsAreFalling = false;
-
-        var matches = CheckForMatches();
-        if (matches.Count > 0)
-        {
-            var before = score;
-            chainStep++;
-            UpdateAndDisplayScore(matches);
-            Burst?.Invoke(matches, score - before, chainStep);
-            RemoveMatches(matches);
-            return;
-        }
-
-        if (activePillHolder is not null)
-        {
-            activePillHolder.Tick();
-            return;
-        }
-
-        if (previewPillHolder is null) CreateUpcomingPill();
-        var next = previewPillHolder!;
-        activePillHolder = next;
-        chainStep = 0;
-        next.Transform.Position = new Vector3(pillSpawnLocation, 0);
-        if (IsGameOver())
-        {
-            Lose();
-            return;
-        }
-        next.SetControllable();
-        CreateUpcomingPill();
+        if (_round is null) return;
+        _round.Tick(Now);
+        Show();
     }
 
     /// <summary>The play clock as the screen shows it ("12.3s").</summary>
     public static string ClockText(float seconds) =>
         Math.Round((double)seconds, 2, MidpointRounding.ToEven).ToString("G15", CultureInfo.InvariantCulture) + "s";
 
-    /// <summary>Whether this round's score beats the best there was when it began.</summary>
-    public bool IsNewBest => score > 0 && score > bestAtRoundStart;
-
-    public void UpdateLoosePills() => Gravity.FindLoose(Grid, width, height, fallingPills);
-
-    public void DropLoosePills()
+    /// <summary>Shows what the round did since the last look: views made, moved and gone, HUD, sound, outcome.</summary>
+    public void Show()
     {
-        Gravity.Drop(Grid, fallingPills);
-        foreach (var half in fallingPills)
+        if (_round is not { } round || _views is not { } views) return;
+        var events = round.Events;
+        for (var i = 0; i < events.Count; i++)
+            if (!views.Show(round, events[i])) ShowOutcome(round, events[i]);
+        round.ClearEvents();
+        views.Sync(round);
+    }
+
+    private void ShowOutcome(Round round, RoundEvent e)
+    {
+        var sound = SoundManager.Instance;
+        switch (e.Kind)
         {
-            var (x, y) = CellOf(half);
-            half.Transform.Position = new Vector3(x, y - 1, 0);
+            case RoundEventKind.Settled:
+                sound.PlaySound(SoundEffects.MoveFast);
+                Views.Settle();
+                break;
+            case RoundEventKind.Burst:
+                Screen.ShowScoreAndBest(round.Score, Hard);
+                Burst?.Invoke(Views.Of(e.Pieces!), e.Points, e.Chain);
+                break;
+            case RoundEventKind.Cleared:
+                if (e.Piece!.IsVirus)
+                {
+                    sound.PlaySound(SoundEffects.Burst);
+                    Screen.ShowVirusesLeft(e.VirusesLeft);
+                }
+                Views.Destroy(e.Piece);
+                break;
+            case RoundEventKind.Clock:
+                Screen.ShowClock(ClockText(round.TotalTime));
+                break;
+            case RoundEventKind.Won:
+                sound.PlaySound(SoundEffects.Win);
+                Hooks?.OnWinOutcome(round.Level, round.TotalTime);
+                LevelProgress.StoreWin(round.Level, Hard);
+                Won?.Invoke();
+                break;
+            case RoundEventKind.Lost:
+                sound.PlaySound(SoundEffects.GameOver);
+                Lost?.Invoke();
+                break;
         }
-    }
-
-    /// <summary>Every piece in a line of four or more of one colour, each once.</summary>
-    public IReadOnlySet<Square> CheckForMatches() => _matchFinder.Find(Grid, width, height);
-
-    public int GetNumberOfVirussesInMatches(IReadOnlySet<Square> matches) => Scoring.VirusesIn(matches);
-
-    public int GetScoreForKilledViruses(int virusesKilled) => Scoring.PointsFor(difficulty, virusesKilled);
-
-    public void UpdateAndDisplayScore(IReadOnlySet<Square> matches)
-    {
-        var points = GetScoreForKilledViruses(GetNumberOfVirussesInMatches(matches));
-        score += points;
-        SetText(textScore, Decimal(score));
-        if (score > highScore)
-        {
-            highScore = score;
-            SetText(textTop, Decimal(highScore));
-            DataManager.SetBest(highScore, Hard);
-        }
-    }
-
-    public void RemoveMatches(IReadOnlySet<Square> matches)
-    {
-        foreach (var piece in matches)
-        {
-            if (IsVirus(piece))
-            {
-                SoundManager.Instance.PlaySound(SoundEffects.Burst);
-                numberOfAliveViruses--;
-                UpdateVirusCounterUi();
-            }
-            var (x, y) = CellOf(piece);
-            if (grid is not null && InBoard(x, y) && ReferenceEquals(grid[x, y], piece)) grid[x, y] = null;
-            SceneObject.Destroy(piece.GameObject);
-        }
-    }
-
-    public bool IsGameOver() =>
-        !IsSquareFree(pillSpawnLocation) || !IsSquareFree(pillSpawnLocation + new Vector2(1, 0));
-
-    public bool IsGameWon() => numberOfAliveViruses == 0;
-
-    private void Win()
-    {
-        SoundManager.Instance.PlaySound(SoundEffects.Win);
-        gameRunning = false;
-        gameWon = true;
-        Hooks?.OnWinOutcome(currentLevel, totalTime);
-        LevelProgress.StoreWin(currentLevel, Hard);
-        Won?.Invoke();
-    }
-
-    private void Lose()
-    {
-        gameOver = true;
-        SoundManager.Instance.PlaySound(SoundEffects.GameOver);
-        gameRunning = false;
-        Lost?.Invoke();
-    }
-
-    // ---- Helpers ----
-
-    private Square?[,] Grid => grid ??= new Square?[width, height];
-
-    private bool InBoard(int x, int y) => x >= 0 && y >= 0 && x < width && y < height;
-
-    // A destroyed piece reads as absent at once, even before its object is cleaned away.
-    private Square? PieceAt(int x, int y) => grid is null ? null : BoardCells.PieceAt(grid, x, y);
-
-    private static (int X, int Y) CellOf(Component piece)
-    {
-        var p = piece.Transform.Position;
-        return ((int)p.X, (int)p.Y);
-    }
-
-    private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    private static void SetText(Label? label, string text)
-    {
-        if (label is not null) label.Text = text;
     }
 }

@@ -1,8 +1,11 @@
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Ads;
+using Pillfall.Game.Board.Rules;
+using Pillfall.Game.Data;
 using Pillfall.Game.Scenes;
 using Pillfall.Game.Sound;
+using TarvoGame;
 
 namespace Pillfall.Game.Board;
 
@@ -25,6 +28,23 @@ public sealed class GameScreenController : Component
     public const float EndPanelDelay = 0.5f;
 
     public GameManager? gameManager;
+
+    // The HUD's values, the end panel and the pause panel, as the scene made them.
+    public Label? textTop;
+    public Label? textScore;
+    public Label? textLevel;
+    public Label? textClock;
+    public Label? textVirus;
+    public SceneObject? panelStatus;
+    public Label? textStatus;
+    public Label? textNext;
+    public Label? textEndScore;
+    public Label? textEndTime;
+    public SceneObject? textNewBest;
+    public SceneObject? panelPause;
+
+    // The game screen's promotion tile; the game screen's hooks show and hide it.
+    public AdsOther? otherAds;
 
     /// <summary>The board won or lost; the argument is true for a win. Raised at the outcome, before the panel.</summary>
     public event Action<bool>? RoundEnded;
@@ -86,13 +106,13 @@ public sealed class GameScreenController : Component
     private void ShowEndPanel(bool won)
     {
         var board = Board;
-        board.panelStatus?.SetActive(true);
+        panelStatus?.SetActive(true);
         Hooks?.OnEndPanelShown();
-        SetText(board.textStatus, won ? WinTitle : LossTitle);
-        SetText(board.textNext, won ? WinButton : LossButton);
-        SetText(board.textEndScore, ScoreCaption + " " + board.score.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        SetText(board.textEndTime, TimeCaption + " " + GameManager.ClockText(board.totalTime));
-        board.textNewBest?.SetActive(board.IsNewBest);
+        SetText(textStatus, won ? WinTitle : LossTitle);
+        SetText(textNext, won ? WinButton : LossButton);
+        SetText(textEndScore, ScoreCaption + " " + Decimal(board.score));
+        SetText(textEndTime, TimeCaption + " " + GameManager.ClockText(board.totalTime));
+        textNewBest?.SetActive(IsNewBest);
         EndPanelShown?.Invoke(won);
     }
 
@@ -102,7 +122,7 @@ public sealed class GameScreenController : Component
         var board = Board;
         var won = board.gameWon;
         var next = board.StartNextRound();
-        board.panelStatus?.SetActive(false);
+        panelStatus?.SetActive(false);
         Hooks?.OnNextOrRetry();
         if (next) NextRoundStarted?.Invoke(won);
     }
@@ -113,7 +133,7 @@ public sealed class GameScreenController : Component
         var sound = SoundManager.Instance;
         if (sound.IsMusicOn) sound.PauseMusic(GameTheme.Name);
         Hooks?.OnPauseClicked();
-        Board.panelPause?.SetActive(true);
+        panelPause?.SetActive(true);
         Hooks?.OnPausePanelShown();
         Engine.Clock.TimeScale = 0;
         Paused?.Invoke();
@@ -124,7 +144,7 @@ public sealed class GameScreenController : Component
         Engine.Clock.TimeScale = 1;
         var sound = SoundManager.Instance;
         sound.PlaySound(SoundEffects.Click);
-        Board.panelPause?.SetActive(false);
+        panelPause?.SetActive(false);
         Hooks?.OnPausePanelHidden();
         if (sound.IsMusicOn) sound.ResumeMusic(GameTheme.Name);
         Resumed?.Invoke();
@@ -135,7 +155,7 @@ public sealed class GameScreenController : Component
     {
         Engine.Clock.TimeScale = 1;
         SoundManager.Instance.PlaySound(SoundEffects.Click);
-        Board.panelPause?.SetActive(false);
+        panelPause?.SetActive(false);
         var hooks = Hooks;
         hooks?.OnPausePanelHidden();
         Leave(GameScene.Name);
@@ -146,19 +166,63 @@ public sealed class GameScreenController : Component
     {
         SoundManager.Instance.PlaySound(SoundEffects.Click);
         Engine.Clock.TimeScale = 1;
-        Board.panelPause?.SetActive(false);
+        panelPause?.SetActive(false);
         Hooks?.OnHome();
         Leave(HomeScene.Name);
     }
 
     /// <summary>Whether the pause panel is open (or, without one, game time stands still).</summary>
-    public bool IsPaused => Board.panelPause?.ActiveSelf ?? Engine.Clock.TimeScale == 0;
+    public bool IsPaused => panelPause?.ActiveSelf ?? Engine.Clock.TimeScale == 0;
 
     private void Leave(string scene)
     {
         Leaving?.Invoke(scene);
         Engine.Scenes.LoadScene(scene);
     }
+
+    // ---- The HUD ----
+
+    /// <summary>The best score when this round began, so the end panel can tell a new best.</summary>
+    public int bestAtRoundStart { get; private set; }
+
+    /// <summary>The best as the HUD shows it: the stored one, or this round's score once it beats that.</summary>
+    public int highScore { get; private set; }
+
+    /// <summary>Whether this round's score beats the best there was when it began.</summary>
+    public bool IsNewBest => Board.score > 0 && Board.score > bestAtRoundStart;
+
+    /// <summary>A round begins: the best as stored now, shown and kept to tell a new best by.</summary>
+    public void ShowBestAtStart(int best)
+    {
+        highScore = bestAtRoundStart = best;
+        ShowBest(best);
+    }
+
+    /// <summary>The score, and the best with it when the score beats it (stored at once, for this mode).</summary>
+    public void ShowScoreAndBest(int score, int hard)
+    {
+        ShowScore(score);
+        if (score <= highScore) return;
+        highScore = score;
+        ShowBest(score);
+        DataManager.SetBest(score, hard);
+    }
+
+    public void ShowScore(int score) => SetText(textScore, Decimal(score));
+
+    public void ShowBest(int best) => SetText(textTop, Decimal(best));
+
+    public void ShowVirusesLeft(int viruses) => SetText(textVirus, Decimal(viruses));
+
+    public void ShowLevel(int level, int viruses)
+    {
+        SetText(textLevel, Decimal(level));
+        ShowVirusesLeft(viruses);
+    }
+
+    public void ShowClock(string text) => SetText(textClock, text);
+
+    private static string Decimal(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static void SetText(Label? label, string text)
     {

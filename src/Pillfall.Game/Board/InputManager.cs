@@ -1,5 +1,6 @@
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
+using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Sound;
 
 namespace Pillfall.Game.Board;
@@ -62,6 +63,6 @@ public sealed class InputManager : Component
     {
         if (ActivePill is not { } pill) return;
         SoundManager.Instance.PlaySound(SoundEffects.MoveBrick);
-        pill.movementsDoneDuringHold = 0;
+        pill.DirectionInputReleased();
     }
 }

@@ -1,5 +1,6 @@
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
+using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Options;
 
 namespace Pillfall.Game.Board;

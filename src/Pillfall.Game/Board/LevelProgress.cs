@@ -1,3 +1,4 @@
+using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Data;
 using TarvoGame;
 

@@ -1,14 +1,16 @@
 using System.Numerics;
-using Pillfall.Engine.Input;
 using Pillfall.Engine.Scenes;
+using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Options;
 using Pillfall.Game.Sound;
 
 namespace Pillfall.Game.Board;
 
 /// <summary>
-/// A two-half pill: first in the preview box, then under the player's control, then only the link between
-/// its settled halves. Where a pill stands is where its halves stand: read their positions, never the pill's own.
+/// The view of a two-half pill: first in the preview box, then under the player's control, then only the link
+/// between its settled halves. While under control it hands the keys and the pad to the round as moves
+/// (<see cref="KeyMoves"/>); the moves' rules are <see cref="PillMotion"/>'s. Where a pill stands is where its halves
+/// stand: read their positions, never the pill's own.
 /// </summary>
 public sealed class PillHolder : Component
 {
@@ -25,13 +27,9 @@ public sealed class PillHolder : Component
         TOPBOTTOM = 3,
     }
 
-    public const double MILLIS_BETWEEN_MOVEMENT_DOWN = 60.0;
-    public const double MILLIS_BETWEEN_INITIAL_MOVEMENT_SIDEWAYS = 275.0;
-    public const double MILLIS_BETWEEN_MOVEMENT_SIDEWAYS = 100.0;
-
-    private const float DownInterval = (float)(MILLIS_BETWEEN_MOVEMENT_DOWN / 1000.0);
-    private const float FirstRepeatInterval = (float)(MILLIS_BETWEEN_INITIAL_MOVEMENT_SIDEWAYS / 1000.0);
-    private const float RepeatInterval = (float)(MILLIS_BETWEEN_MOVEMENT_SIDEWAYS / 1000.0);
+    public const double MILLIS_BETWEEN_MOVEMENT_DOWN = PillMotion.MILLIS_BETWEEN_MOVEMENT_DOWN;
+    public const double MILLIS_BETWEEN_INITIAL_MOVEMENT_SIDEWAYS = PillMotion.MILLIS_BETWEEN_INITIAL_MOVEMENT_SIDEWAYS;
+    public const double MILLIS_BETWEEN_MOVEMENT_SIDEWAYS = PillMotion.MILLIS_BETWEEN_MOVEMENT_SIDEWAYS;
 
     public GameManager? gameManager;
     public bool active;
@@ -39,217 +37,87 @@ public sealed class PillHolder : Component
     public PillPart? mainPillPart;
     public PillPart? secondaryPillPart;
     public Position position = Position.LEFTRIGHT;
-    public float lastDownPress = float.MinValue;
-    public float lastLeftPress = float.MinValue;
-    public int movementsDoneDuringHold;
 
-    private bool _halvesMade;
+    /// <summary>Sideways steps in the present hold, while this pill is the one under control.</summary>
+    public int movementsDoneDuringHold => Board.activePillHolder == this ? Board.Round?.Active?.MovesDuringHold ?? 0 : 0;
 
-    private float Now => Engine.Clock.Time;
-
-    protected override void Start() => MakeHalves();
-
-    /// <summary>
-    /// Makes the two halves if that has not happened yet. The board calls it right after making a pill,
-    /// so a new pill has its halves (and its colours) before anything can ask for them.
-    /// </summary>
-    public void MakeHalves()
+    /// <summary>Makes the two halves, of the round's colours, at the holder's cell and the one to its right.</summary>
+    public void MakeHalves(GameColor main, GameColor secondary)
     {
-        if (_halvesMade) return;
-        _halvesMade = true;
-        gameManager ??= Engine.Scenes.FindObjectOfType<GameManager>();
+        if (mainPillPart is not null) return;
         var p = Transform.Position;
         var px = (int)p.X;
         var py = (int)p.Y;
 
-        mainPillPart = MakeHalf(new Vector3(px, py, 0));
+        mainPillPart = MakeHalf(main, new Vector3(px, py, 0));
         mainPillPart.Transform.LocalScale = new Vector3(1, -1, 1);
         mainPillPart.SetPillHolder(this);
 
-        secondaryPillPart = MakeHalf(new Vector3(px + 1, py, 0));
+        secondaryPillPart = MakeHalf(secondary, new Vector3(px + 1, py, 0));
         secondaryPillPart.SetPillHolder(this);
 
         UpdatePillRotations();
     }
 
-    private PillPart MakeHalf(Vector3 at)
+    private PillPart MakeHalf(GameColor color, Vector3 at)
     {
-        if (pillParts.Length == 0) throw new InvalidOperationException("a pill needs at least one half template");
-        var template = pillParts[Engine.Random.Range(0, pillParts.Length)];
+        var template = Array.Find(pillParts, t => t.Color == color)
+            ?? throw new InvalidOperationException("a pill has no half template of colour " + color);
         return template.Instantiate<PillPart>(at, Transform);
     }
 
-    // The keyboard and the pad, as bound: each pill reads them itself, only while under control. A pad's
-    // d-pad or stick reads as its key would, so a held pad repeats exactly as a held key.
+    // The keyboard and the pad, as bound: only the pill under control reads them.
     protected override void Update()
     {
         // Under the pause panel the keys and the pad walk its menu: the pill, standing still with the round, is left
         // alone (a Down that walked the menu also dropped the pill a row, Z turned it, a tap of Right moved it).
         if (!active || IsPaused) return;
-        var input = Engine.Input;
+        var keys = Engine.Input;
         var b = PlayerSettings.For(Engine).Bindings;
         // The keys and the pad sound as the on-screen controls do: a move once when its control is let go,
         // whether or not the pill moved, and a turn on every press, also a blocked one.
-        PlayReleaseSounds(input, b);
-        if (ActionInput.Held(input, b, GameAction.Left)) LeftPressed();
-        else if (ActionInput.Released(input, b, GameAction.Left) || ActionInput.Released(input, b, GameAction.Right)) movementsDoneDuringHold = 0;
-        else if (ActionInput.Held(input, b, GameAction.Right)) RightPressed();
-        else if (ActionInput.Held(input, b, GameAction.Down)) DownPressed();
-
-        // A down press above may just have settled the pill; its halves are in the grid now and must not turn.
-        if (!active) return;
-        if (ActionInput.Pressed(input, b, GameAction.TurnClockwise))
+        for (var n = KeyMoves.MovesReleased(keys, b); n > 0; n--) SoundManager.Instance.PlaySound(SoundEffects.MoveBrick);
+        var input = KeyMoves.Read(keys, b);
+        if (Board.Round is { } round)
         {
-            SoundManager.Instance.PlaySound(SoundEffects.Rotate);
-            RotateClockwise();
+            KeyMoves.Apply(round, input, Engine.Clock.Time);
+            Board.Show();
         }
-        else if (ActionInput.Pressed(input, b, GameAction.TurnCounterClockwise))
-        {
-            SoundManager.Instance.PlaySound(SoundEffects.Rotate);
-            RotateCounterClockwise();
-        }
+        if (active && KeyMoves.Turns(input)) SoundManager.Instance.PlaySound(SoundEffects.Rotate);
     }
-
-    private static void PlayReleaseSounds(InputState input, ControlBindings b)
-    {
-        foreach (var action in SidewaysAndDown)
-            if (ActionInput.Released(input, b, action)) SoundManager.Instance.PlaySound(SoundEffects.MoveBrick);
-    }
-
-    private static readonly GameAction[] SidewaysAndDown = [GameAction.Left, GameAction.Right, GameAction.Down];
 
     public void SetControllable() => active = true;
 
-    private bool IsPaused => Board.panelPause is { ActiveSelf: true };
-
-    public void Tick() => MoveDownOrSettle();
-
-    public void LeftPressed()
-    {
-        if (!CanMoveLeft()) return;
-        if (SidewaysStepDue()) MoveLeft();
-    }
-
-    public void RightPressed()
-    {
-        if (!CanMoveRight()) return;
-        if (SidewaysStepDue()) MoveRight();
-    }
-
-    // At once, again after 275 ms, then every 100 ms; one count and one timestamp serve both directions.
-    private bool SidewaysStepDue()
-    {
-        var k = movementsDoneDuringHold;
-        if (k == 0) return true;
-        if (k == 1) return Now - FirstRepeatInterval > lastLeftPress;
-        return Now - RepeatInterval > lastLeftPress;
-    }
-
-    public void DirectionInputReleased() => movementsDoneDuringHold = 0;
-
-    public void DownPressed()
-    {
-        if (Now - DownInterval > lastDownPress)
-        {
-            lastDownPress = Now;
-            MoveDownOrSettle();
-        }
-    }
-
-    public void RotateClockwise() => Turn(clockwise: true);
-
-    public void RotateCounterClockwise() => Turn(clockwise: false);
-
-    // The pill keeps its place and arrangement when every try is blocked; its looks follow either way.
-    private void Turn(bool clockwise)
-    {
-        var turn = PillTurns.For(clockwise, position);
-        foreach (var t in turn.Tries)
-        {
-            if (!RotateIfPossible(CreateNewMainVectorWithOffset(t.MainDx, t.MainDy), CreateNewSecondaryVectorWithOffset(t.SecondaryDx, t.SecondaryDy))) continue;
-            position = turn.To;
-            break;
-        }
-        UpdatePillRotations();
-    }
-
-    public bool CanMoveLeft() => position switch
-    {
-        Position.LEFTRIGHT => IsFree(CreateNewMainVectorWithOffset(-1, 0)),
-        Position.RIGHTLEFT => IsFree(CreateNewSecondaryVectorWithOffset(-1, 0)),
-        _ => IsFree(CreateNewMainVectorWithOffset(-1, 0)) && IsFree(CreateNewSecondaryVectorWithOffset(-1, 0)),
-    };
-
-    public bool CanMoveRight() => position switch
-    {
-        Position.LEFTRIGHT => IsFree(CreateNewSecondaryVectorWithOffset(1, 0)),
-        Position.RIGHTLEFT => IsFree(CreateNewMainVectorWithOffset(1, 0)),
-        _ => IsFree(CreateNewMainVectorWithOffset(1, 0)) && IsFree(CreateNewSecondaryVectorWithOffset(1, 0)),
-    };
-
-    public bool CanMoveDown() => position switch
-    {
-        Position.BOTTOMTOP => IsFree(CreateNewMainVectorWithOffset(0, -1)),
-        Position.TOPBOTTOM => IsFree(CreateNewSecondaryVectorWithOffset(0, -1)),
-        _ => IsFree(CreateNewMainVectorWithOffset(0, -1)) && IsFree(CreateNewSecondaryVectorWithOffset(0, -1)),
-    };
-
-    private bool IsFree(Vector2 cell) => Board.IsSquareFree(cell);
+    private bool IsPaused => Board.Screen.panelPause is { ActiveSelf: true };
 
     private GameManager Board => gameManager ??= Engine.Scenes.FindObjectOfType<GameManager>()
         ?? throw new InvalidOperationException("a pill needs the board controller of its scene");
 
-    public void MoveLeft()
-    {
-        lastLeftPress = Now;
-        movementsDoneDuringHold++;
-        MoveBy(-1, 0);
-    }
+    // The on-screen controls' moves, each one call into the round.
 
-    public void MoveRight()
-    {
-        lastLeftPress = Now;
-        movementsDoneDuringHold++;
-        MoveBy(1, 0);
-    }
+    public void LeftPressed() => Board.Move(static (round, now) => round.Left(now));
 
-    private void MoveBy(int dx, int dy) => Transform.LocalPosition += new Vector3(dx, dy, 0);
+    public void RightPressed() => Board.Move(static (round, now) => round.Right(now));
 
-    public void MoveDownOrSettle()
+    public void DownPressed() => Board.Move(static (round, now) => round.Down(now));
+
+    public void DirectionInputReleased() => Board.Move(static (round, _) => round.ReleaseSideways());
+
+    public void RotateClockwise() => Board.Move(static (round, _) => round.Turn(clockwise: true));
+
+    public void RotateCounterClockwise() => Board.Move(static (round, _) => round.Turn(clockwise: false));
+
+    /// <summary>A turn asked for: the halves go to the round's cells when it turned; the looks follow either way.</summary>
+    public void ShowTurn(RoundPiece main, RoundPiece secondary, Position arrangement, bool turned)
     {
-        if (!CanMoveDown())
+        if (turned)
         {
-            SettlePill();
-            return;
+            mainPillPart!.Transform.Position = new Vector3(main.X, main.Y, 0);
+            secondaryPillPart!.Transform.Position = new Vector3(secondary.X, secondary.Y, 0);
+            position = arrangement;
         }
-        MoveBy(0, -1);
-        Board.PillHolderMovedByPlayer();
+        UpdatePillRotations();
     }
-
-    public void SettlePill()
-    {
-        SoundManager.Instance.PlaySound(SoundEffects.MoveFast);
-        active = false;
-        Board.SetPillSettled();
-    }
-
-    public bool RotateIfPossible(Vector2 newMain, Vector2 newSecondary)
-    {
-        if (!IsFree(newMain) || !IsFree(newSecondary)) return false;
-        Main.Transform.Position = new Vector3(newMain, 0);
-        Secondary.Transform.Position = new Vector3(newSecondary, 0);
-        return true;
-    }
-
-    public Vector2 CreateNewVectorWithOffset(PillPart pillPart, int xOffset, int yOffset)
-    {
-        var p = pillPart.Transform.Position;
-        return new Vector2(p.X + xOffset, p.Y + yOffset);
-    }
-
-    public Vector2 CreateNewMainVectorWithOffset(int xOffset, int yOffset) => CreateNewVectorWithOffset(Main, xOffset, yOffset);
-
-    public Vector2 CreateNewSecondaryVectorWithOffset(int xOffset, int yOffset) => CreateNewVectorWithOffset(Secondary, xOffset, yOffset);
 
     public void UpdatePillRotations()
     {
@@ -280,23 +148,5 @@ public sealed class PillHolder : Component
         }
         // Both halves are gone: nothing is left for this holder to link.
         SceneObject.Destroy(GameObject);
-    }
-
-    private PillPart Main
-    {
-        get
-        {
-            MakeHalves();
-            return mainPillPart!;
-        }
-    }
-
-    private PillPart Secondary
-    {
-        get
-        {
-            MakeHalves();
-            return secondaryPillPart!;
-        }
     }
 }

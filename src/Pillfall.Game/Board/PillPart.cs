@@ -1,4 +1,5 @@
 using Pillfall.Engine.Graphics;
+using Pillfall.Game.Board.Rules;
 
 namespace Pillfall.Game.Board;
 

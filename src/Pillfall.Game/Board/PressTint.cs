@@ -1,6 +1,7 @@
 using Pillfall.Engine.Graphics;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
+using Pillfall.Game.Board.Rules;
 
 namespace Pillfall.Game.Board;
 

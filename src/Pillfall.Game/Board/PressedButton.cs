@@ -1,5 +1,6 @@
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
+using Pillfall.Game.Board.Rules;
 
 namespace Pillfall.Game.Board;
 

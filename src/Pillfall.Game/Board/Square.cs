@@ -1,5 +1,6 @@
 using Pillfall.Engine.Graphics;
 using Pillfall.Engine.Scenes;
+using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Data;
 
 namespace Pillfall.Game.Board;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pillfall.Engine.Scenes;
+using Pillfall.Game.Board.Rules;
 
 namespace Pillfall.Game.Board;
 

@@ -1,4 +1,5 @@
 using Pillfall.Engine.Hosting;
+using Pillfall.Game.Board.Rules;
 
 namespace Pillfall.Game.Board;
 

@@ -5,6 +5,7 @@ using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Art;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 
 namespace Pillfall.Game.Feedback;
 

@@ -1,5 +1,6 @@
 using Pillfall.Engine.Graphics;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 
 namespace Pillfall.Game.Feedback;
 

@@ -3,6 +3,7 @@ using Pillfall.Engine.Graphics;
 using Pillfall.Engine.Scenes;
 using Pillfall.Game.Art;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Sound;
 
 namespace Pillfall.Game.Feedback;

@@ -7,9 +7,9 @@ using Pillfall.Game.Configuration;
 using Pillfall.Game.Online.Database;
 using Pillfall.Game.Online.Invites;
 using Pillfall.Game.Online.Leaderboard;
-using Pillfall.Game.Platform;
-using Pillfall.Game.Platform.Analytics;
-using Pillfall.Game.Platform.Social;
+using Pillfall.Game.PhoneServices;
+using Pillfall.Game.PhoneServices.Analytics;
+using Pillfall.Game.PhoneServices.Social;
 using Pillfall.Game.Sound;
 
 namespace TarvoGame;

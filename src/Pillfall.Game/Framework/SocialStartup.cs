@@ -1,6 +1,6 @@
 using Pillfall.Engine.Diagnostics;
 using Pillfall.Engine.Hosting;
-using Pillfall.Game.Platform;
+using Pillfall.Game.PhoneServices;
 
 namespace TarvoGame;
 

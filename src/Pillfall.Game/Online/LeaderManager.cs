@@ -7,7 +7,7 @@ using Pillfall.Engine.Tweening;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Data;
 using Pillfall.Game.Online.Leaderboard;
-using Pillfall.Game.Platform.Social;
+using Pillfall.Game.PhoneServices.Social;
 using TarvoGame;
 
 namespace Pillfall.Game.Online;

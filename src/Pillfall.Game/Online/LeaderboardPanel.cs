@@ -4,7 +4,7 @@ using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Art;
 using Pillfall.Game.Sound;
-using static Pillfall.Game.Platform.Social.OverlayKit;
+using static Pillfall.Game.PhoneServices.Social.OverlayKit;
 
 namespace Pillfall.Game.Online;
 

@@ -1,5 +1,5 @@
 using Pillfall.Game.Online.Invites;
-using Pillfall.Game.Platform.Social;
+using Pillfall.Game.PhoneServices.Social;
 using TarvoGame;
 
 namespace Pillfall.Game.Online;

@@ -2,7 +2,7 @@ using Pillfall.Engine.Graphics;
 using Pillfall.Engine.Input;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
-using Pillfall.Game.Platform.Social;
+using Pillfall.Game.PhoneServices.Social;
 
 namespace Pillfall.Game.Overlays;
 

@@ -4,7 +4,7 @@ using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
 using Pillfall.Game.Configuration;
 using Pillfall.Game.Options;
-using Pillfall.Game.Platform.Social;
+using Pillfall.Game.PhoneServices.Social;
 using Pillfall.Game.Sound;
 
 namespace Pillfall.Game.Overlays;

@@ -6,7 +6,7 @@ using Pillfall.Engine.Input;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Options;
-using Pillfall.Game.Platform.Social;
+using Pillfall.Game.PhoneServices.Social;
 using Pillfall.Game.Sound;
 
 namespace Pillfall.Game.Overlays;

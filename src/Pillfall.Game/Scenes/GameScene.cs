@@ -6,9 +6,10 @@ using Pillfall.Engine.UI;
 using Pillfall.Game.Ads;
 using Pillfall.Game.Art;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Feedback;
 using Pillfall.Game.Overlays;
-using Pillfall.Game.Platform.Ads;
+using Pillfall.Game.PhoneServices.Ads;
 using Pillfall.Game.Screens;
 using Pillfall.Game.Sound;
 using TarvoGame;
@@ -51,7 +52,8 @@ public static class GameScene
         gm.pipe = BoardTemplates.Pipe(art);
         gm.pipeCorner = BoardTemplates.PipeCorner(art);
         gm.viruses = BoardTemplates.Viruses(art);
-        gm.pillHolder = BoardTemplates.Pill(BoardTemplates.Halves(art));
+        gm.halves = BoardTemplates.Halves(art);
+        gm.pillHolder = BoardTemplates.Pill(gm.halves);
         var input = new SceneObject(engine, "InputManager").AddComponent<InputManager>();
 
         // One canvas in board units; it spans the window, so it also hears of the window's resizes.
@@ -61,15 +63,15 @@ public static class GameScene
         var ui = hud.Transform;
 
         var scorePanel = ScorePanel(ui, gm, screen, art.Load(ControlArt.Pause));
-        var clockPanel = ClockPanel(ui, gm);
-        var levelPanel = LevelPanel(ui, gm);
+        var clockPanel = ClockPanel(ui, screen);
+        var levelPanel = LevelPanel(ui, screen);
         var movement = MovementPanel(ui, input, art);
         var rotation = RotationPanel(ui, input, art);
         var status = StatusPanel(ui, gm, screen);
         var (pausePanel, pauseBox) = PausePanel(ui, gm, screen);
         // After the pause panel, so the tile is drawn and clicked above its shade.
         var ads = AdsPanel(ui);
-        gm.otherAds = board.AddComponent<GameScreenHooks>().otherAds = AdsOtherTile.Build(ads);
+        screen.otherAds = board.AddComponent<GameScreenHooks>().otherAds = AdsOtherTile.Build(ads);
 
         board.AddComponent(new BoardDecorator
         {
@@ -96,9 +98,9 @@ public static class GameScene
         var panel = Box(ui, "ScorePanel", PanelFill);
         var at = panel.Transform;
         Text(at, "ScoreCaption", "SCORE", new Vector2(-6, 0.8f), 0.7f, Caption, 5);
-        gm.textScore = Shrunk(Text(at, "TextScore", "0", new Vector2(-6, -0.5f), 1.2f, Value, 5));
+        screen.textScore = Shrunk(Text(at, "TextScore", "0", new Vector2(-6, -0.5f), 1.2f, Value, 5));
         Text(at, "TopCaption", "BEST", new Vector2(0, 0.8f), 0.7f, Caption, 5);
-        gm.textTop = Shrunk(Text(at, "TextTop", "0", new Vector2(0, -0.5f), 1.2f, Value, 5));
+        screen.textTop = Shrunk(Text(at, "TextTop", "0", new Vector2(0, -0.5f), 1.2f, Value, 5));
         var s = 2 * 2 + 8 + gm.width;
         var pause = ButtonBox(at, "ButtonPause", new Vector2((s - 2) / 2f - 1.9f, 0), new Vector2(2.8f, 2.8f), PauseButton);
         Icon(pause.Transform, pauseIcon, 1.8f);
@@ -106,22 +108,22 @@ public static class GameScene
         return panel;
     }
 
-    private static SceneObject ClockPanel(Transform ui, GameManager gm)
+    private static SceneObject ClockPanel(Transform ui, GameScreenController screen)
     {
         var panel = Box(ui, "ClockPanel", PanelFill);
-        gm.textClock = Shrunk(Text(panel.Transform, "TextClock", "0s", Vector2.Zero, 0.7f, Value, 3));
+        screen.textClock = Shrunk(Text(panel.Transform, "TextClock", "0s", Vector2.Zero, 0.7f, Value, 3));
         return panel;
     }
 
     // Level and viruses left, and the keys, beside the bottle under the preview box.
-    private static SceneObject LevelPanel(Transform ui, GameManager gm)
+    private static SceneObject LevelPanel(Transform ui, GameScreenController screen)
     {
         var panel = Box(ui, "LevelPanel", PanelFill);
         var at = panel.Transform;
         Text(at, "LevelCaption", "LEVEL", new Vector2(0, 4.7f), 0.7f, Caption, 6);
-        gm.textLevel = Shrunk(Text(at, "TextLevel", "1", new Vector2(0, 3.5f), 1.3f, Value, 6));
+        screen.textLevel = Shrunk(Text(at, "TextLevel", "1", new Vector2(0, 3.5f), 1.3f, Value, 6));
         Text(at, "VirusCaption", "VIRUS", new Vector2(0, 1.7f), 0.7f, Caption, 6);
-        gm.textVirus = Shrunk(Text(at, "TextVirus", "0", new Vector2(0, 0.5f), 1.3f, Value, 6));
+        screen.textVirus = Shrunk(Text(at, "TextVirus", "0", new Vector2(0, 0.5f), 1.3f, Value, 6));
         var keys = Text(at, "Keys", "", new Vector2(0, -3.8f), KeysHint.BaseSize, Caption, 6).GameObject;
         keys.AddComponent<KeysHint>();
         keys.AddComponent<AdClearance>();
@@ -182,19 +184,19 @@ public static class GameScene
         box.CornerRadius = 0.4f;
         box.Outline = PanelEdge;
         box.OutlineWidth = 0.08f;
-        gm.panelStatus = panel;
-        gm.textStatus = Text(panel.Transform, "TextStatus", "", new Vector2(0, 2.7f), 1.0f, Headline, 7);
+        screen.panelStatus = panel;
+        screen.textStatus = Text(panel.Transform, "TextStatus", "", new Vector2(0, 2.7f), 1.0f, Headline, 7);
         var best = Text(panel.Transform, "TextNewBest", GameScreenController.NewBest, new Vector2(0, 1.75f), 0.8f, NewBestColor, 7);
         best.GameObject.SetActive(false);
-        gm.textNewBest = best.GameObject;
-        gm.textEndScore = Shrunk(Text(panel.Transform, "TextEndScore", "", new Vector2(0, 0.85f), 0.7f, Value, 7));
-        gm.textEndTime = Shrunk(Text(panel.Transform, "TextEndTime", "", new Vector2(0, 0.05f), 0.7f, Caption, 7));
+        screen.textNewBest = best.GameObject;
+        screen.textEndScore = Shrunk(Text(panel.Transform, "TextEndScore", "", new Vector2(0, 0.85f), 0.7f, Value, 7));
+        screen.textEndTime = Shrunk(Text(panel.Transform, "TextEndTime", "", new Vector2(0, 0.05f), 0.7f, Caption, 7));
         var next = ButtonBox(panel.Transform, "ButtonNext", new Vector2(0, -1.5f), new Vector2(4.4f, 1.6f), Go);
         var nextButton = next.AddComponent<Button>();
         nextButton.Clicked += screen.ProcessWinAndLost;
         var focus = panel.AddComponent<RowFocus>();
         focus.Add(new MenuRow { Back = next.GetComponent<UiImage>()!, Choose = nextButton.Click });
-        gm.textNext = Text(next.Transform, "TextNext", "", Vector2.Zero, 0.8f, Value, 4.4f);
+        screen.textNext = Text(next.Transform, "TextNext", "", Vector2.Zero, 0.8f, Value, 4.4f);
         // The game's own store page, to rate it, under the round's button; only with a package id to link to.
         if (StoreLink.IsPackageId(TarvoConfigs.APP_ID))
         {
@@ -217,7 +219,7 @@ public static class GameScene
         var shade = pausePanel.AddComponent<Panel>();
         shade.Color = new Color(4, 6, 14, 150);
         pausePanel.GetComponent<UiRect>()!.Size = new Vector2(10_000, 10_000);
-        gm.panelPause = pausePanel;
+        screen.panelPause = pausePanel;
         var pauseBox = Child(pausePanel.Transform, "PausePanel");
         var pauseImage = pauseBox.AddComponent<UiImage>();
         pauseBox.AddComponent<AdClearance>();

@@ -2,7 +2,7 @@ using System.Globalization;
 using Pillfall.Engine.Graphics;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
-using Pillfall.Game.Platform.Analytics;
+using Pillfall.Game.PhoneServices.Analytics;
 using TarvoGame;
 
 namespace Pillfall.Game.Screens;

@@ -3,6 +3,7 @@ using Pillfall.Engine.Input;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 
 namespace Pillfall.Game.Screens;
 

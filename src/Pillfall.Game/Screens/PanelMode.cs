@@ -4,9 +4,10 @@ using Pillfall.Engine.Tweening;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Ads;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Data;
 using Pillfall.Game.Online;
-using Pillfall.Game.Platform.Analytics;
+using Pillfall.Game.PhoneServices.Analytics;
 using TarvoGame;
 
 namespace Pillfall.Game.Screens;

@@ -1,6 +1,6 @@
 using Pillfall.Engine.Diagnostics;
 using Pillfall.Engine.Scenes;
-using Pillfall.Game.Platform.Analytics;
+using Pillfall.Game.PhoneServices.Analytics;
 
 namespace Pillfall.Game.Screens;
 

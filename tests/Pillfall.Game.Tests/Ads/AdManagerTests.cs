@@ -1,6 +1,6 @@
 using Pillfall.Engine.Scenes;
 using Pillfall.Game.Ads;
-using Pillfall.Game.Platform.Ads;
+using Pillfall.Game.PhoneServices.Ads;
 using Pillfall.Game.Sound;
 using TarvoGame;
 

@@ -1,7 +1,7 @@
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
 using Pillfall.Game.Ads;
-using Pillfall.Game.Platform.Ads;
+using Pillfall.Game.PhoneServices.Ads;
 using Pillfall.Game.Tests.Config;
 
 namespace Pillfall.Game.Tests.Ads;

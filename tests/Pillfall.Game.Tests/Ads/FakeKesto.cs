@@ -1,4 +1,5 @@
-using Pillfall.Game.Platform.Ads;
+using Pillfall.Game.Ads;
+using Pillfall.Game.PhoneServices.Ads;
 
 namespace Pillfall.Game.Tests.Ads;
 

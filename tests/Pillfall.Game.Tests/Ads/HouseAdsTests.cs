@@ -4,7 +4,7 @@ using Pillfall.Engine.Platform;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Ads;
-using Pillfall.Game.Platform.Ads;
+using Pillfall.Game.PhoneServices.Ads;
 using Pillfall.Game.Tests.Online;
 using TarvoGame;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
 using Pillfall.Game;
-using Pillfall.Game.Art;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Xunit;
 using Position = Pillfall.Game.Board.PillHolder.Position;
 
@@ -54,76 +54,107 @@ public sealed class BoardHost : IDisposable
     /// <summary>Runs frames until the round is playing (viruses placed, 2 s waited).</summary>
     public void RunUntilPlaying() => Assert.True(Host.RunUntil(() => Board.gameRunning, 2000), "play never started");
 
+    public Round Round => Board.Round!;
+
+    private readonly Dictionary<PillHolder, (RoundPiece Main, RoundPiece Secondary, Position Position)> _pills = new();
+
+    /// <summary>A virus put on a cell by hand and counted; the HUD's count stays as it was.</summary>
     public Virus Virus(GameColor color, int x, int y)
     {
-        var template = Board.viruses.First(t => t.Color == color);
-        var v = template.Instantiate<Virus>(new Vector3(x, y, 0));
-        Board.grid![x, y] = v;
-        Board.numberOfAliveViruses++;
-        return v;
+        var view = Board.Views.MakeVirus(Round.PutVirus(color, x, y));
+        Board.Show();
+        return view;
     }
 
-    /// <summary>A pill with its halves placed as <paramref name="position"/> puts them, (x, y) the lower-left cell; not in the grid.</summary>
+    /// <summary>
+    /// A pill with its halves placed as <paramref name="position"/> puts them, (x, y) the lower-left cell; not in the
+    /// grid. It is the round's pill in play (the one its moves and ticks act on), but not under the keys' control.
+    /// </summary>
     public PillHolder Pill(int x, int y, Position position = Position.LEFTRIGHT, GameColor main = GameColor.RED, GameColor secondary = GameColor.BLUE)
     {
-        var pill = Board.pillHolder!.Instantiate(new Vector3(x, y, 0)).GetComponent<PillHolder>()!;
-        pill.MakeHalves();
-        var m = pill.GetMainPillPart()!;
-        var s = pill.GetSecondaryPillPart()!;
-        Recolor(m, main);
-        Recolor(s, secondary);
-        var (mc, sc) = position switch
-        {
-            Position.LEFTRIGHT => ((x, y), (x + 1, y)),
-            Position.BOTTOMTOP => ((x, y), (x, y + 1)),
-            Position.RIGHTLEFT => ((x + 1, y), (x, y)),
-            _ => ((x, y + 1), (x, y)),
-        };
-        m.Transform.Position = new Vector3(mc.Item1, mc.Item2, 0);
-        s.Transform.Position = new Vector3(sc.Item1, sc.Item2, 0);
-        pill.position = position;
-        pill.UpdatePillRotations();
+        var pill = MakePill(x, y, position, main, secondary, settled: false);
+        var (m, s, p) = _pills[pill];
+        Round.PutActive(m, s, p, controllable: false);
+        Board.Views.Active = pill;
         return pill;
     }
 
-    private void Recolor(PillPart half, GameColor color)
+    private PillHolder MakePill(int x, int y, Position position, GameColor main, GameColor secondary, bool settled)
     {
-        var art = Engine.Resources;
-        half.gameColor = color;
-        half.spriteRelease = art.Load(PieceArt.HalfPath(color));
-        half.spriteTest = art.Load(PieceArt.HalfTestPath(color));
-        half.singlePillSpriteRelease = art.Load(PieceArt.SinglePath(color));
-        half.singlePillSpriteTest = art.Load(PieceArt.SingleTestPath(color));
+        var (mc, sc) = Cells(x, y, position);
+        var (m, s) = Round.PutPill(mc, sc, main, secondary, settled);
+        var view = Board.Views.MakePill(m, s, new Vector3(x, y, 0));
+        view.ShowTurn(m, s, position, turned: true);
+        _pills[view] = (m, s, position);
+        Board.Show();
+        return view;
     }
+
+    public static ((int X, int Y) Main, (int X, int Y) Secondary) Cells(int x, int y, Position position) => position switch
+    {
+        Position.LEFTRIGHT => ((x, y), (x + 1, y)),
+        Position.BOTTOMTOP => ((x, y), (x, y + 1)),
+        Position.RIGHTLEFT => ((x + 1, y), (x, y)),
+        _ => ((x, y + 1), (x, y)),
+    };
 
     /// <summary>A pill lying on the board as if it had settled there.</summary>
-    public PillHolder Settled(int x, int y, Position position = Position.LEFTRIGHT, GameColor main = GameColor.RED, GameColor secondary = GameColor.BLUE)
-    {
-        var pill = Pill(x, y, position, main, secondary);
-        Board.AddPillPartToGrid(pill.GetMainPillPart()!);
-        Board.AddPillPartToGrid(pill.GetSecondaryPillPart()!);
-        return pill;
-    }
+    public PillHolder Settled(int x, int y, Position position = Position.LEFTRIGHT, GameColor main = GameColor.RED, GameColor secondary = GameColor.BLUE) =>
+        MakePill(x, y, position, main, secondary, settled: true);
 
     /// <summary>A lone half in the grid (its partner gone).</summary>
     public PillPart Single(GameColor color, int x, int y)
     {
-        var pill = Pill(x, y, Position.LEFTRIGHT, color, color);
-        var half = pill.GetMainPillPart()!;
-        Board.AddPillPartToGrid(half);
-        SceneObject.Destroy(pill.GetSecondaryPillPart()!.GameObject);
+        var view = MakePill(x, y, Position.LEFTRIGHT, color, color, settled: true);
+        Round.TakeOut(_pills[view].Secondary);
+        SceneObject.Destroy(view.GetSecondaryPillPart()!.GameObject);
+        var half = view.GetMainPillPart()!;
         half.SetSingle();
+        Board.Show();
         return half;
     }
 
     /// <summary>Makes a pill the active one at the spawn cells, under control.</summary>
     public PillHolder Active(GameColor main = GameColor.RED, GameColor secondary = GameColor.BLUE)
     {
-        var spawn = Board.pillSpawnLocation;
-        var pill = Pill((int)spawn.X, (int)spawn.Y, Position.LEFTRIGHT, main, secondary);
-        Board.activePillHolder = pill;
+        var (x, y) = Round.Spawn;
+        return Activate(MakePill(x, y, Position.LEFTRIGHT, main, secondary, settled: false));
+    }
+
+    /// <summary>Makes a hand-made pill the one under control, where it stands.</summary>
+    public PillHolder Activate(PillHolder pill)
+    {
+        var (m, s, position) = _pills[pill];
+        Round.PutActive(m, s, position);
+        Board.Views.Active = pill;
         pill.SetControllable();
         return pill;
+    }
+
+    /// <summary>Takes a piece out of the grid by hand, as if it had burst, with its view.</summary>
+    public void Remove(int x, int y)
+    {
+        var piece = Round.PieceAt(x, y)!;
+        SceneObject.Destroy(Board.Views.ViewOf(piece)!.GameObject);
+        Round.TakeOut(piece);
+        Board.Show();
+    }
+
+    /// <summary>One tick now, whether or not one is due.</summary>
+    public void Tick()
+    {
+        Round.TickOnce(Now);
+        Board.Show();
+    }
+
+    /// <summary>The views of the halves the next tick would drop, in its order.</summary>
+    public List<Square> Loose() => Round.FindLoose().Select(p => Board.Views.ViewOf(p)!).ToList();
+
+    /// <summary>Settles the pill under control where it stands.</summary>
+    public void Settle()
+    {
+        Round.Settle();
+        Board.Show();
     }
 
     public static (int X, int Y) Cell(Component piece)

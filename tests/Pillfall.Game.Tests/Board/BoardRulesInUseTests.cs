@@ -1,4 +1,5 @@
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Xunit;
 using Position = Pillfall.Game.Board.PillHolder.Position;
 
@@ -14,14 +15,16 @@ public sealed class BoardRulesInUseTests
     [InlineData(25, 7, 2, 40)]
     public void The_board_takes_its_level_numbers_from_the_level_rules(int level, int height, int freeRows, int count)
     {
-        using var b = BoardHost.Start();
-        b.Board.height = height;
-        b.Board.currentLevel = level;
+        using var b = BoardHost.Start(level: level, configure: gm => gm.height = height);
 
-        Assert.Equal(freeRows, b.Board.GetVirusMinDistanceFromTopForCurrentLevel());
-        Assert.Equal(freeRows + 1, b.Board.GetMinBoardHeight());
-        Assert.Equal(count, b.Board.GetNumberOfVirusesForCurrentLevel());
-        Assert.Equal(8 * (height - freeRows), b.Board.GetMaxVirusesForBoard());
+        Assert.Equal(height, b.Round.Height);
+        Assert.Equal(freeRows + 1, LevelRules.MinBoardHeight(b.Board.currentLevel));
+        Assert.Equal(count, b.Round.VirusesToPlace + b.Round.VirusesLeft);
+        Assert.True(b.Host.RunUntil(() => b.Round.VirusesToPlace == 0, 200));
+        Assert.Equal(count, b.Board.numberOfAliveViruses);
+        // No virus in the free rows at the top, and the area below them can hold the count.
+        Assert.All(Enumerable.Range(0, 8), x => Assert.All(Enumerable.Range(height - freeRows, freeRows), y => Assert.Null(b.Round.PieceAt(x, y))));
+        Assert.True(count <= 8 * (height - freeRows));
     }
 
     [Fact]
@@ -35,12 +38,10 @@ public sealed class BoardRulesInUseTests
         var loose = b.Settled(2, 3, Position.BOTTOMTOP);
         var lone = b.Single(GameColor.BLUE, 7, 6);
 
-        Assert.Equal(4, b.Board.CheckForMatches().Count);
-        b.Board.UpdateLoosePills();
+        Assert.Equal(4, b.Round.FindMatches().Count);
+        var falling = b.Loose();
 
-        Assert.Equal([loose.GetMainPillPart()!, loose.GetSecondaryPillPart()!, lone], b.Board.fallingPills);
-        Assert.DoesNotContain(held.GetMainPillPart()!, b.Board.fallingPills);
-        Assert.True(b.Board.IsSquareAtLocationFallingPillPart(7, 6));
-        Assert.False(b.Board.IsSquareAtLocationFallingPillPart(6, 1));
+        Assert.Equal([loose.GetMainPillPart()!, loose.GetSecondaryPillPart()!, lone], falling);
+        Assert.DoesNotContain(held.GetMainPillPart()!, falling);
     }
 }

@@ -3,6 +3,7 @@ using Pillfall.Engine.Graphics;
 using Pillfall.Engine.Input;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Xunit;
 
 namespace Pillfall.Game.Tests.Board;
@@ -49,16 +50,16 @@ public sealed class GameSceneTests
     {
         using var b = BoardHost.Start(level: 3);
         b.RunUntilPlaying();
-        Assert.Equal("3", b.Board.textLevel!.Text);
-        Assert.Equal("6", b.Board.textVirus!.Text);
+        Assert.Equal("3", b.Board.Screen.textLevel!.Text);
+        Assert.Equal("6", b.Board.Screen.textVirus!.Text);
 
         b.Host.Input.KeyDown(Key.Down);
         Assert.True(b.Host.RunUntil(() => b.Board.grid!.Cast<Square?>().Count(s => s is PillPart) >= 2, 300));
         b.Host.Input.KeyUp(Key.Down);
 
         Assert.Equal(1, b.Played("move_fast"));
-        Assert.NotEqual("0s", b.Board.textClock!.Text);
-        Assert.EndsWith("s", b.Board.textClock.Text);
+        Assert.NotEqual("0s", b.Board.Screen.textClock!.Text);
+        Assert.EndsWith("s", b.Board.Screen.textClock.Text);
     }
 
     [Fact]
@@ -66,14 +67,14 @@ public sealed class GameSceneTests
     {
         using var b = BoardHost.Start(level: 0);
         b.RunUntilPlaying();
-        Assert.True(b.Host.RunUntil(() => b.Board.panelStatus!.ActiveSelf, 60));
-        var button = b.Board.panelStatus!.Transform.Find("ButtonNext")!.GameObject.GetComponent<UiRect>()!;
+        Assert.True(b.Host.RunUntil(() => b.Board.Screen.panelStatus!.ActiveSelf, 60));
+        var button = b.Board.Screen.panelStatus!.Transform.Find("ButtonNext")!.GameObject.GetComponent<UiRect>()!;
         var at = button.ScreenRect.Center;
 
         b.Host.Input.Click(at.X, at.Y);
         b.Host.Frames(2);
 
-        Assert.False(b.Board.panelStatus.ActiveSelf);
+        Assert.False(b.Board.Screen.panelStatus.ActiveSelf);
         Assert.Equal(1, b.Board.currentLevel);
         Assert.True(b.Host.RunUntil(() => b.Board.gameRunning, 300));
         Assert.Equal(2, b.Board.numberOfAliveViruses);

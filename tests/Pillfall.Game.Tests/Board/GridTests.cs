@@ -2,6 +2,7 @@ using System.Numerics;
 using Pillfall.Engine.Graphics;
 using Pillfall.Game.Art;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Data;
 using Xunit;
 using Position = Pillfall.Game.Board.PillHolder.Position;
@@ -53,7 +54,7 @@ public sealed class GridTests
         var preview = b.Board.previewPillHolder!;
         Assert.Equal((13, 14), BoardHost.MainCell(preview));
         Assert.Equal((14, 14), BoardHost.SecondaryCell(preview));
-        Assert.Equal(b.Board.GetPositionAtIndex(13, 14), new Vector2(preview.Transform.Position.X, preview.Transform.Position.Y));
+        Assert.Equal(new Vector2(13, 14), new Vector2(preview.Transform.Position.X, preview.Transform.Position.Y));
     }
 
     [Fact]
@@ -61,11 +62,11 @@ public sealed class GridTests
     {
         using var b = BoardHost.Start();
         var pill = b.Pill(4, 15, Position.BOTTOMTOP);
-        b.Board.activePillHolder = pill;
+        b.Activate(pill);
         var lower = pill.GetMainPillPart()!;
         var upper = pill.GetSecondaryPillPart()!;
 
-        b.Board.SetPillSettled();
+        b.Settle();
         b.Host.Frame();
 
         Assert.Same(lower, b.Board.grid![4, 15]);
@@ -118,9 +119,9 @@ public sealed class GridTests
         using var b = BoardHost.Start();
         var blocker = b.Virus(GameColor.RED, 3, 15);
         var pill = b.Pill(3, 15);
-        b.Board.activePillHolder = pill;
+        b.Activate(pill);
 
-        b.Board.SetPillSettled();
+        b.Settle();
         b.Host.Frame();
 
         Assert.Same(blocker, b.Board.grid![3, 15]);

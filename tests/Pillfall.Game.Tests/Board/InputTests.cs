@@ -4,6 +4,7 @@ using Pillfall.Engine.Input;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Xunit;
 using Position = Pillfall.Game.Board.PillHolder.Position;
 
@@ -53,7 +54,7 @@ public sealed class InputTests
         using var b = BoardHost.Start();
         var controls = Controls.Build();
         var pill = b.Pill(6, 10);
-        b.Board.activePillHolder = pill;
+        b.Activate(pill);
 
         var moves = new List<float>();
         b.Host.Input.PointerDown(Controls.LeftAt.X, Controls.LeftAt.Y);
@@ -81,7 +82,7 @@ public sealed class InputTests
         using var b = BoardHost.Start();
         var controls = Controls.Build();
         var pill = b.Pill(3, 10);
-        b.Board.activePillHolder = pill;
+        b.Activate(pill);
 
         b.Host.Input.PointerMove(Controls.RightAt.X, Controls.RightAt.Y);
         b.Host.Frames(3);
@@ -131,7 +132,7 @@ public sealed class InputTests
         var controls = Controls.Build();
         var pill = b.Pill(3, 5);
         b.Virus(GameColor.RED, 3, 6);
-        b.Board.activePillHolder = pill;
+        b.Activate(pill);
 
         controls.Input.OnClockwiseClicked();
         controls.Input.OnCounterClockwiseClicked();
@@ -185,7 +186,7 @@ public sealed class InputTests
         using var b = BoardHost.Start();
         var pill = b.Pill(3, 0);
         pill.SetControllable();
-        b.Board.activePillHolder = pill;
+        b.Activate(pill);
 
         b.Host.Input.KeyDown(Key.Down);
         b.Host.Input.Tap(Key.Z);
@@ -220,7 +221,7 @@ public sealed class InputTests
         var controls = Controls.Build();
         b.Virus(GameColor.BLUE, 0, 0);
         b.Virus(GameColor.RED, 4, 15);
-        b.Board.Tick();
+        b.Tick();
         Assert.True(b.Board.gameOver);
         var pill = b.Board.activePillHolder!;
 

@@ -1,6 +1,7 @@
 using Pillfall.Engine.Graphics;
 using Pillfall.Game.Art;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Xunit;
 
 namespace Pillfall.Game.Tests.Board;

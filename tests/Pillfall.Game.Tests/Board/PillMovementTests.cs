@@ -1,6 +1,7 @@
 using Pillfall.Engine.Input;
 using Pillfall.Engine.Scenes;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Xunit;
 using Position = Pillfall.Game.Board.PillHolder.Position;
 
@@ -130,7 +131,7 @@ public sealed class PillMovementTests
         using var b = BoardHost.Start();
         var pill = b.Pill(6, 10);
         pill.SetControllable();
-        b.Board.activePillHolder = pill;
+        b.Activate(pill);
 
         var moves = HoldAndRecord(b, pill, Key.Left, seconds: 0.8f);
 
@@ -177,8 +178,7 @@ public sealed class PillMovementTests
         Assert.Equal(1, pill.movementsDoneDuringHold);
         Assert.Equal((2, 10), BoardHost.MainCell(pill));
 
-        SceneObject.Destroy(blocker.GameObject);
-        b.Board.grid![1, 10] = null;
+        b.Remove(1, 10);
         var movedAt = float.NaN;
         while (float.IsNaN(movedAt))
         {
@@ -197,7 +197,7 @@ public sealed class PillMovementTests
         using var b = BoardHost.Start();
         var pill = b.Pill(3, 4);
         pill.SetControllable();
-        b.Board.activePillHolder = pill;
+        b.Activate(pill);
 
         var drops = HoldAndRecord(b, pill, Key.Down, seconds: 0.6f, axisY: true);
 
@@ -217,7 +217,8 @@ public sealed class PillMovementTests
         var pairs = new List<(GameColor, GameColor)>();
         for (var i = 0; i < 90; i++)
         {
-            b.Board.CreateUpcomingPill();
+            b.Round.MakeNextPill();
+            b.Board.Show();
             var p = b.Board.previewPillHolder!;
             pairs.Add((p.GetMainPillPart()!.gameColor, p.GetSecondaryPillPart()!.gameColor));
         }

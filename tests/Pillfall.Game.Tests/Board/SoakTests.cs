@@ -1,5 +1,6 @@
 using Pillfall.Engine.Input;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Xunit;
 
 namespace Pillfall.Game.Tests.Board;
@@ -36,13 +37,13 @@ public sealed class SoakTests
             if (b.Board.score != lastScore) clearings++;
             lastScore = b.Board.score;
 
-            if (b.Board.panelStatus!.ActiveSelf)
+            if (b.Board.Screen.panelStatus!.ActiveSelf)
             {
                 rounds++;
                 if (b.Board.gameWon) wins++;
                 foreach (var k in new[] { Key.Left, Key.Right, Key.Down }) keys.KeyUp(k);
                 // Mostly short levels, now and then an empty one (won at once) or a crowded one.
-                b.Board.currentLevel = random.Next(10) switch { 0 => -1, 1 => 14, _ => random.Next(0, 4) };
+                b.Round.Level = random.Next(10) switch { 0 => -1, 1 => 14, _ => random.Next(0, 4) };
                 b.Board.ProcessWinAndLost();
             }
             Assert.True(frames < Rounds * 3000, $"stuck after {rounds} rounds");

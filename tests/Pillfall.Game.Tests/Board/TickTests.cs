@@ -1,4 +1,5 @@
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Data;
 using TarvoGame;
 using Xunit;
@@ -19,7 +20,7 @@ public sealed class TickTests
     {
         using var b = BoardHost.Start(difficulty: chosen);
 
-        Assert.Equal(millis, b.Board.tickRateMillis);
+        Assert.Equal(millis, b.Board.Round!.TickRateMillis);
     }
 
     [Fact]
@@ -27,7 +28,7 @@ public sealed class TickTests
     {
         using var fromSettings = BoardHost.Start(level: 12, difficulty: Difficulty.HI, before: _ => TarvoExecute.Instance.Level = 3);
         Assert.Equal(12, fromSettings.Board.currentLevel);
-        Assert.Equal(250f, fromSettings.Board.tickRateMillis);
+        Assert.Equal(250f, fromSettings.Board.Round!.TickRateMillis);
 
         using var fromRun = BoardHost.Start(level: -1, before: _ => TarvoExecute.Instance.Level = 3);
         Assert.Equal(3, fromRun.Board.currentLevel);
@@ -59,15 +60,14 @@ public sealed class TickTests
         var loose = b.Single(GameColor.RED, 5, 3);
         foreach (var x in new[] { 0, 1, 2, 3 }) b.Single(GameColor.YELLOW, x, 8);
         var pill = b.Active();
-        b.Board.previewPillHolder = b.Pill(13, 14);
 
-        b.Board.Tick(); // gravity only
+        b.Tick(); // gravity only
         Assert.Equal((5, 2), BoardHost.Cell(loose));
-        Assert.True(b.Board.loosePillsAreFalling);
+        Assert.True(b.Board.Round!.LoosePillsFalling);
         Assert.Equal((3, 15), BoardHost.MainCell(pill));
 
-        b.Board.Tick(); b.Board.Tick(); // down to row 0... then nothing loose
-        b.Board.Tick();
+        b.Tick(); b.Tick(); // down to row 0... then nothing loose
+        b.Tick();
         Assert.Equal((5, 0), BoardHost.Cell(loose));
         // The yellow row fell too; it lands on row 0 beside the virus.
         Assert.All(Enumerable.Range(0, 4), x => Assert.Null(b.Board.grid![x, 8]));
@@ -102,14 +102,14 @@ public sealed class TickTests
         StartPlay(b);
 
         var ticks = new List<(float Time, string What)>();
-        var lastTick = b.Board.lastTick;
+        var lastTick = b.Board.Round!.LastTick;
         while (ticks.Count < 6)
         {
             b.Host.Frame();
-            if (b.Board.lastTick != lastTick)
+            if (b.Board.Round!.LastTick != lastTick)
             {
-                lastTick = b.Board.lastTick;
-                ticks.Add((b.Now, $"{BoardHost.Cell(rider).Y}:{b.Board.loosePillsAreFalling}"));
+                lastTick = b.Board.Round!.LastTick;
+                ticks.Add((b.Now, $"{BoardHost.Cell(rider).Y}:{b.Board.Round!.LoosePillsFalling}"));
             }
         }
 
@@ -128,10 +128,10 @@ public sealed class TickTests
         var lying = b.Settled(3, 4, Position.LEFTRIGHT, GameColor.BLUE, GameColor.RED);
         var lone = b.Single(GameColor.YELLOW, 4, 5);
 
-        b.Board.UpdateLoosePills();
-        Assert.Equal(5, b.Board.fallingPills.Count);
-        Assert.Same(upright.GetMainPillPart(), b.Board.fallingPills[0]);
-        b.Board.DropLoosePills();
+        var loose = b.Loose();
+        Assert.Equal(5, loose.Count);
+        Assert.Same(upright.GetMainPillPart(), loose[0]);
+        b.Tick();
 
         Assert.Equal((3, 1), BoardHost.MainCell(upright));
         Assert.Equal((3, 2), BoardHost.SecondaryCell(upright));
@@ -149,15 +149,13 @@ public sealed class TickTests
         var lying = b.Settled(2, 2, Position.LEFTRIGHT);
         b.Virus(GameColor.YELLOW, 2, 1);
         var support = b.Single(GameColor.RED, 3, 1);
-        Pillfall.Engine.Scenes.SceneObject.Destroy(b.Board.grid![2, 1]!.GameObject);
-        b.Board.grid[2, 1] = null;
-        b.Board.numberOfAliveViruses--;
+        b.Remove(2, 1);
 
-        b.Board.UpdateLoosePills();
+        var loose = b.Loose();
 
-        Assert.Contains(support, b.Board.fallingPills);
+        Assert.Contains(support, loose);
         // At (2, 2) the cell under the right half held a half not yet listed, at (3, 2) it is listed now.
-        Assert.Contains(lying.GetMainPillPart()!, b.Board.fallingPills);
+        Assert.Contains(lying.GetMainPillPart()!, loose);
     }
 
     public static TheoryData<Difficulty, int, int> Scores => new()
@@ -179,14 +177,14 @@ public sealed class TickTests
             else b.Single(GameColor.RED, x, 0);
         }
 
-        Assert.Equal(points, b.Board.GetScoreForKilledViruses(viruses));
-        b.Board.Tick();
+        Assert.Equal(points, Scoring.PointsFor(difficulty, viruses));
+        b.Tick();
 
         Assert.Equal(points, b.Board.score);
-        Assert.Equal(points.ToString(), b.Board.textScore!.Text);
+        Assert.Equal(points.ToString(), b.Board.Screen.textScore!.Text);
         Assert.Equal(viruses, b.Played("burst"));
         Assert.Equal(1, b.Board.numberOfAliveViruses);
-        if (viruses > 0) Assert.Equal("1", b.Board.textVirus!.Text);
+        if (viruses > 0) Assert.Equal("1", b.Board.Screen.textVirus!.Text);
     }
 
     [Fact]
@@ -199,10 +197,10 @@ public sealed class TickTests
         b.Single(GameColor.RED, 2, 2);
         b.Single(GameColor.RED, 2, 3);
 
-        b.Board.Tick();
+        b.Tick();
 
         Assert.Equal(400, b.Board.score);
-        Assert.Equal("400", b.Board.textTop!.Text);
+        Assert.Equal("400", b.Board.Screen.textTop!.Text);
         Assert.Equal(400, DataManager.GetBest(2));
         Assert.All(Enumerable.Range(0, 4), y => Assert.Null(b.Board.grid![2, y]));
     }
@@ -227,7 +225,7 @@ public sealed class TickTests
         for (var i = 0; i < 8; i++)
         {
             var before = b.Board.score;
-            b.Board.Tick();
+            b.Tick();
             b.Host.Frame();
             if (b.Board.score != before) scores.Add(b.Board.score - before);
         }
@@ -239,7 +237,7 @@ public sealed class TickTests
     public void The_win_comes_at_the_start_of_the_next_tick_before_any_freed_half_falls()
     {
         using var b = BoardHost.Start(before: _ => TarvoExecute.Instance.Hard = 1);
-        b.Board.currentLevel = 7;
+        b.Round.Level = 7;
         b.Virus(GameColor.RED, 0, 0);
         for (var x = 1; x < 4; x++) b.Single(GameColor.RED, x, 0);
         var rider = b.Single(GameColor.BLUE, 2, 1);
@@ -257,13 +255,13 @@ public sealed class TickTests
         Assert.Equal(1, b.Played("win"));
         Assert.Equal(8, DataManager.GetLevelUnlock(1));
 
-        Assert.False(b.Board.panelStatus!.ActiveSelf);
+        Assert.False(b.Board.Screen.panelStatus!.ActiveSelf);
         b.Host.Seconds(0.45f);
-        Assert.False(b.Board.panelStatus.ActiveSelf);
+        Assert.False(b.Board.Screen.panelStatus.ActiveSelf);
         b.Host.Seconds(0.1f);
-        Assert.True(b.Board.panelStatus.ActiveSelf);
-        Assert.Equal("GAME WIN", b.Board.textStatus!.Text);
-        Assert.Equal("Next", b.Board.textNext!.Text);
+        Assert.True(b.Board.Screen.panelStatus.ActiveSelf);
+        Assert.Equal("GAME WIN", b.Board.Screen.textStatus!.Text);
+        Assert.Equal("Next", b.Board.Screen.textNext!.Text);
     }
 
     [Theory]
@@ -277,9 +275,9 @@ public sealed class TickTests
             TarvoExecute.Instance.Hard = 3;
             DataManager.SetLevelUnlock(stored, 3);
         });
-        b.Board.currentLevel = level;
+        b.Round.Level = level;
 
-        b.Board.Tick(); // no virus left
+        b.Tick(); // no virus left
 
         Assert.True(b.Board.gameWon);
         Assert.Equal(after, DataManager.GetLevelUnlock(3));
@@ -295,7 +293,7 @@ public sealed class TickTests
         b.Virus(GameColor.RED, x, y);
         var next = b.Board.previewPillHolder!;
 
-        b.Board.Tick();
+        b.Tick();
 
         Assert.True(b.Board.gameOver);
         Assert.False(b.Board.gameRunning);
@@ -305,9 +303,9 @@ public sealed class TickTests
         Assert.Equal(1, b.Played("game_over"));
 
         b.Host.Seconds(0.55f);
-        Assert.True(b.Board.panelStatus!.ActiveSelf);
-        Assert.Equal("GAME OVER", b.Board.textStatus!.Text);
-        Assert.Equal("Retry", b.Board.textNext!.Text);
+        Assert.True(b.Board.Screen.panelStatus!.ActiveSelf);
+        Assert.Equal("GAME OVER", b.Board.Screen.textStatus!.Text);
+        Assert.Equal("Retry", b.Board.Screen.textNext!.Text);
     }
 
     [Fact]
@@ -318,7 +316,7 @@ public sealed class TickTests
         b.Virus(GameColor.BLUE, 5, 15);
         b.Virus(GameColor.BLUE, 3, 14);
 
-        b.Board.Tick();
+        b.Tick();
 
         Assert.False(b.Board.gameOver);
         Assert.True(b.Board.activePillHolder!.active);
@@ -330,28 +328,27 @@ public sealed class TickTests
     {
         using var b = BoardHost.Start(level: 7, before: _ => TarvoExecute.Instance.Hard = 1);
         b.RunUntilPlaying();
-        b.Board.score = 1234;
-        b.Board.numberOfAliveViruses = 0; // as if the last one just burst
-        Assert.True(b.Host.RunUntil(() => b.Board.panelStatus!.ActiveSelf, 120));
+        b.Board.Round!.Score = 1234;
+        b.Board.Round!.VirusesLeft = 0; // as if the last one just burst
+        Assert.True(b.Host.RunUntil(() => b.Board.Screen.panelStatus!.ActiveSelf, 120));
 
         b.Board.ProcessWinAndLost();
         b.Host.Frame();
 
         Assert.Equal(8, b.Board.currentLevel);
-        Assert.Equal("8", b.Board.textLevel!.Text);
+        Assert.Equal("8", b.Board.Screen.textLevel!.Text);
         Assert.Equal(1234, b.Board.score);
         Assert.Equal(8, TarvoExecute.Instance.Level);
         Assert.True(TarvoExecute.Instance.LevelUnLock >= 8);
-        Assert.False(b.Board.panelStatus!.ActiveSelf);
+        Assert.False(b.Board.Screen.panelStatus!.ActiveSelf);
         b.RunUntilPlaying();
         Assert.Equal(16, b.Board.numberOfAliveViruses);
 
-        b.Board.gameRunning = false;
-        b.Board.gameOver = true;
+        b.Round.Resign();
         b.Board.ProcessWinAndLost();
         Assert.Equal(8, b.Board.currentLevel);
         Assert.Equal(0, b.Board.score);
-        Assert.Equal("0", b.Board.textScore!.Text);
+        Assert.Equal("0", b.Board.Screen.textScore!.Text);
     }
 
     private static BoardHost PlayingWithVirus((int X, int Y)? virusAt = null)
@@ -366,8 +363,7 @@ public sealed class TickTests
     // Play as if the set-up had just ended: ticks run from the next frame.
     private static void StartPlay(BoardHost b)
     {
-        b.Board.gameRunning = true;
-        b.Board.lastTick = float.MinValue;
+        b.Round.Start(b.Now);
     }
 
     private static List<float> RecordDrops(BoardHost b, PillHolder pill, float seconds)

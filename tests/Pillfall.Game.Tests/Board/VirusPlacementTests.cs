@@ -1,4 +1,5 @@
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Xunit;
 
 namespace Pillfall.Game.Tests.Board;
@@ -23,7 +24,7 @@ public sealed class VirusPlacementTests
             Assert.Equal(count, viruses.Count);
             Assert.Equal(count, b.Board.numberOfAliveViruses);
             Assert.All(viruses, v => Assert.InRange(BoardHost.Cell(v).Y, 0, topVirusRow));
-            Assert.Empty(b.Board.CheckForMatches());
+            Assert.Empty(b.Round.FindMatches());
         }
     }
 
@@ -37,7 +38,7 @@ public sealed class VirusPlacementTests
         b.Virus(GameColor.RED, 1, 0);
         b.Virus(third, 2, 0);
 
-        Assert.Equal(refused, b.Board.WouldCauseMatch(GameColor.RED, 3, 0));
+        Assert.Equal(refused, b.Round.WouldCauseMatch(GameColor.RED, 3, 0));
     }
 
     [Fact]
@@ -48,9 +49,9 @@ public sealed class VirusPlacementTests
         b.Virus(GameColor.RED, 2, 0);
         b.Virus(GameColor.RED, 4, 0);
 
-        Assert.True(b.Board.WouldCauseMatchHorizontal(GameColor.RED, 3, 0));
-        Assert.False(b.Board.WouldCauseMatchVertical(GameColor.RED, 3, 0));
-        Assert.False(b.Board.WouldCauseMatch(GameColor.YELLOW, 3, 0));
+        Assert.True(b.Round.WouldCauseMatch(GameColor.RED, 3, 0, true));
+        Assert.False(b.Round.WouldCauseMatch(GameColor.RED, 3, 0, false));
+        Assert.False(b.Round.WouldCauseMatch(GameColor.YELLOW, 3, 0));
     }
 
     [Fact]
@@ -64,19 +65,19 @@ public sealed class VirusPlacementTests
         b.Single(GameColor.BLUE, 6, 1);
         b.Single(GameColor.BLUE, 6, 2);
 
-        Assert.True(b.Board.WouldCauseMatch(GameColor.BLUE, 5, 12));
-        Assert.False(b.Board.WouldCauseMatch(GameColor.BLUE, 6, 3));
+        Assert.True(b.Round.WouldCauseMatch(GameColor.BLUE, 5, 12));
+        Assert.False(b.Round.WouldCauseMatch(GameColor.BLUE, 6, 3));
     }
 
     [Fact]
     public void The_counter_shows_each_new_total_one_virus_per_frame()
     {
         using var b = BoardHost.Start(level: 5);
-        var shown = new List<string> { b.Board.textVirus!.Text };
+        var shown = new List<string> { b.Board.Screen.textVirus!.Text };
         while (!b.Board.gameRunning)
         {
             b.Host.Frame();
-            if (shown[^1] != b.Board.textVirus.Text) shown.Add(b.Board.textVirus.Text);
+            if (shown[^1] != b.Board.Screen.textVirus.Text) shown.Add(b.Board.Screen.textVirus.Text);
         }
 
         Assert.Equal(["1", "2", "3", "4", "5", "6", "7", "8", "9", "10"], shown);
@@ -123,7 +124,7 @@ public sealed class VirusPlacementTests
         Assert.InRange(b.Board.numberOfAliveViruses, 4, 6);
         Assert.Equal(b.Board.numberOfAliveViruses, Pieces(b).Count());
         Assert.True(b.Engine.Log.Contains("Virus placement stopped"));
-        Assert.Empty(b.Board.CheckForMatches());
+        Assert.Empty(b.Round.FindMatches());
         Assert.NotNull(b.Board.previewPillHolder);
     }
 

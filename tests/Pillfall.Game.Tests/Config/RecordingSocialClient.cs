@@ -1,5 +1,5 @@
-using Pillfall.Game.Platform;
-using Pillfall.Game.Platform.Social;
+using Pillfall.Game.PhoneServices;
+using Pillfall.Game.PhoneServices.Social;
 
 namespace Pillfall.Game.Tests.Config;
 

@@ -1,5 +1,6 @@
 using Pillfall.Engine.UI;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Feedback;
 using Pillfall.Game.Tests.Board;
 using Xunit;
@@ -28,7 +29,7 @@ public sealed class BurstFeedbackTests
         var feedback = b.Board.GetComponent<BoardFeedback>()!;
         var scoreBefore = b.Board.score;
         var pill = b.Pill(3, 3, PillHolder.Position.BOTTOMTOP, GameColor.RED, GameColor.YELLOW);
-        b.Board.activePillHolder = pill;
+        b.Activate(pill);
         pill.SetControllable();
         Assert.True(b.Host.RunUntil(() => b.Board.score > scoreBefore, 600), "no clearing");
 
@@ -72,14 +73,14 @@ public sealed class BurstFeedbackTests
         {
             using var b = Burst(effects);
             var pill = b.Pill(3, 3, PillHolder.Position.BOTTOMTOP, GameColor.RED, GameColor.YELLOW);
-            b.Board.activePillHolder = pill;
+            b.Activate(pill);
             pill.SetControllable();
             var trace = new List<string>();
             for (var i = 0; i < 900; i++)
             {
                 if (i % 40 == 0) b.Host.Input.Tap(Pillfall.Engine.Input.Key.Down);
                 b.Host.Frame();
-                trace.Add($"{b.Board.score}/{b.Board.numberOfAliveViruses}/{b.Board.lastTick}/{b.Board.gameOver}/{b.Engine.Random.Range(0, 1000)}");
+                trace.Add($"{b.Board.score}/{b.Board.numberOfAliveViruses}/{b.Board.Round!.LastTick}/{b.Board.gameOver}/{b.Engine.Random.Range(0, 1000)}");
             }
             return string.Join("\n", trace);
         }
@@ -102,8 +103,7 @@ public sealed class BurstFeedbackTests
         Assert.True(b.Engine.Scenes.Find("PileWarning")!.ActiveSelf);
         b.Host.Frames(30);
         Assert.Equal(played + 1, b.Played("warning"));
-        b.Board.grid![0, b.Board.height - PileWarning.RowsBelowNeck] = null;
-        Pillfall.Engine.Scenes.SceneObject.Destroy(high.GameObject);
+        b.Remove(0, b.Board.height - PileWarning.RowsBelowNeck);
         b.Host.Frame();
         Assert.False(warning.Warning);
     }

@@ -1,6 +1,6 @@
 using Pillfall.Engine.Hosting;
 using Pillfall.Game.Online;
-using Pillfall.Game.Platform;
+using Pillfall.Game.PhoneServices;
 using Pillfall.Game.Sound;
 using Pillfall.Game.Tests.Social;
 using TarvoGame;

@@ -15,7 +15,7 @@ public sealed class EndPanelRateTests
         g.SetSwitches(0, 0, 0);
         g.RunUntilPlaying();
         g.ClearViruses();
-        Assert.True(g.Host.RunUntil(() => g.Game.panelStatus!.ActiveSelf, 600), "the end panel never showed");
+        Assert.True(g.Host.RunUntil(() => g.Game.Screen.panelStatus!.ActiveSelf, 600), "the end panel never showed");
         g.Host.Audio.ClearEvents();
         return g;
     }
@@ -48,7 +48,7 @@ public sealed class EndPanelRateTests
         Assert.Equal(["market://details?id=com.tarvo.pillfall"], opener.Opened);
         Assert.Single(g.Host.Audio.Events, e => e is { Action: "play", Clip: "click" });
         // The panel stays for the round's own button.
-        Assert.True(g.Game.panelStatus!.ActiveSelf);
+        Assert.True(g.Game.Screen.panelStatus!.ActiveSelf);
         Assert.Equal(noBrowser, g.Host.Engine.Dialog.IsOpen);
         if (noBrowser) Assert.Equal(StoreLink.CouldNotOpen, g.Host.Engine.Scenes.Find("Message")!.GetComponent<Label>()!.Text);
     }

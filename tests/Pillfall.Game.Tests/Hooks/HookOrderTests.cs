@@ -85,10 +85,10 @@ public sealed class HookOrderTests
         if (win) g.ClearViruses();
         else g.BlockSpawn();
 
-        var panel = g.Calls(() => Assert.True(g.Host.RunUntil(() => g.Game.panelStatus!.ActiveSelf, 600), "the end panel never showed"));
+        var panel = g.Calls(() => Assert.True(g.Host.RunUntil(() => g.Game.Screen.panelStatus!.ActiveSelf, 600), "the end panel never showed"));
         const string Shown = "pause off, end on, tile on, time 1, load none";
         Assert.Equal(new[] { "banner show | " + Shown }.Concat(atPanel.Select(a => a + " | " + Shown)), panel);
-        Assert.Equal(win ? "GAME WIN" : "GAME OVER", g.Game.textStatus!.Text);
+        Assert.Equal(win ? "GAME WIN" : "GAME OVER", g.Game.Screen.textStatus!.Text);
 
         var next = g.Calls(g.Screen.ProcessWinAndLost);
         Assert.Equal(new[] { "banner hide | " + Playing }.Concat(atNext.Select(a => a + " | " + Playing)), next);
@@ -159,8 +159,8 @@ public sealed class HookOrderTests
         g.SetSwitches(0, 0, 0);
 
         g.Game.DisplayAdsOther(true);
-        Assert.True(g.Game.otherAds!.GameObject.ActiveSelf);
-        Assert.Same(g.Tile, g.Game.otherAds);
+        Assert.True(g.Game.Screen.otherAds!.GameObject.ActiveSelf);
+        Assert.Same(g.Tile, g.Game.Screen.otherAds);
         g.Game.DisplayAdsOther(false);
         Assert.False(g.Tile.GameObject.ActiveSelf);
 

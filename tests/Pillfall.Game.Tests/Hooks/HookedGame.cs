@@ -3,7 +3,8 @@ using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Platform;
 using Pillfall.Game.Ads;
 using Pillfall.Game.Board;
-using Pillfall.Game.Platform.Ads;
+using Pillfall.Game.Board.Rules;
+using Pillfall.Game.PhoneServices.Ads;
 using Pillfall.Game.Sound;
 using Pillfall.Game.Tests.Ads;
 using Pillfall.Game.Tests.Online;
@@ -73,7 +74,7 @@ public sealed class HookedGame : IDisposable
         if (game is null) return "no board";
         static string On(bool b) => b ? "on" : "off";
         var hooks = game.GetComponent<GameScreenHooks>();
-        return $"pause {On(game.panelPause?.ActiveSelf == true)}, end {On(game.panelStatus?.ActiveSelf == true)}, tile {On(hooks?.otherAds?.GameObject.ActiveSelf == true)}, " +
+        return $"pause {On(game.Screen.panelPause?.ActiveSelf == true)}, end {On(game.Screen.panelStatus?.ActiveSelf == true)}, tile {On(hooks?.otherAds?.GameObject.ActiveSelf == true)}, " +
             $"time {engine.Clock.TimeScale}, load {engine.Scenes.PendingLoad ?? "none"}";
     }
 
@@ -102,9 +103,10 @@ public sealed class HookedGame : IDisposable
                 if (grid[x, y] is Virus v)
                 {
                     Pillfall.Engine.Scenes.SceneObject.Destroy(v.GameObject);
-                    grid[x, y] = null;
+                    Game.Round!.TakeOut(Game.Round!.PieceAt(x, y)!);
                 }
-        Game.numberOfAliveViruses = 0;
+        Game.Round!.VirusesLeft = 0;
+        Game.Show();
     }
 
     /// <summary>Fills both spawn cells, so the next pill cannot enter and the round is lost.</summary>
@@ -113,10 +115,9 @@ public sealed class HookedGame : IDisposable
         var spawn = Game.pillSpawnLocation;
         foreach (var (color, dx) in new[] { (GameColor.RED, 0), (GameColor.BLUE, 1) })
         {
-            var v = Game.viruses.First(t => t.Color == color).Instantiate<Virus>(new System.Numerics.Vector3(spawn.X + dx, spawn.Y, 0));
-            Game.grid![(int)spawn.X + dx, (int)spawn.Y] = v;
-            Game.numberOfAliveViruses++;
+            Game.Views.MakeVirus(Game.Round!.PutVirus(color, (int)spawn.X + dx, (int)spawn.Y));
         }
+        Game.Show();
     }
 
     public void Dispose() => Host.Dispose();

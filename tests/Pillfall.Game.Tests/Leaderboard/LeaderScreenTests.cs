@@ -5,7 +5,7 @@ using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Data;
 using Pillfall.Game.Online;
-using Pillfall.Game.Platform.Social;
+using Pillfall.Game.PhoneServices.Social;
 using Xunit;
 
 namespace Pillfall.Game.Tests.Leaderboard;

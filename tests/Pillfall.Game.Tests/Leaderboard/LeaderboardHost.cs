@@ -3,7 +3,7 @@ using System.Net;
 using Pillfall.Engine.Hosting;
 using Pillfall.Game.Data;
 using Pillfall.Game.Online;
-using Pillfall.Game.Platform;
+using Pillfall.Game.PhoneServices;
 using Pillfall.Game.Tests.Online;
 using Pillfall.Game.Tests.Social;
 

@@ -5,8 +5,8 @@ using Pillfall.Engine.Input;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Data;
 using Pillfall.Game.Online;
-using Pillfall.Game.Platform;
-using Pillfall.Game.Platform.Social;
+using Pillfall.Game.PhoneServices;
+using Pillfall.Game.PhoneServices.Social;
 using Pillfall.Game.Tests.Online;
 using Pillfall.RealtimeDb;
 using Xunit;
@@ -169,5 +169,5 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
         return http.GetFromJsonAsync<LeaderConfig>($"{_base}/Leaderboard/{id}.json", TarvoGame.JsonUtils.Options).GetAwaiter().GetResult();
     }
 
-    private static string LocalProfiles() => Pillfall.Game.Platform.Social.LocalProfiles.FileName;
+    private static string LocalProfiles() => Pillfall.Game.PhoneServices.Social.LocalProfiles.FileName;
 }

@@ -3,6 +3,7 @@ using Pillfall.Engine.Platform;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Art;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Online;
 using Pillfall.Game.Scenes;
 using Pillfall.Game.Screens;

@@ -2,6 +2,7 @@ using Pillfall.Engine.Input;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Art;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Scenes;
 using Pillfall.Game.Screens;
 using TarvoGame;

@@ -1,6 +1,7 @@
 using Pillfall.Engine.Input;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Scenes;
 using Xunit;
 

@@ -1,4 +1,4 @@
-using Pillfall.Game.Platform.Analytics;
+using Pillfall.Game.PhoneServices.Analytics;
 using Xunit;
 
 namespace Pillfall.Game.Tests.Menus;

@@ -3,7 +3,7 @@ using Pillfall.Engine.Input;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Ads;
-using Pillfall.Game.Platform.Ads;
+using Pillfall.Game.PhoneServices.Ads;
 using Pillfall.Game.Screens;
 using Pillfall.Game.Sound;
 using Pillfall.Game.Tests.Ads;

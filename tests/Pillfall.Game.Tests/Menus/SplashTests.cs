@@ -1,6 +1,6 @@
 using Pillfall.Engine.Diagnostics;
 using Pillfall.Engine.UI;
-using Pillfall.Game.Platform.Analytics;
+using Pillfall.Game.PhoneServices.Analytics;
 using Pillfall.Game.Scenes;
 using Pillfall.Game.Screens;
 using TarvoGame;

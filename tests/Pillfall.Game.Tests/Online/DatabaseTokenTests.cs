@@ -5,8 +5,8 @@ using Pillfall.Engine.Hosting;
 using Pillfall.Game.Data;
 using Pillfall.Game.Online;
 using Pillfall.Game.Online.Database;
-using Pillfall.Game.Platform;
-using Pillfall.Game.Platform.Social;
+using Pillfall.Game.PhoneServices;
+using Pillfall.Game.PhoneServices.Social;
 using Xunit;
 
 namespace Pillfall.Game.Tests.Online;

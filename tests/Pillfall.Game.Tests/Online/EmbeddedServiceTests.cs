@@ -4,7 +4,7 @@ using Pillfall.Engine.Scenes;
 using Pillfall.Game.Data;
 using Pillfall.Game.Online;
 using Pillfall.Game.Online.Database;
-using Pillfall.Game.Platform;
+using Pillfall.Game.PhoneServices;
 using Pillfall.Game.Tests.Config;
 using Pillfall.RealtimeDb;
 using TarvoGame;

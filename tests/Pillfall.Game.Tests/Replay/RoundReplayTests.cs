@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Tests.Board;
 using Xunit;
 

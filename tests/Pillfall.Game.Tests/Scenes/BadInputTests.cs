@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pillfall.Engine.Input;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Tests.Board;
 using Xunit;
 
@@ -76,17 +77,17 @@ public sealed class BadInputTests
             s.Host.Input.Tap(k);
             s.Host.Frames(2);
         }
-        Assert.True(s.Game.panelStatus!.ActiveSelf);
+        Assert.True(s.Game.Screen.panelStatus!.ActiveSelf);
         Assert.Equal(at, Halves(dead));
 
         s.Host.Input.Tap(Key.Escape);
         s.Host.Frames(2);
-        Assert.True(s.Game.panelPause!.ActiveSelf);
+        Assert.True(s.Game.Screen.panelPause!.ActiveSelf);
         s.Click("ButtonResume");
-        Assert.True(s.Game.panelStatus.ActiveSelf);
+        Assert.True(s.Game.Screen.panelStatus.ActiveSelf);
 
         s.Click("ButtonNext");
-        Assert.False(s.Game.panelStatus.ActiveSelf);
+        Assert.False(s.Game.Screen.panelStatus.ActiveSelf);
         Assert.Equal(3, s.Game.currentLevel);
     }
 

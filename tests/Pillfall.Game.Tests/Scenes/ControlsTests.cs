@@ -19,7 +19,7 @@ public sealed class ControlsTests
     {
         using var s = GameScreen.Open(level: 1);
         var pill = s.RunUntilActivePill();
-        s.Game.tickRateMillis = 1e9f;
+        s.Game.Round!.TickRateMillis = 1e9f;
         var (x, y) = BoardHost.MainCell(pill);
 
         s.Click(control);
@@ -34,7 +34,7 @@ public sealed class ControlsTests
     {
         using var s = GameScreen.Open(level: 1);
         var pill = s.RunUntilActivePill();
-        s.Game.tickRateMillis = 1e9f;
+        s.Game.Round!.TickRateMillis = 1e9f;
         var x = BoardHost.MainCell(pill).X;
 
         s.Press("ButtonRight");
@@ -57,7 +57,7 @@ public sealed class ControlsTests
     {
         using var s = GameScreen.Open(level: 1);
         s.RunUntilActivePill();
-        s.Game.tickRateMillis = 1e9f;
+        s.Game.Round!.TickRateMillis = 1e9f;
         var input = s.Host.Input;
         switch (via)
         {

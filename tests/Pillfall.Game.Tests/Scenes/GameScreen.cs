@@ -4,6 +4,7 @@ using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Tests.Board;
 using TarvoGame;
 using Xunit;
@@ -88,9 +89,10 @@ public sealed class GameScreen : IDisposable
                 if (grid[x, y] is Virus v)
                 {
                     SceneObject.Destroy(v.GameObject);
-                    grid[x, y] = null;
+                    Game.Round!.TakeOut(Game.Round!.PieceAt(x, y)!);
                 }
-        Game.numberOfAliveViruses = 0;
+        Game.Round!.VirusesLeft = 0;
+        Game.Show();
     }
 
     /// <summary>Fills both spawn cells, so the next pill cannot enter and the round is lost.</summary>
@@ -102,7 +104,7 @@ public sealed class GameScreen : IDisposable
     }
 
     public void RunUntilEndPanel() =>
-        Assert.True(Host.RunUntil(() => Game.panelStatus!.ActiveSelf, 600), "the end panel never showed");
+        Assert.True(Host.RunUntil(() => Game.Screen.panelStatus!.ActiveSelf, 600), "the end panel never showed");
 
     public static Vector2 Center(UiRect rect) => new(rect.Transform.Position.X, rect.Transform.Position.Y);
 

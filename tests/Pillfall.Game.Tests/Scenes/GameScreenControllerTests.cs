@@ -1,5 +1,6 @@
 using Pillfall.Engine.Input;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Data;
 using TarvoGame;
 using Xunit;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pillfall.Engine.Graphics;
 using Pillfall.Engine.Scenes;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Tests.Board;
 using Xunit;
 

@@ -1,5 +1,6 @@
 using Pillfall.Engine.Input;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Tests.Board;
 using Xunit;
 
@@ -21,19 +22,19 @@ public sealed class PauseTests
         s.Click("ButtonPause");
         var cell = BoardHost.MainCell(pill);
         var time = s.Game.totalTime;
-        var clock = s.Game.textClock!.Text;
+        var clock = s.Game.Screen.textClock!.Text;
         s.Host.Seconds(3);
 
         Assert.Equal(0, s.Engine.Clock.TimeScale);
-        Assert.True(s.Game.panelPause!.ActiveSelf);
+        Assert.True(s.Game.Screen.panelPause!.ActiveSelf);
         Assert.Equal(cell, BoardHost.MainCell(pill));
         Assert.Equal(time, s.Game.totalTime);
-        Assert.Equal(clock, s.Game.textClock.Text);
+        Assert.Equal(clock, s.Game.Screen.textClock.Text);
         Assert.Equal(0, s.Played("click"));
 
         s.Click("ButtonResume");
         Assert.Equal(1, s.Engine.Clock.TimeScale);
-        Assert.False(s.Game.panelPause.ActiveSelf);
+        Assert.False(s.Game.Screen.panelPause.ActiveSelf);
         Assert.Equal(1, s.Played("click"));
         s.Host.Seconds(0.6f);
         s.Host.Input.KeyUp(Key.Left);
@@ -69,14 +70,14 @@ public sealed class PauseTests
     {
         using var s = GameScreen.Open(level: 4);
         s.Board.RunUntilPlaying();
-        s.Game.score = 800;
+        s.Game.Round!.Score = 800;
         s.Click("ButtonPause");
         s.Click("ButtonReplay");
         s.Host.Frame();
         var game = s.Engine.Scenes.FindObjectOfType<GameManager>()!;
 
-        Assert.Equal((4, 0, "0"), (game.currentLevel, game.score, game.textScore!.Text));
-        Assert.False(game.panelPause!.ActiveSelf);
+        Assert.Equal((4, 0, "0"), (game.currentLevel, game.score, game.Screen.textScore!.Text));
+        Assert.False(game.Screen.panelPause!.ActiveSelf);
         Assert.True(s.Host.RunUntil(() => game.gameRunning, 600));
     }
 
@@ -94,13 +95,13 @@ public sealed class PauseTests
         s.Host.Seconds(0.6f);
         s.Host.Input.Tap(Key.Escape);
         s.Host.Frames(2);
-        Assert.True(s.Game.panelPause!.ActiveSelf);
+        Assert.True(s.Game.Screen.panelPause!.ActiveSelf);
         var (cell, position) = (BoardHost.MainCell(pill), pill.position);
 
         s.Host.Input.Tap(key);
         s.Host.Frames(3);
 
-        Assert.True(s.Game.panelPause.ActiveSelf);
+        Assert.True(s.Game.Screen.panelPause.ActiveSelf);
         Assert.Equal((cell, position), (BoardHost.MainCell(pill), pill.position));
     }
 
@@ -109,7 +110,7 @@ public sealed class PauseTests
     {
         using var s = GameScreen.Open(level: 1);
         s.Board.RunUntilPlaying();
-        var panel = s.Game.panelPause!;
+        var panel = s.Game.Screen.panelPause!;
         var states = new List<(bool, float, int)>();
 
         foreach (var key in new[] { Key.Escape, Key.Escape, Key.P, Key.P, Key.Escape, Key.P })

@@ -1,6 +1,7 @@
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Xunit;
 
 namespace Pillfall.Game.Tests.Scenes;

@@ -1,4 +1,5 @@
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Data;
 using Pillfall.Game.Tests.Board;
 using TarvoGame;
@@ -26,14 +27,13 @@ public sealed class RoundTests
     {
         using var s = GameScreen.Open();
         var game = s.Game;
-        game.gameRunning = true;
-        game.totalTime = start;
-        using var clock = game.StartTime();
+        game.Round!.TotalTime = start;
 
-        // The first step runs up to the first wait; each further one adds 0.1 s and writes the text.
-        for (var i = 0; i <= steps; i++) Assert.True(clock.MoveNext());
+        // Each step of the clock adds 0.1 s and writes the text.
+        for (var i = 0; i < steps; i++) game.Round.AdvanceClock();
+        game.Show();
 
-        Assert.Equal(text, game.textClock!.Text);
+        Assert.Equal(text, game.Screen.textClock!.Text);
     }
 
     [Fact]
@@ -42,22 +42,22 @@ public sealed class RoundTests
         using var s = GameScreen.Open(level: 1);
         s.Board.RunUntilPlaying();
         s.Host.Seconds(1.5f);
-        var text = s.Game.textClock!.Text;
+        var text = s.Game.Screen.textClock!.Text;
         Assert.InRange(s.Game.totalTime, 1.35f, 1.65f);
 
         s.BlockSpawn();
         s.RunUntilEndPanel();
-        var shown = s.Game.textClock.Text;
+        var shown = s.Game.Screen.textClock.Text;
         s.Click("ButtonNext");
         s.Host.Seconds(1);
 
         Assert.EndsWith("s", text);
         Assert.Equal(0, s.Game.totalTime);
         Assert.False(s.Game.gameRunning);
-        Assert.Equal(shown, s.Game.textClock.Text);
+        Assert.Equal(shown, s.Game.Screen.textClock.Text);
         s.Board.RunUntilPlaying();
         s.Host.Seconds(0.35f);
-        Assert.Equal("0.3s", s.Game.textClock.Text);
+        Assert.Equal("0.3s", s.Game.Screen.textClock.Text);
     }
 
     [Theory]
@@ -70,18 +70,18 @@ public sealed class RoundTests
         using var s = GameScreen.Open(level: level, before: _ => TarvoExecute.Instance.LevelUnLock = unlockedBefore);
         s.Board.RunUntilPlaying();
         s.Host.Seconds(0.5f);
-        s.Game.score = 1200;
+        s.Game.Round!.Score = 1200;
         s.ClearViruses();
         s.RunUntilEndPanel();
-        Assert.Equal(("GAME WIN", "Next"), (s.Game.textStatus!.Text, s.Game.textNext!.Text));
+        Assert.Equal(("GAME WIN", "Next"), (s.Game.Screen.textStatus!.Text, s.Game.Screen.textNext!.Text));
         Assert.True(s.Game.totalTime > 0);
 
         s.Click("ButtonNext");
 
         var run = TarvoExecute.Instance;
-        Assert.False(s.Game.panelStatus!.ActiveSelf);
+        Assert.False(s.Game.Screen.panelStatus!.ActiveSelf);
         Assert.Equal(level + 1, s.Game.currentLevel);
-        Assert.Equal((level + 1).ToString(), s.Game.textLevel!.Text);
+        Assert.Equal((level + 1).ToString(), s.Game.Screen.textLevel!.Text);
         Assert.Equal(1200, s.Game.score);
         Assert.Equal(0, s.Game.totalTime);
         Assert.Equal(level + 1, run.Level);
@@ -95,18 +95,18 @@ public sealed class RoundTests
     {
         using var s = GameScreen.Open(level: 7);
         s.Board.RunUntilPlaying();
-        s.Game.score = 500;
-        s.Game.textScore!.Text = "500";
+        s.Game.Round!.Score = 500;
+        s.Game.Screen.textScore!.Text = "500";
         s.BlockSpawn();
         s.RunUntilEndPanel();
-        Assert.Equal(("GAME OVER", "Retry"), (s.Game.textStatus!.Text, s.Game.textNext!.Text));
+        Assert.Equal(("GAME OVER", "Retry"), (s.Game.Screen.textStatus!.Text, s.Game.Screen.textNext!.Text));
 
         s.Click("ButtonNext");
 
-        Assert.False(s.Game.panelStatus!.ActiveSelf);
+        Assert.False(s.Game.Screen.panelStatus!.ActiveSelf);
         Assert.Equal(7, s.Game.currentLevel);
-        Assert.Equal("7", s.Game.textLevel!.Text);
-        Assert.Equal((0, "0"), (s.Game.score, s.Game.textScore.Text));
+        Assert.Equal("7", s.Game.Screen.textLevel!.Text);
+        Assert.Equal((0, "0"), (s.Game.score, s.Game.Screen.textScore.Text));
         Assert.Equal(7, TarvoExecute.Instance.Level);
         s.Board.RunUntilPlaying();
         Assert.Equal(14, s.Game.numberOfAliveViruses);
@@ -123,8 +123,8 @@ public sealed class RoundTests
             DataManager.SetBest(100, 1);
         });
 
-        Assert.Equal("4400", s.Game.textTop!.Text);
-        Assert.Equal("2", s.Game.textLevel!.Text);
+        Assert.Equal("4400", s.Game.Screen.textTop!.Text);
+        Assert.Equal("2", s.Game.Screen.textLevel!.Text);
     }
 
     [Theory]
@@ -137,8 +137,8 @@ public sealed class RoundTests
         using var b = BoardHost.Start(level: virusLevel, difficulty: difficulty, before: _ => TarvoExecute.Instance.Level = runLevel);
 
         Assert.Equal(played, b.Board.currentLevel);
-        Assert.Equal(tick, b.Board.tickRateMillis);
-        Assert.Equal("0", b.Board.textScore!.Text);
+        Assert.Equal(tick, b.Board.Round!.TickRateMillis);
+        Assert.Equal("0", b.Board.Screen.textScore!.Text);
     }
 
     [Theory]

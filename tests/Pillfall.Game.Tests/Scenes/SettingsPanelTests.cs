@@ -3,6 +3,7 @@ using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Input;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Options;
 using Pillfall.Game.Overlays;
 using Pillfall.Game.Tests.Board;
@@ -149,7 +150,7 @@ public sealed class SettingsPanelTests : IDisposable
             host.Frame();
         }
         Pad(PadButton.Start);
-        Assert.True(board.panelPause!.ActiveSelf);
+        Assert.True(board.Screen.panelPause!.ActiveSelf);
         var at = BoardHost.MainCell(board.activePillHolder!);
         // Resume, replay, home, settings: three steps down.
         for (var i = 0; i < 3; i++) Pad(PadButton.DpadDown);
@@ -158,10 +159,10 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.NotNull(panel);
         Pad(PadButton.B);
         Assert.False(panel!.Exists);
-        Assert.True(board.panelPause.ActiveSelf, "B closed the settings, not the pause panel under them");
+        Assert.True(board.Screen.panelPause.ActiveSelf, "B closed the settings, not the pause panel under them");
         Assert.Equal(at, BoardHost.MainCell(board.activePillHolder!));
         Pad(PadButton.B);
-        Assert.False(board.panelPause.ActiveSelf);
+        Assert.False(board.Screen.panelPause.ActiveSelf);
         Assert.Equal(1, host.Engine.Clock.TimeScale);
     }
 

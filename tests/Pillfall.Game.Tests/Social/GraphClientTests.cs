@@ -1,7 +1,7 @@
 using Pillfall.Engine.Hosting;
 using Pillfall.Game.Online;
-using Pillfall.Game.Platform;
-using Pillfall.Game.Platform.Social;
+using Pillfall.Game.PhoneServices;
+using Pillfall.Game.PhoneServices.Social;
 using Pillfall.Game.Tests.Online;
 using Xunit;
 

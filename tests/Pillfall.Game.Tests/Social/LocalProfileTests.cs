@@ -4,8 +4,8 @@ using Pillfall.Engine.Input;
 using Pillfall.Engine.Platform;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Art;
-using Pillfall.Game.Platform;
-using Pillfall.Game.Platform.Social;
+using Pillfall.Game.PhoneServices;
+using Pillfall.Game.PhoneServices.Social;
 using Xunit;
 
 namespace Pillfall.Game.Tests.Social;

@@ -1,7 +1,7 @@
 using Pillfall.Engine.Graphics;
 using Pillfall.Engine.Hosting;
-using Pillfall.Game.Platform;
-using Pillfall.Game.Platform.Social;
+using Pillfall.Game.PhoneServices;
+using Pillfall.Game.PhoneServices.Social;
 
 namespace Pillfall.Game.Tests.Social;
 

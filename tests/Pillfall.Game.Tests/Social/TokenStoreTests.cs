@@ -1,5 +1,5 @@
 using Pillfall.Engine.Hosting;
-using Pillfall.Game.Platform.Social;
+using Pillfall.Game.PhoneServices.Social;
 using Xunit;
 
 namespace Pillfall.Game.Tests.Social;

@@ -3,8 +3,8 @@ using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Storage;
 using Pillfall.Engine.Tests.Support;
 using Pillfall.Game.Options;
-using Pillfall.Game.Platform.Analytics;
-using Pillfall.Game.Platform.Social;
+using Pillfall.Game.PhoneServices.Analytics;
+using Pillfall.Game.PhoneServices.Social;
 using TarvoGame;
 
 namespace Pillfall.Game.Tests.Storage;

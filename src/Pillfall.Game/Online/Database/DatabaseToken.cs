@@ -4,8 +4,8 @@ using Pillfall.Engine.Diagnostics;
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Net;
 using Pillfall.Engine.Timing;
-using Pillfall.Game.Platform;
-using Pillfall.Game.Platform.Social;
+using Pillfall.Game.PhoneServices;
+using Pillfall.Game.PhoneServices.Social;
 using TarvoGame;
 
 namespace Pillfall.Game.Online.Database;

@@ -1,8 +1,8 @@
 using System.Text.Json;
 using Pillfall.Engine.Diagnostics;
 using Pillfall.Engine.Hosting;
-using Pillfall.Game.Platform;
-using Pillfall.Game.Platform.Social;
+using Pillfall.Game.PhoneServices;
+using Pillfall.Game.PhoneServices.Social;
 using TarvoGame;
 
 namespace Pillfall.Game.Online.Invites;

@@ -1,6 +1,6 @@
 using Pillfall.Engine.Graphics;
 using Pillfall.Engine.Hosting;
-using Pillfall.Game.Platform.Social;
+using Pillfall.Game.PhoneServices.Social;
 using TarvoGame;
 
 namespace Pillfall.Game.Online.Leaderboard;

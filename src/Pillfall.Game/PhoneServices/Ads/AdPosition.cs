@@ -1,0 +1,9 @@
+using Pillfall.Game.Ads;
+using Pillfall.Game.PhoneServices;
+namespace Pillfall.Game.PhoneServices.Ads;
+
+public enum AdPosition
+{
+    Top,
+    Bottom,
+}

@@ -1,7 +1,0 @@
-namespace Pillfall.Game.Platform.Ads;
-
-public enum AdPosition
-{
-    Top,
-    Bottom,
-}

@@ -1,9 +1,0 @@
-namespace Pillfall.Game.Platform.Ads;
-
-/// <summary>How a second-network ad ended.</summary>
-public enum ShowResult
-{
-    Failed = 0,
-    Skipped = 1,
-    Finished = 2,
-}

@@ -1,8 +1,0 @@
-namespace Pillfall.Game.Platform.Social;
-
-/// <summary>One player of this machine: a random numeric id and the display name typed at sign-in.</summary>
-public sealed class LocalProfile
-{
-    public string Id { get; set; } = "";
-    public string Name { get; set; } = "";
-}
