@@ -18,7 +18,9 @@ public sealed class PublishedBuild
     private PublishedBuild()
     {
         Root = RepoRoot();
-        var publish = Run(Path.Combine(Root, "build", "publish.sh"), ["linux-x64"], null, TimeSpan.FromMinutes(15));
+        // At low priority and on two cores: the other test assemblies run beside it, some of them bounded by real time.
+        var publish = Run("/usr/bin/nice", ["-n", "15", Path.Combine(Root, "build", "publish.sh"), "linux-x64"],
+            new Dictionary<string, string> { ["DOTNET_PROCESSOR_COUNT"] = "2" }, TimeSpan.FromMinutes(15));
         PublishOutput = publish.Output;
         Assert.True(publish.ExitCode == 0, "build/publish.sh linux-x64 failed:\n" + publish.Output);
         Version = Pillfall.Engine.Diagnostics.ProductVersion.Text;
