@@ -1,7 +1,8 @@
 // The yardstick for start-up and frame cost: a bare Raylib-cs window of the game's size that shows
 // frames of N plain sprites and reports how long after process start the first was shown. Given a
 // number of warm-up frames it also reports the CPU time of the frames after them, for comparison with
-// the game's frame-cost run.
+// the game's frame-cost run. A key pressed turns the background from black to grey or back, so the time from a key
+// to the screen can be measured against it (bench/latency.sh).
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
@@ -19,6 +20,7 @@ Raylib.UnloadImage(img);
 var process = Process.GetCurrentProcess();
 var cpu0 = TimeSpan.Zero;
 var wall = new Stopwatch();
+var grey = false;
 for (var f = 0; f < (warmUp ?? 0) + frames; f++)
 {
     if (warmUp is { } w && f == w)
@@ -27,8 +29,9 @@ for (var f = 0; f < (warmUp ?? 0) + frames; f++)
         cpu0 = process.TotalProcessorTime;
         wall.Start();
     }
+    while (Raylib.GetKeyPressed() != 0) grey = !grey;
     Raylib.BeginDrawing();
-    Raylib.ClearBackground(Color.Black);
+    Raylib.ClearBackground(grey ? Color.DarkGray : Color.Black);
     for (var i = 0; i < sprites; i++)
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, 32, 32), new Rectangle(20 + i % 16 * 32, 20 + i / 16 % 28 * 32, 30, 30),
             new System.Numerics.Vector2(15, 15), i % 4 * 90, Color.White);
