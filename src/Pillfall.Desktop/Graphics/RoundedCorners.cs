@@ -10,7 +10,7 @@ namespace Pillfall.Desktop.Graphics;
 /// covered, at twice the size it is drawn at, and kept in the art's atlas (so a box still draws without a change of
 /// texture). The same shapes as Raylib's rounded boxes: an outline lies outside the box's edge.
 /// </summary>
-internal sealed class RoundedCorners
+public sealed class RoundedCorners
 {
     // Past this many sizes of corner (a window resized over and over), Raylib's own corners are drawn.
     private const int MaxCorners = 96;
@@ -20,7 +20,7 @@ internal sealed class RoundedCorners
     private readonly Dictionary<(int Outer, int Inner), EImage> _corners = new();
     private static readonly EColor White = new(255, 255, 255, 255);
 
-    public RoundedCorners(TextureCache textures) => _textures = textures;
+    internal RoundedCorners(TextureCache textures) => _textures = textures;
 
     /// <summary>Set while draws go unblended: the corners' partly covered pixels are then blended on their own.</summary>
     public bool Unblended { get; set; }
@@ -91,7 +91,7 @@ internal sealed class RoundedCorners
     }
 
     /// <summary>A quarter ring from radius <paramref name="hole"/> to <paramref name="size"/>, each pixel as much covered as it is.</summary>
-    internal static EImage Paint(int size, int hole)
+    public static EImage Paint(int size, int hole)
     {
         var img = new EImage(size, size);
         var (outer2, inner2) = ((float)size * size, (float)hole * hole);
