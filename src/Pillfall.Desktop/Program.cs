@@ -170,9 +170,11 @@ public static class Program
         // Opening the window takes longer than anything else before the first frame and needs none of it, so it
         // opens first, hidden, on the main thread, while the settings, the engine and the art are made beside it;
         // it is shown at its size and place once those are known.
+        var graphics = EarlyGraphicsSettings.Read(options.SettingArgs);
+        // Before another thread starts: native code reads the environment without a lock.
+        EarlyGraphicsSettings.ApplyMesaThreads(graphics);
         var making = Task.Run(() => WindowRun.Make(options, script, game));
-        DesktopWindowHost.OpenHidden(options.Width ?? WindowSettings.DefaultWidth, options.Height ?? WindowSettings.DefaultHeight,
-            EarlyGraphicsSettings.Read(options.SettingArgs));
+        DesktopWindowHost.OpenHidden(options.Width ?? WindowSettings.DefaultWidth, options.Height ?? WindowSettings.DefaultHeight, graphics);
         WindowRun? made;
         try
         {

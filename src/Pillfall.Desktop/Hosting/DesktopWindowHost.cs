@@ -60,6 +60,7 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
     private static void OpenWindow(int width, int height, ConfigFlags flags, GraphicsSettings graphics)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Already done by a game, before its threads started; a harness opens its window first.
         EarlyGraphicsSettings.ApplyMesaThreads(graphics);
         // High-DPI: on a scaled screen the window draws at the screen's own resolution, so text stays sharp.
         if (graphics.Multisample) flags |= ConfigFlags.Msaa4xHint;

@@ -50,7 +50,7 @@ public static partial class EarlyGraphicsSettings
         if (graphics.MesaThreads < 0 || OperatingSystem.IsWindows()) return null;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(MesaThreadsVariable))) return null;
         var value = graphics.MesaThreads.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (SetEnv(MesaThreadsVariable, value, 0) != 0) return null;
+        if (SetEnv(MesaThreadsVariable, value, 1) != 0) return null;
         Environment.SetEnvironmentVariable(MesaThreadsVariable, value);
         return value;
     }
