@@ -62,8 +62,8 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Already done by a game, before its threads started; a harness opens its window first.
         EarlyGraphicsSettings.ApplyMesaThreads(graphics);
-        // High-DPI: on a scaled screen the window draws at the screen's own resolution, so text stays sharp.
         if (graphics.Multisample) flags |= ConfigFlags.Msaa4xHint;
+        // High-DPI: on a scaled screen the window draws at the screen's own resolution, so text stays sharp.
         Raylib.SetConfigFlags(flags | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(width, height, "Pillfall");
         Raylib.SetWindowMinSize(100, 100);
