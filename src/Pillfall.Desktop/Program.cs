@@ -255,8 +255,11 @@ public static class Program
         // Opening the window takes longer than anything else before the first frame and needs none of it, so it
         // opens first, hidden, on the main thread, while the settings, the engine and the art are made beside it;
         // it is shown at its size and place once those are known.
+        var graphics = EarlyGraphicsSettings.Read(options.SettingArgs);
+        // Before another thread starts: native code reads the environment without a lock.
+        EarlyGraphicsSettings.ApplyMesaThreads(graphics);
         var making = Task.Run(() => WindowRun.Make(options, script, game));
-        DesktopWindowHost.OpenHidden(options.Width ?? WindowSettings.DefaultWidth, options.Height ?? WindowSettings.DefaultHeight);
+        DesktopWindowHost.OpenHidden(options.Width ?? WindowSettings.DefaultWidth, options.Height ?? WindowSettings.DefaultHeight, graphics);
         WindowRun? made;
         try
         {
@@ -355,8 +358,15 @@ public static class Program
             // The local database and the sound clips are not needed for the first frame: they start after it,
             // and whatever asks for them meanwhile waits without holding up a frame.
             var database = EmbeddedDatabase.StartIfWanted(engine, start.DataPath, log, window.FirstFrameShown);
-            // Painting the art and registering scenes needs no window, so it runs while the window opens.
-            var install = Task.Run(() => game.Install(engine, window.FirstFrameShown));
+            // Painting the art and registering scenes needs no window, so it runs while the window opens. The painting
+            // leaves its large working buffers behind, which only a full collection frees: collected here, beside the
+            // window opening (some 5 ms), so the clips made after the first frame reuse that memory rather than add
+            // theirs to it (the peak was some 10 MiB higher).
+            var install = Task.Run(() =>
+            {
+                game.Install(engine, window.FirstFrameShown);
+                StartupCollection.Run();
+            });
             // The HTTP stack is first needed by a request after the first frame: it is built beside the frames, not in one.
             window.FirstFrameShown.ContinueWith(_ => engine.Http, TaskScheduler.Default);
             // Start-up is over once the first frame is shown and every clip is made (they start after that frame).
