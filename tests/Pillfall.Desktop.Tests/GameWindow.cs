@@ -461,6 +461,11 @@ public sealed partial class GameWindow : IDisposable
     /// <summary>Destroys the window from outside, as a desktop tool or a crashed window manager might.</summary>
     public void DestroyWindow() => Xdo("windowclose", Window);
 
+    /// <summary>Takes the window off the screen, as a window manager does when it minimises it, or puts it back.</summary>
+    public void Unmap() => Xdo("windowunmap", "--sync", Window);
+
+    public void Map() => Xdo("windowmap", "--sync", Window);
+
     /// <summary>Where the window stands and how large it is, as the X server has it.</summary>
     public (int X, int Y, int Width, int Height) Geometry()
     {

@@ -63,7 +63,8 @@ public sealed class MenuWindowTests(XvfbDisplay display) : IDisposable
 
     private static bool Shown(DumpedScene s, string name) => s.Items.Any(i => i.Name == name && i.Active);
 
-    private static bool Faded(DumpedScene s) => !Shown(s, "Fade");
+    // Past the splash, whose own first frame has no fade yet (a key pressed during its picture only skips it).
+    private static bool Faded(DumpedScene s) => s.Scene != "SplashScene" && !Shown(s, "Fade");
 
     private static string? FirstLevel(DumpedScene s) => s.Items.Single(i => i.Path.EndsWith("/ButtonLevel0/TextLevel", StringComparison.Ordinal)).Text;
 
