@@ -29,7 +29,7 @@ public sealed class Round
     private readonly List<RoundPiece> _falling = new();
     private readonly List<RoundPiece> _scan = new();
     private readonly List<RoundEvent> _events = new();
-    private readonly List<IncomingHalf> _incoming = new();
+    private readonly IncomingHalves _incoming = new();
     private int _nextId;
     private float? _startAt;
     private float _clockDue = float.MaxValue;
@@ -380,41 +380,21 @@ public sealed class Round
         _events.Add(new RoundEvent(RoundEventKind.Settled, pill.Main, pill.Secondary));
         AddIfPossible(pill.Main);
         AddIfPossible(pill.Secondary);
-        if (_incoming.Count > 0) DropIncoming();
+        if (_incoming.Waiting.Count > 0) _incoming.DropInto(this);
     }
 
     // ---- Halves sent by another bottle ----
 
     /// <summary>Lone halves waiting to drop in at the next settle, in the order they were sent.</summary>
-    public IReadOnlyList<IncomingHalf> Incoming => _incoming;
+    public IReadOnlyList<IncomingHalf> Incoming => _incoming.Waiting;
 
     /// <summary>A lone half of this colour to drop into this column's top cell when the next pill settles.</summary>
     public void QueueIncoming(GameColor color, int column)
     {
         if (column < 0 || column >= Width) throw new ArgumentOutOfRangeException(nameof(column));
-        _incoming.Add(new IncomingHalf(color, column));
+        _incoming.Queue(new IncomingHalf(color, column));
     }
 
-    // Each goes into its column's top cell and falls from there as any loose half does; one whose cell is taken
-    // (also by a half sent with it) is lost, so sent pieces never overlap what is there.
-    private void DropIncoming()
-    {
-        foreach (var (color, column) in _incoming)
-        {
-            var half = new RoundPiece(_nextId++, color, false, column, Height - 1) { Single = true };
-            if (PieceAt(column, Height - 1) is null)
-            {
-                _grid[column, Height - 1] = half;
-                _events.Add(new RoundEvent(RoundEventKind.IncomingLanded, half, X: column));
-            }
-            else
-            {
-                half.OnBoard = false;
-                _events.Add(new RoundEvent(RoundEventKind.IncomingLost, half, X: column));
-            }
-        }
-        _incoming.Clear();
-    }
 
     // A half over a taken cell is dropped like one above the board: only a pill left overlapping the
     // pieces that blocked its entry can settle there, and it must not push them out of the grid.
@@ -452,6 +432,8 @@ public sealed class Round
     internal RoundPiece?[,] Cells => _grid;
 
     internal RoundPiece NewPiece(GameColor color, bool isVirus, int x, int y) => new(_nextId++, color, isVirus, x, y);
+
+    internal void Emit(RoundEvent e) => _events.Add(e);
 
     // ---- State hash ----
 
