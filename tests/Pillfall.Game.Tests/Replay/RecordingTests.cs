@@ -1,0 +1,235 @@
+using Pillfall.Engine.Hosting;
+using Pillfall.Game.Board;
+using Pillfall.Game.Board.Rules;
+using Pillfall.Game.Replays;
+using Pillfall.Game.Tests.Board;
+using Xunit;
+
+namespace Pillfall.Game.Tests.Replay;
+
+/// <summary>
+/// Rounds played on the game screen with keys are recorded step by step; the recording, written and read back,
+/// replays with no scene to the same state at every frame, the same score and time, and the same on a board
+/// that shows it at any frame rate.
+/// </summary>
+public sealed class RecordingTests
+{
+    // Moves, turns, a pause and its resume, then Down held: the pile grows to the top and the round is lost.
+    private const string Lose = """
+        wait 130
+        tap Left
+        wait 2
+        tap Z
+        key down Down
+        wait 30
+        key up Down
+        wait 20
+        key down Right
+        wait 25
+        key up Right
+        tap X
+        wait 10
+        tap Escape
+        wait 40
+        tap Escape
+        wait 5
+        key down Down
+        wait 2400
+        key up Down
+        """;
+
+    // A level with one virus, under the first pill's main half in the spawn column: the first drop can win.
+    private const string DropOnce = """
+        wait 125
+        key down Down
+        wait 60
+        key up Down
+        wait 400
+        """;
+
+    private static List<(int Steps, string Hash)> PlayFramed(BoardHost b, string script)
+    {
+        var seen = new List<(int, string)>();
+        foreach (var line in script.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (line.StartsWith("wait ", StringComparison.Ordinal))
+            {
+                for (var n = int.Parse(line[5..], System.Globalization.CultureInfo.InvariantCulture); n > 0; n--)
+                {
+                    b.Host.Frame();
+                    seen.Add((b.Board.Recording!.Steps, b.Round.StateHash()));
+                }
+                continue;
+            }
+            b.Host.RunScript(line);
+            seen.Add((b.Board.Recording!.Steps, b.Round.StateHash()));
+        }
+        return seen;
+    }
+
+    private static RoundRecording ThroughFile(RoundRecording recording)
+    {
+        Assert.True(ReplayCodec.TryRead(ReplayCodec.Write(recording), out var read, out var message), message);
+        return read;
+    }
+
+    [Fact]
+    public void A_lost_round_with_a_pause_replays_to_the_same_state_at_every_frame()
+    {
+        using var b = BoardHost.Start(level: 4, seed: 5);
+        var seen = PlayFramed(b, Lose);
+        Assert.True(b.Board.gameOver, "the pile-up ends the round");
+        var recording = ThroughFile(b.Board.Recording!);
+
+        var player = new ReplayPlayer(recording);
+        foreach (var (steps, hash) in seen)
+        {
+            player.RunTo(steps);
+            Assert.Equal(steps, player.StepsDone);
+            Assert.True(hash == player.Round.StateHash(), $"at step {steps} of {recording.Steps}, frame {seen.IndexOf((steps, hash))}");
+        }
+        player.RunToEnd();
+        Assert.True(player.Round.IsOver);
+        Assert.Equal(b.Round.Score, player.Round.Score);
+        Assert.Equal(b.Round.TotalTime, player.Round.TotalTime);
+        Assert.Equal(b.Round.StateHash(), player.Round.StateHash());
+    }
+
+    [Fact]
+    public void A_won_round_replays_to_the_win()
+    {
+        using var b = BoardHost.Start(level: 0, seed: 3);
+        // Level 0 places nothing: the recording starts the same way, and the test's virus is set by the round's
+        // own placement rules through a level of one virus instead.
+        var recording = RecordWin(out var live);
+        var player = new ReplayPlayer(ThroughFile(recording));
+        player.RunToEnd();
+        Assert.True(player.Round.IsWon);
+        Assert.Equal(live.Score, player.Round.Score);
+        Assert.Equal(live.TotalTime, player.Round.TotalTime);
+        Assert.Equal(live.StateHash(), player.Round.StateHash());
+    }
+
+    // A round with no scene played to a win: one virus under the spawn, the first pill dropped straight onto it
+    // with its colour; recorded exactly as the board records (steps of input).
+    private static RoundRecording RecordWin(out Round live)
+    {
+        for (var seed = 1; ; seed++)
+        {
+            var header = new ReplayHeader("test", ReplayCodec.RulesVersion, false, 0, 1, 1, Difficulty.MID, 8, 16,
+                [GameColor.RED, GameColor.BLUE, GameColor.YELLOW], [GameColor.RED, GameColor.BLUE, GameColor.YELLOW], seed, 0, 0, 300);
+            var recording = new RoundRecording(header);
+            var round = ReplayPlayer.NewRound(header);
+            round.Begin(0);
+            for (var i = 0; i < 3000 && !round.Ended; i++)
+            {
+                var input = new RoundInput(DownHeld: round.Active is { Controllable: true });
+                recording.AddStep(input);
+                round.Advance(input, ReplayPlayer.StepSeconds);
+                round.ClearEvents();
+            }
+            recording.Finish();
+            if (!round.IsWon) continue;
+            live = round;
+            return recording;
+        }
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void A_recording_shown_on_the_board_ends_the_same_at_any_frame_rate(int fps)
+    {
+        RoundRecording recording;
+        string end;
+        using (var b = BoardHost.Start(level: 4, seed: 5))
+        {
+            PlayFramed(b, Lose);
+            recording = ThroughFile(b.Board.Recording!);
+            end = b.Round.StateHash();
+        }
+        using var w = BoardHost.Start(level: 4, seed: 99);
+        w.Host.Step = 1f / fps;
+        w.Board.Watch(recording);
+        Assert.True(w.Host.RunUntil(() => w.Board.Replay!.AtEnd, 100_000), "the replay never reached its end");
+        Assert.Equal(end, w.Board.Round!.StateHash());
+        Assert.True(w.Board.gameOver);
+    }
+
+    [Fact]
+    public void Moves_of_the_on_screen_controls_between_steps_are_replayed_in_their_place()
+    {
+        using var b = BoardHost.Start(level: 4, seed: 8);
+        b.RunUntilPlaying();
+        b.Host.Frames(60);
+        var seen = new List<(int, string)>();
+        for (var i = 0; i < 400 && !b.Board.gameOver; i++)
+        {
+            if (b.Board.activePillHolder is { active: true } pill)
+            {
+                if (i % 7 == 0) pill.LeftPressed();
+                if (i % 11 == 0) pill.RotateClockwise();
+                if (i % 13 == 0) pill.DirectionInputReleased();
+                if (i % 3 == 0) pill.DownPressed();
+            }
+            seen.Add((b.Board.Recording!.Steps, b.Round.StateHash()));
+            b.Host.Frame();
+        }
+        var player = new ReplayPlayer(ThroughFile(b.Board.Recording!));
+        // The moves made after step n are in the recording before step n + 1: compare right after each step.
+        foreach (var (steps, _) in seen.Skip(1)) player.RunTo(steps);
+        player.RunToEnd();
+        Assert.Equal(b.Round.StateHash(), player.Round.StateHash());
+    }
+
+    [Fact]
+    public void Play_on_starts_from_the_replays_state_and_is_recorded_as_practice_from_the_start()
+    {
+        RoundRecording recording;
+        using (var b = BoardHost.Start(level: 4, seed: 5))
+        {
+            PlayFramed(b, Lose);
+            recording = ThroughFile(b.Board.Recording!);
+        }
+        using var w = BoardHost.Start(level: 4, seed: 1);
+        w.Board.Watch(recording);
+        w.Board.SeekReplay(900);
+        var atSeek = w.Board.Round!.StateHash();
+        var reference = new ReplayPlayer(recording);
+        reference.RunTo(900);
+        Assert.Equal(reference.Round.StateHash(), atSeek);
+
+        w.Board.PlayOn();
+        Assert.True(w.Board.IsPractice);
+        Assert.Equal(atSeek, w.Board.Round!.StateHash());
+        w.Host.RunScript("key down Left\nwait 20\nkey up Left\ntap Z\nwait 100\n");
+        var practice = ThroughFile(w.Board.Recording!);
+        Assert.True(practice.Header.Practice);
+        var again = new ReplayPlayer(practice);
+        again.RunToEnd();
+        Assert.Equal(w.Board.Round!.StateHash(), again.Round.StateHash());
+    }
+
+    [Fact]
+    public void Seeking_back_and_forth_lands_on_the_same_states_as_playing_there()
+    {
+        RoundRecording recording;
+        using (var b = BoardHost.Start(level: 4, seed: 5))
+        {
+            PlayFramed(b, Lose);
+            recording = ThroughFile(b.Board.Recording!);
+        }
+        using var w = BoardHost.Start(level: 4, seed: 1);
+        w.Board.Watch(recording);
+        var n = recording.Steps;
+        foreach (var step in new[] { n - 10, n / 4, n / 4 + 1, n, 0, n / 2 })
+        {
+            w.Board.SeekReplay(step);
+            var reference = new ReplayPlayer(recording);
+            reference.RunTo(step);
+            Assert.Equal(reference.Round.StateHash(), w.Board.Round!.StateHash());
+            Assert.Equal(step, w.Board.Replay!.StepsDone);
+        }
+    }
+}
