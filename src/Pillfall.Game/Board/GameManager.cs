@@ -85,6 +85,16 @@ public sealed class GameManager : Component
     // Sounds and effects stay off while a replay runs fast or seeks.
     private bool Quiet => _seeking || (_replay is not null && ReplaySpeed > 2);
 
+    /// <summary>The last round's whole recording, once it ended or was left.</summary>
+    public RoundRecording? LastRecording { get; private set; }
+
+    /// <summary>The end panel's WATCH: the round just played, shown in the replay viewer.</summary>
+    public void WatchLastRound()
+    {
+        if (_round is { } round && _replay is null) KeepReplay(round, _keepEnded && round.Ended);
+        if (LastRecording is { } recording) ReplayFiles.Watch(Engine, recording, Scenes.HomeScene.Name);
+    }
+
     /// <summary>Where the last round's replay was kept (null when it was not).</summary>
     public string? LastReplayPath { get; private set; }
 
@@ -124,7 +134,8 @@ public sealed class GameManager : Component
             pillSpawnLocation = new Vector2(width / 2 - 1, height - 1);
             SetupCameraAndUi();
             Watch(watched);
-            if (GetComponent<ReplayViewer>() is null) AddComponent<ReplayViewer>();
+            var viewer = GetComponent<ReplayViewer>() ?? AddComponent<ReplayViewer>();
+            if (ReplayLaunch.LeaveTo(Engine) is { Length: > 0 } back) viewer.LeaveTo = back;
             return;
         }
         _level = StateHolder.virusLevel != -1 ? StateHolder.virusLevel : TarvoExecute.Instance.Level;
@@ -432,6 +443,7 @@ public sealed class GameManager : Component
         if (_kept || _recording is not { } recording || recording.Steps == 0) return;
         _kept = true;
         recording.Finish();
+        LastRecording = recording;
         if (Engine.DataPath is not { } data) return;
         try
         {

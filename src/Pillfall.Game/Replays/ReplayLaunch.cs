@@ -11,13 +11,19 @@ public static class ReplayLaunch
     private sealed class Pending
     {
         public RoundRecording? Recording;
+        public string LeaveTo = "";
     }
 
-    public static void Set(EngineContext engine, RoundRecording recording)
+    public static void Set(EngineContext engine, RoundRecording recording, string leaveTo = "")
     {
         ArgumentNullException.ThrowIfNull(engine);
-        engine.Local<Pending>().Recording = recording;
+        var pending = engine.Local<Pending>();
+        pending.Recording = recording;
+        pending.LeaveTo = leaveTo;
     }
+
+    /// <summary>The scene the viewer of the replay asked for goes back to ("" for the home screen).</summary>
+    public static string LeaveTo(EngineContext engine) => engine.Local<Pending>().LeaveTo;
 
     /// <summary>The replay asked for, once: null when none was.</summary>
     public static RoundRecording? Take(EngineContext engine)

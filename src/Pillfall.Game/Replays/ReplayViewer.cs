@@ -169,10 +169,15 @@ public sealed class ReplayViewer : Component
         }
     }
 
+    // The on-screen moves are kept while put away: a hidden object is found by name no more.
+    private readonly List<SceneObject> _boardControls = new();
+
     private void ShowBoardControls(bool show)
     {
-        foreach (var name in new[] { "MovementPanel", "RotationPanel" })
-            Engine.Scenes.Find(name)?.SetActive(show);
+        if (_boardControls.Count == 0)
+            foreach (var name in new[] { "MovementPanel", "RotationPanel" })
+                if (Engine.Scenes.Find(name) is { } found) _boardControls.Add(found);
+        foreach (var control in _boardControls) control.SetActive(show);
         if (GetComponent<PauseKeys>() is { } keys) keys.Enabled = show;
     }
 
