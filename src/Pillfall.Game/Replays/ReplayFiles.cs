@@ -31,8 +31,14 @@ public static class ReplayFiles
         if (path is null) return otherwise;
         if (!Read(engine, path, out var recording, out var message))
         {
-            // Shown once the first scene is up: the dialog belongs to the screen under it.
-            engine.MainThread.Post(() => engine.Dialog.Show(RefusedTitle, "This replay cannot be played: " + message + ".", null));
+            // Shown on the first screen that is not the splash: a dialog belongs to the screen under it, and goes with it.
+            void Shown(Pillfall.Engine.Scenes.Scene scene)
+            {
+                if (scene.Name == SplashScene.Name) return;
+                engine.Scenes.SceneLoaded -= Shown;
+                engine.MainThread.Post(() => engine.Dialog.Show(RefusedTitle, "This replay cannot be played: " + message + ".", null));
+            }
+            engine.Scenes.SceneLoaded += Shown;
             return otherwise;
         }
         ReplayLaunch.Set(engine, recording);

@@ -110,4 +110,34 @@ public sealed class ReplayViewerTests
         reference.RunTo(back);
         Assert.Equal(reference.Round.StateHash(), board.Round!.StateHash());
     }
+
+    // Every piece of the round has its view at its cell, and no view stands where the round has none.
+    private static void AssertViewsMatch(GameManager board)
+    {
+        var round = board.Round!;
+        for (var x = 0; x < round.Width; x++)
+            for (var y = 0; y < round.Height; y++)
+            {
+                var piece = round.PieceAt(x, y);
+                var view = piece is null ? null : board.Views.ViewOf(piece);
+                Assert.True((piece is null) == (board.grid![x, y] is null), $"cell ({x}, {y}): piece {piece is not null}, view {board.grid![x, y] is not null}");
+                if (view is not null) Assert.Equal((x, y), BoardHost.Cell(view));
+            }
+    }
+
+    [Theory]
+    [InlineData(0.75f, 0.25f)]
+    [InlineData(0.4f, 0.9f)]
+    public void After_a_seek_every_piece_stands_where_the_round_has_it(float first, float second)
+    {
+        using var b = BoardHost.Start(level: 4, seed: 5);
+        var board = WatchFromEndPanel(b, out _);
+        var total = board.Replay!.TotalSteps;
+        board.SeekReplay((int)(total * first));
+        b.Host.Frame();
+        AssertViewsMatch(board);
+        board.SeekReplay((int)(total * second));
+        b.Host.Frame();
+        AssertViewsMatch(board);
+    }
 }
