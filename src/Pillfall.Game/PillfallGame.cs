@@ -34,6 +34,7 @@ public static class PillfallGame
         engine.Scenes.Register(LevelSettingsScene.Name, scene => LevelSettingsScene.Build(scene, engine));
         engine.Scenes.Register(GameScene.Name, scene => GameScene.Build(scene, engine));
         engine.Scenes.Register(LeaderboardScene.Name, scene => LeaderboardScene.Build(scene, engine));
+        engine.Scenes.Register(ReplaysScene.Name, scene => ReplaysScene.Build(scene, engine));
     }
 
     // Painting the art is most of start-up's work, and its parts need nothing of each other: each is painted on a

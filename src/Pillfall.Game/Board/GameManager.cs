@@ -134,6 +134,8 @@ public sealed class GameManager : Component
             pillSpawnLocation = new Vector2(width / 2 - 1, height - 1);
             SetupCameraAndUi();
             Watch(watched);
+            // Watching is no first game: the help that opens over one stays shut.
+            if (GetComponent<Overlays.FirstGameHelp>() is { } help) help.Enabled = false;
             var viewer = GetComponent<ReplayViewer>() ?? AddComponent<ReplayViewer>();
             if (ReplayLaunch.LeaveTo(Engine) is { Length: > 0 } back) viewer.LeaveTo = back;
             return;

@@ -22,6 +22,7 @@ public sealed class HomeLayout : MenuLayout
     public SceneObject? modeFit;
     public SceneObject? bgModePanel;
     public SceneObject? leaderPanel;
+    public SceneObject? replaysButton;
 
     /// <summary>The rectangle banner's height in window pixels (the ad manager's answer).</summary>
     public float bannerHeightPixels;
@@ -47,6 +48,7 @@ public sealed class HomeLayout : MenuLayout
             PlaceEmblem(left, -h * 0.1f, e);
             PlaceModes(right, h * 0.24f, column, 150, 175);
             PlaceRow(small, right, -h / 2 + 110, column, 104);
+            PlaceBetween(replaysButton, right, h * 0.24f - 2 * 175 - 75, -h / 2 + 110 + 52);
         }
         else
         {
@@ -60,6 +62,7 @@ public sealed class HomeLayout : MenuLayout
             PlaceEmblem(0, (top - 160 + buttonsTop + 80) / 2, e);
             PlaceModes(0, buttonsTop, column, 124, 148);
             PlaceRow(small, 0, -h / 2 + 80, w - 40, 92);
+            PlaceBetween(replaysButton, 0, buttonsTop - 2 * 148 - 62, -h / 2 + 80 + 46);
         }
 
         // The mode panel: a shade over everything, and the window sized to what the banner leaves free.
@@ -77,6 +80,19 @@ public sealed class HomeLayout : MenuLayout
         if (bgModePanel is not null) bgModePanel.Transform.LocalPosition = raised;
         // The leaderboard window opens exactly over the panel's.
         if (leaderPanel is not null) leaderPanel.Transform.LocalPosition = raised;
+    }
+
+    // A text button in the gap between two rows, as high as the gap allows (at most 48), hidden where none is left.
+    private static void PlaceBetween(SceneObject? button, float x, float above, float below)
+    {
+        if (button is null) return;
+        var gap = above - below;
+        var height = MathF.Min(48, gap - 12);
+        button.SetActive(height >= 24);
+        if (height < 24) return;
+        Put(button, x, (above + below) / 2, height * 4.2f, height);
+        Put(button.Transform.Find("Text")?.GameObject, 0, 0, height * 4f, height * 0.8f);
+        SetFont(button.Transform.Find("Text")?.GameObject, height * 0.5f);
     }
 
     private void PlaceEmblem(float x, float y, float size)

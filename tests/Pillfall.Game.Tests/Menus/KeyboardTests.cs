@@ -20,7 +20,12 @@ public sealed class KeyboardTests
         Assert.Equal("ButtonHard", FocusedName(m));
         m.Tap(Key.Down);
         m.Tap(Key.Down);
+        // Under the modes, the way to the replays; under it, the small buttons.
+        Assert.Equal("ButtonReplays", FocusedName(m));
+        m.Tap(Key.Down);
         Assert.Contains(FocusedName(m), new[] { "ButtonMusic", "ButtonSound", "ButtonGift", "ButtonSettings", "ButtonHelp", "ButtonExit" });
+        m.Tap(Key.Up);
+        Assert.Equal("ButtonReplays", FocusedName(m));
         m.Tap(Key.Up);
         Assert.Equal("ButtonHardest", FocusedName(m));
         m.Tap(Key.Tab);
