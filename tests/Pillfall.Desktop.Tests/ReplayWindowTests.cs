@@ -163,4 +163,37 @@ public sealed class ReplayWindowTests(XvfbDisplay display) : IDisposable
         Assert.Contains(frame.Items, i => i.Text is { } t && t.Contains("damaged or cut short", StringComparison.Ordinal));
         Assert.False(Directory.Exists(Replays) && Directory.EnumerateFiles(Replays).Any());
     }
+
+    [Fact]
+    public void The_replays_screen_from_home_lists_exports_and_plays_by_keys_and_clicks()
+    {
+        var file = Recorded();
+        var store = new ReplayStore(Path.Combine(_dir, "data"));
+        Assert.True(ReplayStore.TryLoad(file, out var recording, out var message), message);
+        for (var i = 0; i < 3; i++)
+            store.Save(recording, ReplayStore.Summarize(recording, new DateTime(2027, 1, 5, 1, 10 + i, 0, DateTimeKind.Utc), keep: false));
+        using var game = RealWindow.Start(display.Display, _dir, SteppedPlay.Script(5, startFrames: 60, pictures: true));
+        var play = new SteppedPlay(game);
+        var home = play.Settle();
+        Assert.Contains(home.After.Items, i => i.Name == "ButtonReplays" && i.Active);
+
+        var list = play.Next(() => play.Click("ButtonReplays"));
+        Assert.Equal("ReplaysScene", list.After.Scene);
+        Assert.Contains(list.After.Items, i => i.Path == "ReplaysCanvas/ReplayRow0/Text" && i.Text!.Contains("L4  lost", StringComparison.Ordinal));
+        Assert.Equal("1 of 3", list.After.Items.Single(i => i.Name == "TextPage").Text);
+
+        var down = play.Next(() => play.Key("Down"));
+        Assert.Equal("2 of 3", down.After.Items.Single(i => i.Name == "TextPage").Text);
+        var exported = play.Next(() => play.Click("ButtonExport"));
+        var status = exported.After.Items.Single(i => i.Name == "TextStatus").Text!;
+        Assert.StartsWith("Exported to ", status, StringComparison.Ordinal);
+        Assert.True(File.Exists(status["Exported to ".Length..]));
+
+        var watching = play.Next(() => play.Key("Return"));
+        Assert.Equal("GameScene", watching.After.Scene);
+        Assert.Contains(watching.After.Items, i => i.Name == "ReplayBar" && i.Active);
+        var back = play.Next(() => play.Key("Escape"));
+        Assert.Equal("ReplaysScene", back.After.Scene);
+        game.WaitForExit();
+    }
 }

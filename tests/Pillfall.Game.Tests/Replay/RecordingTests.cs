@@ -232,4 +232,22 @@ public sealed class RecordingTests
             Assert.Equal(step, w.Board.Replay!.StepsDone);
         }
     }
+
+    [Fact]
+    public void A_round_played_on_to_a_win_opens_no_level_and_stores_no_best()
+    {
+        var recording = RecordWin(out _);
+        using var b = BoardHost.Start(level: 0, seed: 2);
+        var unlocked = Pillfall.Game.Data.DataManager.GetLevelUnlock(0);
+        var best = Pillfall.Game.Data.DataManager.GetBest(0);
+        b.Board.Watch(recording);
+        b.Board.SeekReplay(recording.Steps - 1);
+        b.Board.PlayOn();
+        Assert.True(b.Host.RunUntil(() => b.Board.gameWon, 600), "the last step wins");
+        b.Host.Frames(60);
+        Assert.Equal(unlocked, Pillfall.Game.Data.DataManager.GetLevelUnlock(0));
+        Assert.Equal(best, Pillfall.Game.Data.DataManager.GetBest(0));
+        Assert.True(b.Board.LastRecording!.Header.Practice);
+        Assert.True(b.Engine.Scenes.Find("PanelStatus")!.ActiveSelf, "the end panel shows");
+    }
 }
