@@ -250,4 +250,15 @@ public sealed class RecordingTests
         Assert.True(b.Board.LastRecording!.Header.Practice);
         Assert.True(b.Engine.Scenes.Find("PanelStatus")!.ActiveSelf, "the end panel shows");
     }
+
+    [Fact]
+    public void A_replay_bears_out_only_the_level_and_time_it_wins()
+    {
+        var recording = RecordWin(out var live);
+        Assert.Equal(ReplayVerification.Verified, ReplayVerification.Say(recording, live.Level, live.TotalTime));
+        Assert.Equal(ReplayVerification.DoesNotMatch, ReplayVerification.Say(recording, live.Level + 1, live.TotalTime));
+        Assert.Equal(ReplayVerification.DoesNotMatch, ReplayVerification.Say(recording, live.Level, live.TotalTime - 1));
+        Assert.Equal(ReplayVerification.DoesNotMatch, ReplayVerification.Say(recording.Prefix(recording.Steps / 2, recording.Header), live.Level, live.TotalTime));
+        Assert.Equal(ReplayVerification.DoesNotMatch, ReplayVerification.Say(RoundRecording.From(recording.Header with { Practice = true }, recording.Entries), live.Level, live.TotalTime));
+    }
 }
