@@ -356,7 +356,8 @@ public sealed class GameManager : Component
         while (_owed >= ReplayPlayer.StepSeconds && _round == round)
         {
             _owed -= ReplayPlayer.StepSeconds;
-            if (!_kept) _recording?.AddStep(input);
+            // Past the longest round a replay file holds, the recording stops: the replay ends there.
+            if (!_kept && _recording is { Steps: < ReplayCodec.MaxSteps } recording) recording.AddStep(input);
             round.Advance(input, ReplayPlayer.StepSeconds);
             input = ReplayInput.HeldOnly(input);
             stepped = true;
