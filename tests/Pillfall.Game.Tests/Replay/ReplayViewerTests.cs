@@ -140,4 +140,33 @@ public sealed class ReplayViewerTests
         b.Host.Frame();
         AssertViewsMatch(board);
     }
+
+    private static void Pad(BoardHost b, PadButton button)
+    {
+        b.Host.Input.PadDown(button);
+        b.Host.Frame();
+        b.Host.Input.PadUp(button);
+        b.Host.Frame();
+    }
+
+    [Fact]
+    public void The_pad_pauses_steps_changes_speed_and_plays_on()
+    {
+        using var b = BoardHost.Start(level: 4, seed: 5);
+        var board = WatchFromEndPanel(b, out _);
+        b.Host.Frames(200);
+        Pad(b, PadButton.A);
+        Assert.True(board.ReplayPaused);
+        var at = board.Replay!.StepsDone;
+        Pad(b, PadButton.DpadRight);
+        Assert.Equal(at + 1, board.Replay.StepsDone);
+        Pad(b, PadButton.DpadUp);
+        Assert.Equal(2f, board.ReplaySpeed);
+        Pad(b, PadButton.Back);
+        Assert.True(board.Replay.StepsDone <= 2, $"restart goes to the start (a frame at 2x after it), at {board.Replay.StepsDone}");
+        b.Host.Frames(100);
+        Pad(b, PadButton.X);
+        Assert.Null(board.Replay);
+        Assert.True(board.IsPractice);
+    }
 }
