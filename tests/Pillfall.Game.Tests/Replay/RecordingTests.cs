@@ -38,15 +38,6 @@ public sealed class RecordingTests
         key up Down
         """;
 
-    // A level with one virus, under the first pill's main half in the spawn column: the first drop can win.
-    private const string DropOnce = """
-        wait 125
-        key down Down
-        wait 60
-        key up Down
-        wait 400
-        """;
-
     private static List<(int Steps, string Hash)> PlayFramed(BoardHost b, string script)
     {
         var seen = new List<(int, string)>();
@@ -98,9 +89,6 @@ public sealed class RecordingTests
     [Fact]
     public void A_won_round_replays_to_the_win()
     {
-        using var b = BoardHost.Start(level: 0, seed: 3);
-        // Level 0 places nothing: the recording starts the same way, and the test's virus is set by the round's
-        // own placement rules through a level of one virus instead.
         var recording = RecordWin(out var live);
         var player = new ReplayPlayer(ThroughFile(recording));
         player.RunToEnd();
@@ -110,8 +98,8 @@ public sealed class RecordingTests
         Assert.Equal(live.StateHash(), player.Round.StateHash());
     }
 
-    // A round with no scene played to a win: one virus under the spawn, the first pill dropped straight onto it
-    // with its colour; recorded exactly as the board records (steps of input).
+    // A round with no scene on level 1, each pill dropped straight down, over seeds until one wins; recorded exactly
+    // as the board records (one entry of input per step).
     private static RoundRecording RecordWin(out Round live)
     {
         for (var seed = 1; ; seed++)
