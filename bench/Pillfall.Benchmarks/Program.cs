@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Running;
 using Pillfall.Benchmarks.Compare;
+using Pillfall.Benchmarks.RealtimeDb;
 using Pillfall.Benchmarks.Screen;
 
 namespace Pillfall.Benchmarks;
@@ -13,6 +14,7 @@ public static class Program
         if (args.Length > 0 && args[0] == DrawListHarness.Command) return DrawListHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == DatabaseCompareHarness.Command) return DatabaseCompareHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == PutLoad.Command) return PutLoad.Run(args[1..]);
+        if (args.Length > 0 && args[0] == ScaleLoad.Command) return ScaleLoad.Run(args[1..]);
         return RunBenchmarks(args);
     }
 

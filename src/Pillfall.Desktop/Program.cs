@@ -22,7 +22,18 @@ public static class Program
     /// <summary>The exit status of a start that found its data folder in use by a game already running.</summary>
     public const int AlreadyRunningExitCode = 4;
 
-    public static int Main(string[] args) => Run(args, PillfallGame.Install, PillfallGame.FirstScene);
+    public static int Main(string[] args)
+    {
+        // Whatever escapes on another thread ends the game too: it is said in this run's log first.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (Current is { } started && e.ExceptionObject is Exception error) CrashNote.Record(started.Log, started.DataPath, error);
+        };
+        return Run(args, PillfallGame.Install, PillfallGame.FirstScene);
+    }
+
+    // The run under way, for an error that reaches nobody's catch.
+    private static Start? Current;
 
     /// <summary>
     /// The whole start-up from a command line, with the game to install and the scene it opens on. Main hands
@@ -47,6 +58,16 @@ public static class Program
         {
             Console.Out.WriteLine(HostOptions.Usage);
             Console.Out.WriteLine(HostOptions.OptionsHelp);
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.Out.WriteLine(ProductVersion.Line);
+            return 0;
+        }
+        if (options.WriteIconsDir is { } iconsDir)
+        {
+            foreach (var written in IconWriter.Write(iconsDir)) Console.Out.WriteLine(written);
             return 0;
         }
 
@@ -76,17 +97,41 @@ public static class Program
         }
 
         var game = new GameEntry(install, firstScene);
-        if (!options.Headless) return RunWindow(options, script, game);
-        var start = Start.From(options, script);
-        if (start is null) return AlreadyRunningExitCode;
-        using (start.Lock) return RunHeadless(options, start, script!, game);
+        try
+        {
+            if (!options.Headless) return RunWindow(options, script, game);
+            var start = Start.From(options, script);
+            if (start is null) return AlreadyRunningExitCode;
+            using (start.Lock) return RunHeadless(options, start, script!, game);
+        }
+        catch (Exception error) when (Current is { } started && Record(started, error))
+        {
+            throw;
+        }
+        finally
+        {
+            if (Current is { } ended)
+            {
+                Current = null;
+                ended.Log.File = null;
+                ended.LogFile?.Dispose();
+            }
+        }
+    }
+
+    // Said in the log, with the note for the next start, while the error still goes on up (a filter runs before any unwinding).
+    private static bool Record(Start started, Exception error)
+    {
+        CrashNote.Record(started.Log, started.DataPath, error);
+        return false;
     }
 
     /// <summary>
     /// What every run reads first: the settings, the log, the data folder (held for this game alone while it runs)
     /// and the window's asked size.
     /// </summary>
-    private sealed record Start(Settings Settings, DebugLog Log, string DataPath, InstanceLock? Lock, int Width, int Height, string? BaseDir)
+    private sealed record Start(Settings Settings, DebugLog Log, string DataPath, InstanceLock? Lock, int Width, int Height, string? BaseDir,
+        RunLogFile? LogFile, string? LastCrashLog)
     {
         /// <summary>Null when another game holds the data folder: that is said in the log, and nothing is written there.</summary>
         public static Start? From(HostOptions options, IReadOnlyList<ScriptCommand>? script)
@@ -95,12 +140,50 @@ public static class Program
             var settingArgs = script is null ? options.SettingArgs : [$"--{HelpSettings.FirstGameKey}=false", .. options.SettingArgs];
             var settings = DesktopSettings.Load(settingArgs);
             var log = new DebugLog { Writer = Console.Error };
+            log.Write(LogLevel.Info, $"{ProductVersion.Line} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})");
             var requested = options.DataDir ?? settings.Section<DataSettings>().Folder;
             if (HoldFolder(requested, log) is not { } held) return null;
+            var (logFile, lastCrash) = StartLogFile(held.Path, log);
             var width = options.Width ?? settings.Section<WindowSettings>().Width;
             var height = options.Height ?? settings.Section<WindowSettings>().Height;
             var baseDir = options.ScriptPath is null ? null : Path.GetDirectoryName(Path.GetFullPath(options.ScriptPath));
-            return new Start(settings, log, held.Path, held.Lock, width, height, baseDir);
+            var start = new Start(settings, log, held.Path, held.Lock, width, height, baseDir, logFile, lastCrash);
+            Current = start;
+            return start;
+        }
+
+        // The file gets every line from the first: those said before the data folder was known are copied in.
+        private static (RunLogFile?, string?) StartLogFile(string dataPath, DebugLog log)
+        {
+            var lastCrash = CrashNote.TakeLast(dataPath, log);
+            var file = RunLogFile.Start(dataPath, DateTime.UtcNow, out var why);
+            if (file is null)
+            {
+                log.Write(LogLevel.Warning, $"This run's log is not written to the data folder ({why})");
+                return (null, lastCrash);
+            }
+            foreach (var entry in log.Entries) file.WriteLine(DebugLog.Format(entry));
+            log.File = file;
+            log.Write(LogLevel.Info, $"This run's log is kept in {file.Path}");
+            return (file, lastCrash);
+        }
+
+        /// <summary>Tells the player, in the window, where the log of a run that ended on an error is.</summary>
+        public void TellOfLastCrash(EngineContext engine)
+        {
+            if (LastCrashLog is not { } path) return;
+            Log.Write(LogLevel.Warning, "The last run ended on an unexpected error; its log is " + path);
+            // A scene load closes the dialog unanswered (the splash hands over to the home screen at once): it is
+            // shown again in the next scene until the player has read it.
+            var answered = false;
+            void Show() => engine.Dialog.Show(CrashNote.Title, CrashNote.Message(path), () => answered = true);
+            void Again(Pillfall.Engine.Scenes.Scene _)
+            {
+                if (answered) engine.Scenes.SceneLoaded -= Again;
+                else if (!engine.Dialog.IsOpen) Show();
+            }
+            engine.Scenes.SceneLoaded += Again;
+            Show();
         }
 
         // The folder asked for is looked at before it is resolved, because resolving tries a write in it: a second game
@@ -144,7 +227,7 @@ public static class Program
 
     private static int RunHeadless(HostOptions options, Start start, IReadOnlyList<ScriptCommand> script, GameEntry game)
     {
-        var (settings, log, dataPath, _, width, height, baseDir) = start;
+        var (settings, log, dataPath, _, width, height, baseDir, _, _) = start;
         using var host = new HeadlessHost(new EngineOptions
         {
             Width = width,
@@ -159,6 +242,7 @@ public static class Program
         AdClients.InstallHouseAds(host.Engine);
         var database = EmbeddedDatabase.StartIfWanted(host.Engine, dataPath, log);
         host.Load(ReplayFiles.StartScene(host.Engine, options.ReplayPath, game.StartScene(host.Engine)));
+        start.TellOfLastCrash(host.Engine);
         var runner = new ScriptRunner(script, host.Engine, host.Input, null, baseDir);
         host.Loop.BeforeInput = runner.BeforeFrame;
         while (!runner.Finished && !host.Engine.Lifetime.QuitRequested) host.Frame();
@@ -172,8 +256,11 @@ public static class Program
         // Opening the window takes longer than anything else before the first frame and needs none of it, so it
         // opens first, hidden, on the main thread, while the settings, the engine and the art are made beside it;
         // it is shown at its size and place once those are known.
+        var graphics = EarlyGraphicsSettings.Read(options.SettingArgs);
+        // Before another thread starts: native code reads the environment without a lock.
+        EarlyGraphicsSettings.ApplyMesaThreads(graphics);
         var making = Task.Run(() => WindowRun.Make(options, script, game));
-        DesktopWindowHost.OpenHidden(options.Width ?? WindowSettings.DefaultWidth, options.Height ?? WindowSettings.DefaultHeight);
+        DesktopWindowHost.OpenHidden(options.Width ?? WindowSettings.DefaultWidth, options.Height ?? WindowSettings.DefaultHeight, graphics);
         WindowRun? made;
         try
         {
@@ -204,7 +291,11 @@ public static class Program
             audio = engine.Audio = run.OpenAudio.GetAwaiter().GetResult();
             engine.MakeCurrent();
             window.FileDropped = path => ReplayFiles.Open(engine, path);
-            window.Run(() => engine.Scenes.LoadSceneNow(ReplayFiles.StartScene(engine, options.ReplayPath, game.StartScene(engine))));
+            window.Run(() =>
+            {
+                engine.Scenes.LoadSceneNow(ReplayFiles.StartScene(engine, options.ReplayPath, game.StartScene(engine)));
+                run.Start.TellOfLastCrash(engine);
+            });
         }
         finally
         {
@@ -269,8 +360,15 @@ public static class Program
             // The local database and the sound clips are not needed for the first frame: they start after it,
             // and whatever asks for them meanwhile waits without holding up a frame.
             var database = EmbeddedDatabase.StartIfWanted(engine, start.DataPath, log, window.FirstFrameShown);
-            // Painting the art and registering scenes needs no window, so it runs while the window opens.
-            var install = Task.Run(() => game.Install(engine, window.FirstFrameShown));
+            // Painting the art and registering scenes needs no window, so it runs while the window opens. The painting
+            // leaves its large working buffers behind, which only a full collection frees: collected here, beside the
+            // window opening (some 5 ms), so the clips made after the first frame reuse that memory rather than add
+            // theirs to it (the peak was some 10 MiB higher).
+            var install = Task.Run(() =>
+            {
+                game.Install(engine, window.FirstFrameShown);
+                StartupCollection.Run();
+            });
             // The HTTP stack is first needed by a request after the first frame: it is built beside the frames, not in one.
             window.FirstFrameShown.ContinueWith(_ => engine.Http, TaskScheduler.Default);
             // Start-up is over once the first frame is shown and every clip is made (they start after that frame).

@@ -6,13 +6,18 @@ namespace Pillfall.RealtimeDb;
 /// <summary>
 /// The standalone host: dotnet run --project src/Pillfall.RealtimeDb -- --urls http://127.0.0.1:9000 --data DIR
 /// [OPTION VALUE]... (--help lists them all, from <see cref="HostCommandLine.Usage"/>; PILLFALL_DB_ environment variables set them too). It listens on loopback unless --urls names another address, and stops cleanly on Ctrl+C or
-/// SIGTERM. Exit codes: 0 after a stop or --help, 1 when it cannot start (rules, store, address), 2 for a command line
+/// SIGTERM. Exit codes: 0 after a stop, --help or --version, 1 when it cannot start (rules, store, address), 2 for a command line
 /// it cannot read. It hands out player tokens only when told to: on a network that would let anyone write as any player.
 /// </summary>
 internal static class Program
 {
     public static async Task<int> Main(string[] args)
     {
+        if (args.Any(a => a == "--version"))
+        {
+            await Console.Out.WriteLineAsync(ServiceVersion.Line);
+            return 0;
+        }
         ServiceOptions? settings;
         try
         {
@@ -30,6 +35,7 @@ internal static class Program
         }
         var options = settings.ToRealtimeDbOptions();
         options.Log = Console.WriteLine;
+        Console.WriteLine(ServiceVersion.Line + " starting");
 
         RealtimeDbServer server;
         try

@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
-
 namespace Pillfall.Desktop.Tests;
 
 /// <summary>The in-window ads in the real window, their close button clicked with real X events.</summary>
@@ -15,90 +12,48 @@ public sealed class AdsWindowTests(XvfbDisplay display) : IDisposable
 
     private string At(string name) => Path.Combine(_dir, name);
 
-    private static DumpedScene? TryRead(string path)
-    {
-        try
-        {
-            return File.Exists(path) ? DumpedScene.Read(path) : null;
-        }
-        catch (Exception ex) when (ex is IOException or System.Text.Json.JsonException)
-        {
-            return null;
-        }
-    }
-
-    private string Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.Environment["DISPLAY"] = display.Display;
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {p.StandardError.ReadToEnd()}");
-        return output.Trim();
-    }
-
     [Fact]
-    public async Task An_interstitial_over_the_home_screen_counts_down_then_a_real_click_on_close_takes_it_away()
+    public void An_interstitial_over_the_home_screen_counts_down_then_a_real_click_on_close_takes_it_away()
     {
-        // 3 s of countdown at 60 frames a second; the long last wait is where the click comes.
-        File.WriteAllText(At("ad.script"), """
-            wait 30
-            screenshot countdown.png
-            dump countdown.json
-            wait 200
-            screenshot closable.png
-            dump closable.json
-            wait 900
-            dump after.json
-            screenshot after.png
-            quit
-            """);
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { DesktopRun.GameDll, "--script", At("ad.script"), "--real-input", "--fixed-step", "--seed", "1", "--data-dir", At("data"),
-                     "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture),
-                     "--Ads:Test:Open=interstitial", "--Ads:Test:InterstitialSeconds=3", "--Ads:Test:LoadSeconds=0" })
-            psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display.Display;
-        psi.Environment["XDG_RUNTIME_DIR"] = Path.Combine(Path.GetTempPath(), "pillfall-no-sound-" + Guid.NewGuid().ToString("N"));
-        using var game = Process.Start(psi)!;
-        var output = game.StandardError.ReadToEndAsync();
-        _ = game.StandardOutput.ReadToEndAsync();
-        try
+        // 3 s of countdown at 60 frames a second; the click comes while the script waits for it.
+        using var game = GameWindow.Start(display, _dir, new GameOptions
         {
-            var clock = Stopwatch.StartNew();
-            DumpedScene? closable = null;
-            while (closable is null && clock.Elapsed < TimeSpan.FromSeconds(90) && !game.HasExited)
-            {
-                Thread.Sleep(100);
-                closable = TryRead(At("closable.json"));
-            }
-            Assert.True(closable is not null, "the game never reached the closable card: " + (game.HasExited ? await output : ""));
+            Script = """
+                wait 30
+                screenshot countdown.png
+                dump countdown.json
+                wait 200
+                screenshot closable.png
+                dump closable.json
+                wait-for closed
+                wait 30
+                dump after.json
+                screenshot after.png
+                quit
+                """,
+            ScriptName = "ad.script",
+            Width = Width,
+            Height = Height,
+            Audio = null,
+            Args = ["--Ads:Test:Open=interstitial", "--Ads:Test:InterstitialSeconds=3", "--Ads:Test:LoadSeconds=0"],
+        });
+        game.WaitFor("closable.json");
+        var closable = game.Dump("closable.json");
 
-            var countdown = DumpedScene.Read(At("countdown.json"));
-            Assert.Contains(countdown.Items, i => i.Name == "(house interstitial)" && i.Active);
-            Assert.Contains(countdown.Items, i => i.Name == "Status" && i.Active && i.Text is { } t && t.StartsWith("Close in ", StringComparison.Ordinal));
-            Assert.DoesNotContain(countdown.Items, i => i.Name == "ButtonClose" && i.Active);
-            // A sibling app of the shipped configuration (the banner set up beside it may have taken the first).
-            Assert.Contains(countdown.Items, i => i.Name == "AppName" && i.Active && i.Text is "Lantern Lane" or "Orbit Gardener");
+        var countdown = DumpedScene.Read(At("countdown.json"));
+        Assert.Contains(countdown.Items, i => i.Name == "(house interstitial)" && i.Active);
+        Assert.Contains(countdown.Items, i => i.Name == "Status" && i.Active && i.Text is { } t && t.StartsWith("Close in ", StringComparison.Ordinal));
+        Assert.DoesNotContain(countdown.Items, i => i.Name == "ButtonClose" && i.Active);
+        // A sibling app of the shipped configuration (the banner set up beside it may have taken the first).
+        Assert.Contains(countdown.Items, i => i.Name == "AppName" && i.Active && i.Text is "Lantern Lane" or "Orbit Gardener");
 
-            var close = closable.Items.Single(i => i.Name == "ButtonClose" && i.Active);
-            var window = Xdotool("search", "--sync", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[^1];
-            var (x, y) = close.Center;
-            Xdotool("mousemove", "--window", window, ((int)x).ToString(CultureInfo.InvariantCulture), ((int)y).ToString(CultureInfo.InvariantCulture));
-            Thread.Sleep(200);
-            // A quick click, pressed and let go inside one frame, as a touchpad tap gives.
-            Xdotool("click", "1");
-
-            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(90));
-            await game.WaitForExitAsync(limit.Token);
-            Assert.Equal(0, game.ExitCode);
-        }
-        finally
-        {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-        }
+        // A quick click, pressed and let go inside one frame, as a touchpad tap gives.
+        game.Click(closable.Items.Single(i => i.Name == "ButtonClose" && i.Active));
+        // The next interstitial is asked for at once: its icon comes from the local service and is kept.
+        var icons = Path.Combine(At("data"), "icons");
+        game.WaitUntil(() => Directory.Exists(icons) && Directory.EnumerateFiles(icons).Any(f => f.EndsWith(".png", StringComparison.Ordinal)), "the next card's icon to be kept");
+        game.Signal("closed");
+        game.WaitForExit();
 
         var after = DumpedScene.Read(At("after.json"));
         Assert.Equal("HomeScene", after.Scene);
@@ -114,15 +69,21 @@ public sealed class AdsWindowTests(XvfbDisplay display) : IDisposable
     [Fact]
     public void The_rectangle_banner_stands_at_the_bottom_of_the_window_with_a_sibling_apps_icon_and_name()
     {
-        File.WriteAllText(At("banner.script"), """
-            wait 240
-            screenshot banner.png
-            dump banner.json
-            quit
-            """);
-        var run = DesktopRun.Run(display.Display, TimeSpan.FromSeconds(90), "--script", At("banner.script"), "--fixed-step", "--seed", "1",
-            "--data-dir", At("data"), "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture),
-            "--Ads:Test:Open=banner", "--Ads:Test:LoadSeconds=0");
+        var run = GameWindow.Run(display, _dir, new GameOptions
+        {
+            Script = """
+                wait 240
+                screenshot banner.png
+                dump banner.json
+                quit
+                """,
+            ScriptName = "banner.script",
+            RealInput = false,
+            Width = Width,
+            Height = Height,
+            Audio = null,
+            Args = ["--Ads:Test:Open=banner", "--Ads:Test:LoadSeconds=0"],
+        }, TimeSpan.FromSeconds(90));
         Assert.True(run.ExitCode == 0, run.Output);
 
         var dump = DumpedScene.Read(At("banner.json"));

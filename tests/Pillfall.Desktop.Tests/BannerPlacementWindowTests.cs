@@ -21,7 +21,7 @@ public sealed class BannerPlacementWindowTests(XvfbDisplay display) : IDisposabl
     [InlineData(500, 500, true)]
     public void The_rectangle_banner_leaves_the_pause_panel_and_the_key_hint_clear(int width, int height, bool bottomMiddle)
     {
-        using var game = RealWindow.Start(display.Display, _dir, """
+        using var game = GameWindow.Start(display, _dir, """
             wait 200
             tap Escape
             wait 60

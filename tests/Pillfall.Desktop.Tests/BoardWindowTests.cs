@@ -15,7 +15,7 @@ public sealed class BoardWindowTests(XvfbDisplay display) : IDisposable
         var script = Path.Combine(_dir, "level.script");
         File.WriteAllText(script, "wait 200\nscreenshot level.png\ndump level.json\nquit\n");
 
-        var run = DesktopRun.Run(display.Display, TimeSpan.FromSeconds(60), "--script", script, "--fixed-step", "--seed", "1",
+        var run = GameWindow.Run(display, TimeSpan.FromSeconds(60), "--script", script, "--fixed-step", "--seed", "1",
             "--data-dir", Path.Combine(_dir, "data"), "--Game:FirstScene=GameScene");
 
         Assert.True(run.ExitCode == 0, run.Output);

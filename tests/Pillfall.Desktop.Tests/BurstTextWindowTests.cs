@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Pillfall.Engine.Scenes;
 using Pillfall.Game;
 using Pillfall.Game.Board;
@@ -20,9 +19,6 @@ public sealed class BurstTextWindowTests(XvfbDisplay display) : IDisposable
     private readonly string _dir = Directory.CreateTempSubdirectory("pillfall-burst-").FullName;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetNativeEnvironment([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
 
     /// <summary>The frame at which the probe bursts; the script looks a few frames later.</summary>
     private const int BurstFrame = 195;
@@ -56,10 +52,9 @@ public sealed class BurstTextWindowTests(XvfbDisplay display) : IDisposable
     [InlineData(500, 500)]
     public void The_points_of_a_burst_against_either_wall_are_drawn_inside_the_bottle(int width, int height)
     {
-        Assert.Equal(0, SetNativeEnvironment("DISPLAY", display.Display, 1));
         var script = Path.Combine(_dir, "burst.script");
         File.WriteAllText(script, $"wait {BurstFrame + 10}\ndump burst.json\nscreenshot burst.png\nquit\n");
-        var code = Program.Run(["--script", script, "--fixed-step", "--seed", "1", "--data-dir", Path.Combine(_dir, "data"), "--Database:Url=off",
+        var code = GameWindow.RunHere(display, _dir, () => Program.Run(["--script", script, "--fixed-step", "--seed", "1", "--data-dir", Path.Combine(_dir, "data"), "--Database:Url=off",
             "--Audio:Enabled=false", "--Ads:Enabled=false", "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture)],
             (engine, after) =>
             {
@@ -69,7 +64,7 @@ public sealed class BurstTextWindowTests(XvfbDisplay display) : IDisposable
                     GameScene.Build(scene, engine);
                     new SceneObject(engine, "Probe").AddComponent<BurstProbe>();
                 });
-            }, "BurstCheck");
+            }, "BurstCheck"));
         Assert.Equal(0, code);
 
         var dump = DumpedScene.Read(Path.Combine(_dir, "burst.json"));

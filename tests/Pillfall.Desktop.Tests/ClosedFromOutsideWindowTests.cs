@@ -21,12 +21,12 @@ public sealed class ClosedFromOutsideWindowTests(XvfbDisplay display) : IDisposa
     [InlineData("GameScene")]
     public void A_window_destroyed_by_another_program_ends_the_game_with_its_size_and_place_saved(string scene)
     {
-        using var game = RealWindow.Start(display.Display, _dir, "wait 10\nresize 620 820\nwait-for moved\nwait 2\ndump ready.json\nwait-for never\nquit\n",
+        using var game = GameWindow.Start(display, _dir, "wait 10\nresize 620 820\nwait-for moved\nwait 2\ndump ready.json\nwait-for never\nquit\n",
             $"--Game:FirstScene={scene}", "--Ads:Enabled=false");
-        game.Xdo("windowmove", "--sync", game.Window, "123", "77");
+        game.MoveWindow(123, 77);
         game.Signal("moved");
         game.WaitFor("ready.json");
-        game.Xdo("windowclose", game.Window);
+        game.DestroyWindow();
         game.WaitForExit();
         Assert.Contains("The window was closed from outside; closing", game.Output);
         var window = JsonNode.Parse(File.ReadAllText(Path.Combine(_dir, "data", PlayerSettings.FileName)))!["window"]!;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using Pillfall.Engine.Storage;
 using Pillfall.Engine.Tests.Support;
 using Pillfall.Game.Options;
@@ -51,7 +50,7 @@ public sealed class DataFileWindowTests(XvfbDisplay display) : IDisposable
     }
 
     /// <summary>Each planted name was set aside as the log says, and now holds a regular file; the link's target is untouched.</summary>
-    private void AssertKeptAsideAndReplaced(RealWindow game, string what, IEnumerable<string> names, IEnumerable<string> written)
+    private void AssertKeptAsideAndReplaced(GameWindow game, string what, IEnumerable<string> names, IEnumerable<string> written)
     {
         foreach (var name in names)
         {
@@ -72,7 +71,7 @@ public sealed class DataFileWindowTests(XvfbDisplay display) : IDisposable
         var icons = IconUrls.Select(u => Path.GetRelativePath(Data, new IconCache(Data).PathFor(u)!)).ToArray();
         Plant(what, [.. Written, .. icons], Written);
 
-        using var game = RealWindow.Start(display.Display, _dir, "wait 240\ndump home.json\nquit\n", "--Ads:Test:Open=banner", "--Ads:Test:LoadSeconds=0");
+        using var game = GameWindow.Start(display, _dir, "wait 240\ndump home.json\nquit\n", "--Ads:Test:Open=banner", "--Ads:Test:LoadSeconds=0");
         game.WaitFor("home.json");
         game.WaitForExit();
 
@@ -92,33 +91,33 @@ public sealed class DataFileWindowTests(XvfbDisplay display) : IDisposable
         string[] files = [LocalProfiles.FileName, TokenStore.FileName];
         Plant(what, files, files);
 
-        using var game = RealWindow.Start(display.Display, _dir, """
+        using var game = GameWindow.Start(display, _dir, $"""
             wait 90
             dump board.json
-            wait-for clicked
+            {GameWindow.Handshake("pressed", 6)}wait-for clicked
             wait 30
             dump signin.json
-            wait-for typed
+            {GameWindow.Handshake("entered", 6)}wait-for typed
             wait 30
             dump signed.json
             wait-for kept
             quit
             """, "--Game:FirstScene=LeaderboardScene");
         game.WaitFor("board.json");
-        var (x, y) = DumpedScene.Read(Path.Combine(_dir, "board.json")).Get("ButtonLogin").Center;
-        game.Xdo("mousemove", "--window", game.Window, N(x), N(y));
-        Press(game, "mousedown", "mouseup", "1");
+        // Held for a tenth of a second, as a finger holds it.
+        game.MoveTo(game.Dump("board.json").Get("ButtonLogin"));
+        game.Hold(game.MouseDown, game.MouseUp, "pressed");
         game.Signal("clicked");
         game.WaitFor("signin.json");
         Assert.True(DumpedScene.Read(Path.Combine(_dir, "signin.json")).Get("SignInPanel").Active, "the sign-in panel did not open");
-        game.Xdo("type", "--delay", "60", "Tess");
-        Press(game, "keydown", "keyup", "Return");
+        game.Type("Tess", 60);
+        game.Hold(() => game.KeyDown("Return"), () => game.KeyUp("Return"), "entered");
         game.Signal("typed");
         game.WaitFor("signed.json");
         Assert.False(DumpedScene.Read(Path.Combine(_dir, "signed.json")).Get("ButtonLogin").Active, "LOG IN did not sign in");
         // The token comes from the database service a moment after signing in.
         game.WaitForOutput("database-token");
-        Assert.True(SpinWait.SpinUntil(() => KindOf(Path.Combine(Data, TokenStore.FileName)) == "regular file", TimeSpan.FromSeconds(60)), game.Output);
+        game.WaitUntil(() => KindOf(Path.Combine(Data, TokenStore.FileName)) == "regular file", "the token written as a regular file");
         game.Signal("kept");
         game.WaitForExit();
 
@@ -126,14 +125,4 @@ public sealed class DataFileWindowTests(XvfbDisplay display) : IDisposable
         Assert.Contains("Tess", File.ReadAllText(Path.Combine(Data, LocalProfiles.FileName)), StringComparison.Ordinal);
         AssertKeptAsideAndReplaced(game, what, files, files);
     }
-
-    // Held for a tenth of a second, as a finger does: a press and release within one frame is no press.
-    private static void Press(RealWindow game, string down, string up, string what)
-    {
-        game.Xdo(down, what);
-        Thread.Sleep(100);
-        game.Xdo(up, what);
-    }
-
-    private static string N(float v) => MathF.Round(v).ToString(CultureInfo.InvariantCulture);
 }

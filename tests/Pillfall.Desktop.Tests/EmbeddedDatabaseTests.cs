@@ -18,7 +18,7 @@ public sealed class EmbeddedDatabaseTests : IDisposable
         File.WriteAllText(script, "wait 90\nquit\n");
         var data = Path.Combine(_dir, "data");
 
-        var run = DesktopRun.Run(null, TimeSpan.FromSeconds(60), "--headless", "--script", script, "--data-dir", data,
+        var run = GameWindow.Run(null, TimeSpan.FromSeconds(60), "--headless", "--script", script, "--data-dir", data,
             "--Game:FirstScene=" + firstScene, "--Database:Url=" + database);
 
         Assert.Equal(0, run.ExitCode);

@@ -11,10 +11,9 @@ public sealed class FullScreenWindowTests(XvfbDisplay display) : IDisposable
     [Fact]
     public void Full_screen_draws_at_the_screen_size_with_a_wide_layout_and_F11_and_Alt_Enter_switch_back_and_forth()
     {
-        var screen = RealWindow.Xdotool(display.Display, "getdisplaygeometry").Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToArray();
-        var (sw, sh) = (screen[0], screen[1]);
+        var (sw, sh) = GameWindow.ScreenSize(display);
         Assert.True(sw > sh, $"this test wants a wide screen, the display is {sw} x {sh}");
-        using var game = RealWindow.Start(display.Display, _dir, """
+        using var game = GameWindow.Start(display, _dir, """
             wait 30
             dump full.json
             screenshot full.png
@@ -28,10 +27,10 @@ public sealed class FullScreenWindowTests(XvfbDisplay display) : IDisposable
             quit
             """, "--Game:FirstScene=GameScene", "--Window:Fullscreen=true");
         game.WaitFor("full.png");
-        game.Xdo("key", "F11");
+        game.Key("F11");
         game.Signal("f11");
         game.WaitFor("window.png");
-        game.Xdo("key", "alt+Return");
+        game.Key("alt+Return");
         game.Signal("alt-enter");
         game.WaitForExit();
 
@@ -64,7 +63,7 @@ public sealed class FullScreenWindowTests(XvfbDisplay display) : IDisposable
     [InlineData("GameScene", "tap Escape\nwait 30\n", "PanelPause", true)]
     public void Alt_Enter_switches_full_screen_and_presses_no_focused_button(string scene, string before, string panel, bool shownBefore)
     {
-        using var game = RealWindow.Start(display.Display, _dir, $"""
+        using var game = GameWindow.Start(display, _dir, $"""
             wait 60
             {before}dump before.json
             wait-for full
@@ -76,10 +75,10 @@ public sealed class FullScreenWindowTests(XvfbDisplay display) : IDisposable
             quit
             """, $"--Game:FirstScene={scene}", "--Help:FirstGame=false");
         game.WaitFor("before.json");
-        game.Xdo("key", "alt+Return");
+        game.Key("alt+Return");
         game.Signal("full");
         game.WaitFor("full.json");
-        game.Xdo("key", "alt+Return");
+        game.Key("alt+Return");
         game.Signal("back");
         game.WaitForExit();
 

@@ -15,7 +15,8 @@ public sealed class GameScreenWindowTests(XvfbDisplay display) : IDisposable
     // From a fresh start: the splash hands over to the home screen; 2 opens the HARD mode panel and Enter
     // presses its play button, which opens the game at level 1 at the board's usual MID speed (the menus'
     // own tests click their way).
-    private static string PlayClick() => "wait 30\ntap 2\nwait 40\ntap Enter";
+    // After the splash's picture (a key during it only skips it): 2 opens HARD's panel, Enter plays.
+    private static string PlayClick() => "wait 60\ntap 2\nwait 40\ntap Enter";
 
     // The default board in a tall window: the camera stands at (7.5, 6) and shows 36 units of height.
     private static (float X, float Y) BoardPixel(float x, float y)
@@ -26,11 +27,11 @@ public sealed class GameScreenWindowTests(XvfbDisplay display) : IDisposable
 
     private static string Num(float v) => MathF.Round(v).ToString(CultureInfo.InvariantCulture);
 
-    private DesktopRun.Result Play(string script)
+    private GameWindow.Result Play(string script)
     {
         var path = Path.Combine(_dir, "play.script");
         File.WriteAllText(path, script);
-        var run = DesktopRun.Run(display.Display, TimeSpan.FromSeconds(150), "--script", path, "--fixed-step", "--seed", "1",
+        var run = GameWindow.Run(display, TimeSpan.FromSeconds(150), "--script", path, "--fixed-step", "--seed", "1",
             "--data-dir", Path.Combine(_dir, "data"), "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture),
             // The round is what these tests watch: no interstitial covers its end panel.
             "--Ads:Enabled=false");

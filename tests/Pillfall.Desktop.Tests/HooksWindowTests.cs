@@ -15,8 +15,8 @@ public sealed class HooksWindowTests(XvfbDisplay display) : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private RealWindow Game(string script, params string[] args) =>
-        RealWindow.Start(display.Display, _dir, script,
+    private GameWindow Game(string script, params string[] args) =>
+        GameWindow.Start(display, _dir, script,
             [.. args, "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture)]);
 
     private DumpedScene Dump(string name) => DumpedScene.Read(Path.Combine(_dir, name));
@@ -33,14 +33,6 @@ public sealed class HooksWindowTests(XvfbDisplay display) : IDisposable
     private static bool Shown(DumpedScene s, string name) => s.Items.Any(i => i.Name == name && i.Active);
 
     private static DumpedScene.Item Active(DumpedScene s, string name) => s.Items.Single(i => i.Name == name && i.Active);
-
-    private void ClickAt(RealWindow game, DumpedScene.Item item)
-    {
-        var (x, y) = item.Center;
-        game.Xdo("mousemove", "--window", game.Window, ((int)x).ToString(CultureInfo.InvariantCulture), ((int)y).ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(100);
-        game.Xdo("click", "1");
-    }
 
     [Fact]
     public void Pausing_a_game_started_from_the_home_screen_shows_the_rectangle_banner_and_a_promotion_tile_over_the_shade()
@@ -61,11 +53,11 @@ public sealed class HooksWindowTests(XvfbDisplay display) : IDisposable
             quit
             """);
         game.WaitFor("home.json");
-        game.Xdo("key", "2");
+        game.Key("2");
         game.Signal("mode");
         game.WaitFor("panel.json");
         Assert.True(Shown(Dump("panel.json"), "ModePanel"), "2 opened no mode panel");
-        game.Xdo("key", "Return");
+        game.Key("Return");
         game.Signal("play");
         game.WaitFor("game.json");
         var playing = Dump("game.json");
@@ -73,7 +65,7 @@ public sealed class HooksWindowTests(XvfbDisplay display) : IDisposable
         // Playing, the banner is away and the tile hidden.
         Assert.False(Shown(playing, "BannerRect"), "the banner stands over the board");
         Assert.False(Shown(playing, "AdsOtherPanel"), "the tile shows during play");
-        game.Xdo("key", "Escape");
+        game.Key("Escape");
         game.Signal("pause");
         game.WaitForExit();
 
@@ -124,7 +116,7 @@ public sealed class HooksWindowTests(XvfbDisplay display) : IDisposable
             "--Ads:Test:InterstitialSeconds=3", "--Ads:Test:LoadSeconds=0");
         game.WaitFor("settings.json");
         Assert.Equal("0", Dump("settings.json").Get("TextVirusLevel").Text);
-        game.Xdo("key", "Return");
+        game.Key("Return");
         game.Signal("start");
 
         game.WaitFor("closable.json");
@@ -138,7 +130,7 @@ public sealed class HooksWindowTests(XvfbDisplay display) : IDisposable
 
         var closable = Dump("closable.json");
         var close = closable.Items.Single(i => i.Name == "ButtonClose" && i.Active && i.Path.StartsWith("(house interstitial)", StringComparison.Ordinal));
-        ClickAt(game, close);
+        game.Click(close);
         game.Signal("closed");
 
         game.WaitFor("panel.json");
@@ -147,7 +139,7 @@ public sealed class HooksWindowTests(XvfbDisplay display) : IDisposable
         Assert.True(Shown(panel, "PanelStatus"));
         Assert.True(Shown(panel, "AdsOtherPanel"), "the end panel shows no promotion tile");
         Assert.True(Shown(panel, "BannerRect"), "the end panel shows no rectangle banner");
-        ClickAt(game, Active(panel, "ButtonNext"));
+        game.Click(Active(panel, "ButtonNext"));
         game.Signal("next");
         game.WaitForExit();
 

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Pillfall.Desktop.Tests;
 
 /// <summary>The leaderboard's INVITE in the real window, clicked and answered with real X events.</summary>
@@ -18,7 +16,7 @@ public sealed class InviteWindowTests(XvfbDisplay display) : IDisposable
     public void INVITE_with_nobody_to_invite_signs_in_and_then_says_so_in_the_window()
     {
         // Offline, with no other profile on this machine and no player seen on a leaderboard.
-        using var game = RealWindow.Start(display.Display, _dir, """
+        using var game = GameWindow.Start(display, _dir, """
             wait 120
             dump board.json
             wait-for invite
@@ -31,15 +29,12 @@ public sealed class InviteWindowTests(XvfbDisplay display) : IDisposable
             quit
             """, "--Game:FirstScene=LeaderboardScene", "--Database:Url=off");
         game.WaitFor("board.json");
-        var (x, y) = Active(Dump("board.json"), "ButtonInvite").Center;
-        game.Xdo("mousemove", "--window", game.Window, ((int)x).ToString(CultureInfo.InvariantCulture), ((int)y).ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(100);
-        game.Xdo("click", "1");
+        game.Click(Active(Dump("board.json"), "ButtonInvite"));
         game.Signal("invite");
         game.WaitFor("signin.json");
         Assert.True(Active(Dump("signin.json"), "SignInPanel").Active, "INVITE did not ask to sign in");
-        game.Xdo("type", "--delay", "60", "Tess");
-        game.Xdo("key", "Return");
+        game.Type("Tess", 60);
+        game.Key("Return");
         game.Signal("signed");
         game.WaitForExit();
 

@@ -54,7 +54,7 @@ public sealed class KeptFrameWindowTests(XvfbDisplay display) : IDisposable
         });
         var script = Path.Combine(dir, "play.script");
         File.WriteAllText(script, string.Join('\n', lines) + "\nquit\n");
-        var run = DesktopRun.Run(display.Display, TimeSpan.FromSeconds(90), "--script", script, "--fixed-step", "--seed", "3",
+        var run = GameWindow.Run(display, TimeSpan.FromSeconds(90), "--script", script, "--fixed-step", "--seed", "3",
             "--data-dir", Path.Combine(dir, "data"), "--Game:FirstScene=" + scene, "--Audio:Enabled=false", "--Database:Url=off",
             setting);
         Assert.True(run.ExitCode == 0, run.Output);

@@ -23,13 +23,20 @@ public sealed class KeySoundWindowTests(XvfbDisplay display) : IDisposable
         prefs.Flush();
         using var sink = new NullSink(_dir);
         // By frame 240 the first pill is falling in the bottle and every clip has been made.
-        using var game = RealWindow.Start(display.Display, _dir, "wait 240\ndump ready.json\nwait-for pressed\nwait 90\ndump after.json\nquit\n",
-            new Dictionary<string, string> { ["XDG_RUNTIME_DIR"] = sink.RuntimeDir }, "--Game:FirstScene=GameScene", "--Audio:Enabled=true");
+        using var game = GameWindow.Start(display, _dir, new GameOptions
+        {
+            Script = "wait 240\ndump ready.json\nwait-for pressed\nwait 90\ndump after.json\nquit\n",
+            SoundServer = sink.RuntimeDir,
+            Audio = true,
+            Args = ["--Game:FirstScene=GameScene"],
+        });
         game.WaitFor("ready.json");
-        Thread.Sleep(600);
+        // Six tenths of a second recorded in the quiet before the key, then a second after it.
+        var ready = sink.RecordedSeconds;
+        game.WaitUntil(() => sink.RecordedSeconds > ready + 0.6, "the sink to record the quiet before the key");
         var before = sink.RecordedSeconds;
-        game.Xdo("key", "z");
-        Thread.Sleep(1000);
+        game.Key("z");
+        game.WaitUntil(() => sink.RecordedSeconds > before + 1, "the sink to record a second after the key");
         game.Signal("pressed");
         game.WaitForExit();
 

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Pillfall.Desktop.Tests;
 
 /// <summary>
@@ -20,13 +18,18 @@ public sealed class LinkWindowTests(XvfbDisplay display) : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private RealWindow Game(FakeOpener.Kind opener, string script, params string[] args)
+    private GameWindow Game(FakeOpener.Kind opener, string script, params string[] args)
     {
         FakeOpener.Write(Bin, opener);
         var path = Bin + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH");
-        return RealWindow.Start(display.Display, _dir, script, new Dictionary<string, string> { ["PATH"] = path },
-            [.. args, "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture),
-                "--App:PackageId=" + PackageId, "--Store:WebUrl=" + StoreForm]);
+        return GameWindow.Start(display, _dir, new GameOptions
+        {
+            Script = script,
+            Environment = new Dictionary<string, string> { ["PATH"] = path },
+            Width = Width,
+            Height = Height,
+            Args = [.. args, "--App:PackageId=" + PackageId, "--Store:WebUrl=" + StoreForm],
+        });
     }
 
     private DumpedScene Dump(string name) => DumpedScene.Read(Path.Combine(_dir, name));
@@ -43,14 +46,6 @@ public sealed class LinkWindowTests(XvfbDisplay display) : IDisposable
     private static bool Shown(DumpedScene s, string name) => s.Items.Any(i => i.Name == name && i.Active);
 
     private static DumpedScene.Item Active(DumpedScene s, string name) => s.Items.Single(i => i.Name == name && i.Active);
-
-    private static void ClickAt(RealWindow game, DumpedScene.Item item)
-    {
-        var (x, y) = item.Center;
-        game.Xdo("mousemove", "--window", game.Window, ((int)x).ToString(CultureInfo.InvariantCulture), ((int)y).ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(100);
-        game.Xdo("click", "1");
-    }
 
     [Theory]
     [InlineData(FakeOpener.Kind.Opens)]
@@ -72,7 +67,7 @@ public sealed class LinkWindowTests(XvfbDisplay display) : IDisposable
             quit
             """, "--Game:FirstScene=LevelSettingsScene", "--Ads:Enabled=false");
         game.WaitFor("settings.json");
-        game.Xdo("key", "Return");
+        game.Key("Return");
         game.Signal("start");
         game.WaitFor("panel.png");
         var panel = Dump("panel.json");
@@ -83,9 +78,9 @@ public sealed class LinkWindowTests(XvfbDisplay display) : IDisposable
         var (box, rate, next) = (Active(panel, "PanelStatus"), Active(panel, "ButtonRate"), Active(panel, "ButtonNext"));
         Assert.True(rate.Top >= next.Bottom && rate.Bottom <= box.Bottom && rate.Left >= box.Left && rate.Right <= box.Right, $"RATE at {rate.Rect} is not under Next {next.Rect} inside {box.Rect}");
 
-        ClickAt(game, rate);
+        game.Click(rate);
         if (opener == FakeOpener.Kind.Opens)
-            Assert.True(SpinWait.SpinUntil(() => FakeOpener.Opened(Bin) is not null, TimeSpan.FromSeconds(30)), "RATE opened nothing");
+            game.WaitUntil(() => FakeOpener.Opened(Bin) is not null, "RATE to open the store page");
         else
             game.WaitForOutput("Could not open https://store.test/apps/details?id=" + PackageId);
         game.Signal("clicked");
@@ -130,23 +125,23 @@ public sealed class LinkWindowTests(XvfbDisplay display) : IDisposable
             quit
             """);
         game.WaitFor("home.json");
-        game.Xdo("key", "1");
+        game.Key("1");
         game.Signal("mode");
         // Every tile's icon has come from the local service (the banner's may be among them).
-        Assert.True(SpinWait.SpinUntil(() => CountLines(game.Output, "Download Succes") >= 5, TimeSpan.FromSeconds(60)), game.Output);
+        game.WaitUntil(() => CountLines(game.Output, "Download Succes") >= 5, "every tile's icon to come");
         game.Signal("loaded");
         game.WaitFor("before.png");
         var tile = Active(Dump("panel.json"), "AdsOther2");
 
-        ClickAt(game, tile);
+        game.Click(tile);
         game.WaitForOutput("Could not open https://store.test/apps/details?id=");
         game.Signal("clicked");
         game.WaitFor("dialog.png");
         var dialog = Dump("dialog.json");
         Assert.Equal("Could not open the store page", Active(dialog, "Message").Text);
-        game.Xdo("key", "Return");
-        game.Xdo("mousemove", "--window", game.Window, "20", "20");
-        Thread.Sleep(200);
+        game.Key("Return");
+        // Away from the tile, so its picture after has no pointer over it: the script looks thirty frames later.
+        game.MoveTo(20, 20);
         game.Signal("answered");
         game.WaitForExit();
 

@@ -35,8 +35,8 @@ public sealed class LongNameWindowTests(XvfbDisplay display) : IAsyncLifetime
 
     private Task Write(LeaderConfig record) => BoardRecords.Write(_server!, record);
 
-    private RealWindow Game(string script, int width, int height) =>
-        RealWindow.Start(display.Display, _dir, script, "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture),
+    private GameWindow Game(string script, int width, int height) =>
+        GameWindow.Start(display, _dir, script, "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture),
             "--Game:FirstScene=HomeScene", "--Database:Url=" + _server!.BaseUri.ToString().TrimEnd('/'));
 
     private DumpedScene Dump(string name) => DumpedScene.Read(Path.Combine(_dir, name));
@@ -50,14 +50,11 @@ public sealed class LongNameWindowTests(XvfbDisplay display) : IAsyncLifetime
         File.Copy(Path.Combine(_dir, shot), Path.Combine(folder, prefix + shot), overwrite: true);
     }
 
-    private static void ClickAt(RealWindow game, DumpedScene.Item item)
+    // Held for a tenth of a second as a finger holds it, counted in frames by the script's handshake of that name.
+    private static void ClickAt(GameWindow game, DumpedScene.Item item, string handshake)
     {
-        var (x, y) = item.Center;
-        game.Xdo("mousemove", "--window", game.Window, ((int)x).ToString(CultureInfo.InvariantCulture), ((int)y).ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(100);
-        game.Xdo("mousedown", "1");
-        Thread.Sleep(100);
-        game.Xdo("mouseup", "1");
+        game.MoveTo(item);
+        game.Hold(game.MouseDown, game.MouseUp, handshake);
     }
 
     private static DumpedScene.Item Under(DumpedScene s, string parent, string name) =>
@@ -89,18 +86,18 @@ public sealed class LongNameWindowTests(XvfbDisplay display) : IAsyncLifetime
     [InlineData(1920, 1080)]
     public void A_39_character_name_and_a_huge_time_end_in_an_ellipsis_inside_their_boxes_on_the_panel_the_rows_and_the_own_row(int width, int height)
     {
-        using var game = Game("""
+        using var game = Game($"""
             wait 60
             dump home.json
             wait-for mode
             wait 120
             dump panel.json
             screenshot panel.png
-            wait-for ranks
+            {GameWindow.Handshake("press1", 6)}wait-for ranks
             wait 120
             dump board.json
             screenshot board.png
-            wait-for signin
+            {GameWindow.Handshake("press2", 6)}wait-for signin
             wait 60
             dump signin.json
             wait-for signed
@@ -113,7 +110,7 @@ public sealed class LongNameWindowTests(XvfbDisplay display) : IAsyncLifetime
         var shots = $"long-{width}x{height}-";
 
         game.WaitFor("home.json");
-        game.Xdo("key", "1");
+        game.Key("1");
         game.Signal("mode");
         game.WaitFor("panel.png");
         var panel = Dump("panel.json");
@@ -126,7 +123,7 @@ public sealed class LongNameWindowTests(XvfbDisplay display) : IAsyncLifetime
         Assert.True(Inside(tile, panel.Get("BgModePanel")), "the best player's tile reaches out of the panel");
         Keep("panel.png", shots);
 
-        ClickAt(game, panel.Get("ButtonHighScore"));
+        ClickAt(game, panel.Get("ButtonHighScore"), "press1");
         game.Signal("ranks");
         game.WaitFor("board.png");
         var board = Dump("board.json");
@@ -144,13 +141,13 @@ public sealed class LongNameWindowTests(XvfbDisplay display) : IAsyncLifetime
         Keep("board.png", shots);
 
         // Signed in under the same long name, the own row cuts it too.
-        ClickAt(game, board.Get("ButtonLogin"));
+        ClickAt(game, board.Get("ButtonLogin"), "press2");
         game.Signal("signin");
         game.WaitFor("signin.json");
         Assert.True(Dump("signin.json").Get("SignInPanel").Active, "the sign-in panel did not open");
-        game.Xdo("windowfocus", "--sync", game.Window);
-        game.Xdo("type", "--delay", "40", LongName);
-        game.Xdo("key", "Return");
+        game.Focus();
+        game.Type(LongName);
+        game.Key("Return");
         game.Signal("signed");
         game.WaitFor("signed.png");
         var signed = Dump("signed.json");
@@ -164,20 +161,21 @@ public sealed class LongNameWindowTests(XvfbDisplay display) : IAsyncLifetime
     [Fact]
     public async Task Records_written_by_other_players_during_the_run_show_when_the_panel_and_the_leaderboard_open_again()
     {
-        using var game = Game("""
+        // The panel and the board shrink away in a third and two thirds of a second after Escape.
+        using var game = Game($"""
             wait 60
             dump home.json
             wait-for mode1
             wait 120
             dump panel1.json
-            wait-for mode2
+            {GameWindow.Handshake("closed1", 18)}wait-for mode2
             wait 120
             dump panel2.json
             screenshot panel2.png
-            wait-for ranks1
+            {GameWindow.Handshake("press1", 6)}wait-for ranks1
             wait 120
             dump board1.json
-            wait-for ranks2
+            {GameWindow.Handshake("closed2", 36)}{GameWindow.Handshake("press2", 6)}wait-for ranks2
             wait 120
             dump board2.json
             screenshot board2.png
@@ -187,15 +185,14 @@ public sealed class LongNameWindowTests(XvfbDisplay display) : IAsyncLifetime
             s.Items.Where(i => i.Name == "TextName" && i.Active && i.Path.Contains("ParentLeader", StringComparison.Ordinal)).Select(i => i.Text).ToList();
 
         game.WaitFor("home.json");
-        game.Xdo("key", "1");
+        game.Key("1");
         game.Signal("mode1");
         game.WaitFor("panel1.json");
         Assert.Equal(LongName, Under(Dump("panel1.json"), "PlayerTop", "TextName").Text);
 
         await Write(new LeaderConfig { FbId = "5000004", UserName = "Zed", CountryCode = "KE", Level_Easy = 120, Time_Easy = 33.5f });
-        game.Xdo("key", "Escape");
-        Thread.Sleep(300);
-        game.Xdo("key", "1");
+        game.Step("closed1", () => game.Key("Escape"));
+        game.Key("1");
         game.Signal("mode2");
         game.WaitFor("panel2.png");
         var panel = Dump("panel2.json");
@@ -203,15 +200,14 @@ public sealed class LongNameWindowTests(XvfbDisplay display) : IAsyncLifetime
             (Under(panel, "PlayerTop", "TextName").Text, Under(panel, "PlayerTop", "TextRank").Text, Under(panel, "CountryTop", "TextCountry").Text));
         Keep("panel2.png", "again-");
 
-        ClickAt(game, panel.Get("ButtonHighScore"));
+        ClickAt(game, panel.Get("ButtonHighScore"), "press1");
         game.Signal("ranks1");
         game.WaitFor("board1.json");
         Assert.Equal(["Zed", LongName, "Ann", "Bo"], Names(Dump("board1.json")));
 
         await Write(new LeaderConfig { FbId = "5000005", UserName = "Yul", CountryCode = "NZ", Level_Easy = 130, Time_Easy = 50f });
-        game.Xdo("key", "Escape");
-        Thread.Sleep(600);
-        ClickAt(game, panel.Get("ButtonHighScore"));
+        game.Step("closed2", () => game.Key("Escape"));
+        ClickAt(game, panel.Get("ButtonHighScore"), "press2");
         game.Signal("ranks2");
         game.WaitFor("board2.png");
         Assert.Equal(["Yul", "Zed", LongName, "Ann", "Bo"], Names(Dump("board2.json")));

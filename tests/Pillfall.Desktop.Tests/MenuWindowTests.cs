@@ -1,7 +1,5 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using System.Text.Json;
 using Pillfall.Engine.Storage;
 using Pillfall.RealtimeDb;
 
@@ -65,7 +63,8 @@ public sealed class MenuWindowTests(XvfbDisplay display) : IDisposable
 
     private static bool Shown(DumpedScene s, string name) => s.Items.Any(i => i.Name == name && i.Active);
 
-    private static bool Faded(DumpedScene s) => !Shown(s, "Fade");
+    // Past the splash, whose own first frame has no fade yet (a key pressed during its picture only skips it).
+    private static bool Faded(DumpedScene s) => s.Scene != "SplashScene" && !Shown(s, "Fade");
 
     private static string? FirstLevel(DumpedScene s) => s.Items.Single(i => i.Path.EndsWith("/ButtonLevel0/TextLevel", StringComparison.Ordinal)).Text;
 
@@ -74,48 +73,51 @@ public sealed class MenuWindowTests(XvfbDisplay display) : IDisposable
     {
         await SeedLeaderboard(("p1", "Mira", 12, "SE"), ("p2", "Otto", 4, "FI"));
         using var sink = new NullSink(_dir);
-        using var game = LiveGame.Start(display.Display, _dir, Data, 540, 960, sink.RuntimeDir);
+        using var game = Live(display, _dir, Data, 540, 960, sink.RuntimeDir);
 
         // The splash hands over at once: the home screen opens under the splash's picture, which fades.
         game.WaitFor(s => s.Scene == "HomeScene" && Shown(s, "SplashTitle"), "the home screen under the splash");
         var home = game.WaitFor(Faded, "the splash to fade");
         game.WaitForOutput("Enabling data collection.");
         // Listen to the home screen for a while before leaving it.
-        Assert.True(SpinWait.SpinUntil(() => sink.RecordedSeconds > 5, TimeSpan.FromSeconds(30)), "the sink recorded too little");
+        game.WaitUntil(() => sink.RecordedSeconds > 5, "the sink to record five seconds");
 
-        game.Click(home.Get("ButtonHard"));
+        Click(game, home.Get("ButtonHard"));
         var panel = game.WaitFor(s => Shown(s, "ModePanel") && ModeTitle(s) == "HARD MODE", "the HARD panel");
         panel = game.WaitFor(s => s.Items.Any(i => i.Path.EndsWith("/PlayerTop/TextName", StringComparison.Ordinal) && i.Text == "Mira"), "the best player's name");
         Assert.True(Shown(panel, "AdsOther0"), "the promotion tiles are hidden");
 
-        game.Click(panel.Get("ButtonHighScore"));
+        Click(game, panel.Get("ButtonHighScore"));
         game.WaitFor(s => Shown(s, "LeaderPanel"), "the leaderboard window");
-        game.Key("Escape");
+        Key(game, "Escape");
         panel = game.WaitFor(s => !Shown(s, "LeaderPanel") && Shown(s, "ModePanel"), "Escape to close the leaderboard only");
 
-        game.Click(panel.Get("ButtonPlay"));
+        Click(game, panel.Get("ButtonPlay"));
         var play = game.WaitFor(s => s.Scene == "GameScene", "the game");
         game.WaitForOutput("Playing HARD mode at MID, level 1");
         Assert.Equal("1", game.WaitFor(s => s.Scene == "GameScene" && s.Items.Any(i => i.Name == "TextLevel"), "the board").Get("TextLevel").Text);
 
-        game.Key("Escape");
+        Key(game, "Escape");
         var paused = game.WaitFor(s => Shown(s, "PanelPause"), "Escape to pause the game");
-        game.Click(paused.Get("ButtonHome"));
+        Click(game, paused.Get("ButtonHome"));
         game.WaitFor(s => s.Scene == "HomeScene" && Faded(s), "the pause panel's home button");
-        game.Key("2");
+        Key(game, "2");
         game.WaitFor(s => Shown(s, "ModePanel"), "2 to open the HARD panel");
-        game.Key("Escape");
+        Key(game, "Escape");
         game.WaitFor(s => !Shown(s, "ModePanel") && !Shown(s, "Message"), "Escape to close the panel");
-        game.Key("Escape");
+        Key(game, "Escape");
         var dialog = game.WaitFor(s => Shown(s, "Message"), "Escape to ask about leaving");
         Assert.Equal("Do you want to exit game?", dialog.Get("Message").Text);
-        game.Key("Escape");
+        Key(game, "Escape");
         game.WaitFor(s => !Shown(s, "Message") && s.Scene == "HomeScene", "Escape to cancel");
-        game.Key("Escape");
+        Key(game, "Escape");
         game.WaitFor(s => Shown(s, "Message"), "the question again");
-        game.Key("Return");
+        // Enter answers the question: the game ends while the key is down.
+        game.KeyDown("Return");
+        var code = game.WaitForExitCode();
+        game.KeyUp("Return");
 
-        Assert.Equal(0, game.WaitForExit());
+        Assert.Equal(0, code);
         Assert.Contains("Application ending after", game.Output);
         Assert.True(File.Exists(Path.Combine(Data, DataFolder.PreferencesFile)));
         // Seconds 3 to 5 were on the home screen: its music reached the sink. -40 dBFS is 0.01.
@@ -127,40 +129,40 @@ public sealed class MenuWindowTests(XvfbDisplay display) : IDisposable
     public void With_45_levels_unlocked_in_EASY_the_level_list_pages_with_keys_the_wheel_and_the_arrows_and_plays_only_open_levels()
     {
         SeedUnlocked(45, 1);
-        using var game = LiveGame.Start(display.Display, _dir, Data, 540, 960);
+        using var game = Live(display, _dir, Data, 540, 960);
         game.WaitFor(Faded, "the home screen");
 
-        game.Key("1");
+        Key(game, "1");
         game.WaitFor(s => Shown(s, "ModePanel") && ModeTitle(s) == "EASY MODE", "1 to open the EASY panel");
-        game.Key("Return");
+        Key(game, "Return");
         var list = game.WaitFor(s => s.Scene == "LevelScene" && s.Get("TextPage").Text == "Page 3 / 3", "the level list on page 3");
         Assert.Equal("41", FirstLevel(list));
         Assert.False(Shown(list, "ButtonRight"));
 
         // The focus starts on level 45; Left walks to the first column and then pages back.
-        for (var i = 0; i < 5; i++) game.Key("Left");
+        for (var i = 0; i < 5; i++) Key(game, "Left");
         game.WaitFor(s => s.Get("TextPage").Text == "Page 2 / 3", "Left past the first column to page back");
-        game.Wheel(down: true);
+        Wheel(game, down: true);
         game.WaitFor(s => s.Get("TextPage").Text == "Page 3 / 3", "the wheel to page on");
-        game.Wheel(down: true);
-        game.Wheel(down: false);
-        game.Wheel(down: false);
-        game.Wheel(down: false);
+        Wheel(game, down: true);
+        Wheel(game, down: false);
+        Wheel(game, down: false);
+        Wheel(game, down: false);
         list = game.WaitFor(s => s.Get("TextPage").Text == "Page 1 / 3", "the wheel to page back to 1");
         Assert.False(Shown(list, "ButtonLeft"));
-        game.Wheel(down: false);
-        game.Click(list.Get("ButtonRight"));
+        Wheel(game, down: false);
+        Click(game, list.Get("ButtonRight"));
         list = game.WaitFor(s => s.Get("TextPage").Text == "Page 2 / 3", "the right arrow");
         Assert.Equal("21", FirstLevel(list));
-        game.Key("Escape");
+        Key(game, "Escape");
         game.WaitFor(s => s.Scene == "HomeScene", "Escape to go home");
 
-        game.Key("1");
+        Key(game, "1");
         game.WaitFor(s => Shown(s, "ModePanel"), "the panel again");
-        game.Key("Return");
+        Key(game, "Return");
         list = game.WaitFor(s => s.Scene == "LevelScene" && Faded(s), "the level list again");
-        game.Click(list.Get("ButtonLevel5"));
-        game.Click(list.Get("ButtonLevel4"));
+        Click(game, list.Get("ButtonLevel5"));
+        Click(game, list.Get("ButtonLevel4"));
         var board = game.WaitFor(s => s.Scene == "GameScene" && s.Items.Any(i => i.Name == "TextLevel" && i.Text == "45"), "level 45 (46 is locked)");
         Assert.Equal("45", board.Get("TextLevel").Text);
         game.Stop();
@@ -172,19 +174,19 @@ public sealed class MenuWindowTests(XvfbDisplay display) : IDisposable
     public void In_a_square_and_a_wide_window_Left_at_the_tiles_left_edge_pages_back_as_Right_at_the_right_edge_pages_on(int width, int height)
     {
         SeedUnlocked(45, 1);
-        using var game = LiveGame.Start(display.Display, _dir, Data, width, height);
+        using var game = Live(display, _dir, Data, width, height);
         game.WaitFor(Faded, "the home screen");
-        game.Key("1");
+        Key(game, "1");
         game.WaitFor(s => Shown(s, "ModePanel") && ModeTitle(s) == "EASY MODE", "1 to open the EASY panel");
-        game.Key("Return");
+        Key(game, "Return");
         game.WaitFor(s => s.Scene == "LevelScene" && Faded(s) && s.Get("TextPage").Text == "Page 3 / 3", "the level list on page 3");
 
         // The focus starts on level 45, the last column: four steps to the first, the fifth pages back, past
         // the home button or the page arrow that stands beyond the tiles.
-        for (var i = 0; i < 5; i++) game.Key("Left");
+        for (var i = 0; i < 5; i++) Key(game, "Left");
         var list = game.WaitFor(s => s.Get("TextPage").Text == "Page 2 / 3", "Left past the first column to page back");
         Assert.Equal("21", FirstLevel(list));
-        for (var i = 0; i < 5; i++) game.Key("Right");
+        for (var i = 0; i < 5; i++) Key(game, "Right");
         game.WaitFor(s => s.Get("TextPage").Text == "Page 3 / 3", "Right past the last column to page on");
         game.Stop();
     }
@@ -196,56 +198,57 @@ public sealed class MenuWindowTests(XvfbDisplay display) : IDisposable
     {
         SeedUnlocked(45, 1);
         var shots = new List<(string Name, string Path)>();
-        string Shot(LiveGame g, string name)
+        string Shot(GameWindow g, string name)
         {
             var path = Path.Combine(_dir, $"{name}-{width}x{height}.png");
-            g.Screenshot(path);
+            g.Screenshot(Path.GetFileName(path));
             shots.Add((name, path));
             Keep(path, Path.GetFileName(path));
             return path;
         }
 
-        using (var game = LiveGame.Start(display.Display, _dir, Data, width, height))
+        using (var game = Live(display, _dir, Data, width, height))
         {
             game.WaitFor(s => Shown(s, "SplashTitle"), "the splash");
             Shot(game, "splash");
             var home = game.WaitFor(Faded, "the home screen");
             Shot(game, "home");
-            game.Key("1");
+            Key(game, "1");
             game.WaitFor(s => Shown(s, "ModePanel") && s.Get("BgModePanel").Rect!.Value.W > 100, "the panel");
-            Thread.Sleep(700);
+            // Its opening grow settles within 42 frames.
+            game.WaitFrames(42);
             Shot(game, "panel");
-            game.Click(game.State().Get("ButtonHighScore"));
+            Click(game, game.Now().Get("ButtonHighScore"));
             game.WaitFor(s => Shown(s, "LeaderPanel"), "the leaderboard");
-            Thread.Sleep(400);
+            game.WaitFrames(24);
             Shot(game, "leaderboard");
-            game.Key("Escape");
+            Key(game, "Escape");
             // The leaderboard shrinks away first; a second Escape then closes the panel.
             game.WaitFor(s => !Shown(s, "LeaderPanel") && Shown(s, "ModePanel"), "the leaderboard to close");
-            game.Key("Escape");
+            Key(game, "Escape");
             game.WaitFor(s => !Shown(s, "ModePanel"), "back home");
-            game.Key("Escape");
+            Key(game, "Escape");
             game.WaitFor(s => Shown(s, "Message"), "the exit question");
             Shot(game, "exit");
-            game.Key("Escape");
-            game.Key("1");
+            Key(game, "Escape");
+            Key(game, "1");
             game.WaitFor(s => Shown(s, "ModePanel"), "the panel");
-            game.Key("Return");
+            Key(game, "Return");
             game.WaitFor(s => s.Scene == "LevelScene" && Faded(s), "the level list");
             Shot(game, "levels");
-            game.Key("Left");
-            game.Key("Return");
+            Key(game, "Left");
+            Key(game, "Return");
             game.WaitFor(s => s.Scene == "GameScene" && s.Items.Any(i => i.Name == "TextLevel" && i.Text == "44"), "the game");
-            Thread.Sleep(500);
+            game.WaitFrames(30);
             Shot(game, "game");
             Assert.True(Shown(home, "ButtonEasy"));
             game.Stop();
         }
-        using (var settings = LiveGame.Start(display.Display, _dir, Path.Combine(_dir, "data2"), width, height, extraArgs: ["--Game:FirstScene=LevelSettingsScene"]))
+        using (var settings = Live(display, _dir, Path.Combine(_dir, "data2"), width, height, extraArgs: ["--Game:FirstScene=LevelSettingsScene"]))
         {
             settings.WaitFor(s => s.Scene == "LevelSettingsScene" && Faded(s), "the level settings");
             Shot(settings, "settings");
-            settings.Key("Right");
+            Key(settings, "Right");
             settings.WaitFor(s => s.Get("TextVirusLevel").Text == "1", "Right to move the slider");
             settings.Stop();
         }
@@ -264,193 +267,44 @@ public sealed class MenuWindowTests(XvfbDisplay display) : IDisposable
         }
     }
 
-    /// <summary>The game as a player runs it, watched through its scene dumps and driven through the X server.</summary>
-    private sealed class LiveGame : IDisposable
+    /// <summary>
+    /// The game as a player runs it (real time, no fixed step), watched through the driver's looks. A real press lasts
+    /// a while: the window reads the keys once a frame, so down and up go a few frames apart, and a frame or two pass
+    /// before the next thing is done.
+    /// </summary>
+    private static GameWindow Live(XvfbDisplay display, string dir, string data, int width, int height, string? soundServer = null, string[]? extraArgs = null) =>
+        GameWindow.Start(display, dir, new GameOptions
+        {
+            Script = null,
+            ScriptName = "watch-" + Guid.NewGuid().ToString("N")[..8] + ".script",
+            FixedStep = false,
+            Seed = null,
+            DataDir = data,
+            Width = width,
+            Height = height,
+            Audio = null,
+            SoundServer = soundServer,
+            Args = extraArgs ?? [],
+        });
+
+    private static void Key(GameWindow game, string key)
     {
-        private static readonly TimeSpan Patience = TimeSpan.FromSeconds(40);
-        private readonly Process _process;
-        private readonly StringBuilder _output = new();
-        private readonly string _display;
-        private readonly string _state;
-        private string _window = "";
+        game.Focus();
+        game.HoldKey(key, 5);
+        game.WaitFrames(3);
+    }
 
-        private LiveGame(Process process, string display, string state)
-        {
-            _process = process;
-            _display = display;
-            _state = state;
-        }
+    private static void Click(GameWindow game, DumpedScene.Item item)
+    {
+        game.MoveTo(item);
+        game.WaitFrames(3);
+        game.Hold(game.MouseDown, game.MouseUp, 5);
+        game.WaitFrames(3);
+    }
 
-        public string Output
-        {
-            get { lock (_output) return _output.ToString(); }
-        }
-
-        public static LiveGame Start(string display, string dir, string data, int width, int height, string? pulseRuntimeDir = null, string[]? extraArgs = null)
-        {
-            var name = "watch-" + Guid.NewGuid().ToString("N")[..8];
-            var state = Path.Combine(dir, name + ".json");
-            // A dump every five frames for as long as any test takes; the test ends the game itself.
-            var script = new StringBuilder();
-            for (var i = 0; i < 20_000; i++) script.Append("dump ").Append(name).Append(".json\nwait 5\n");
-            var scriptPath = Path.Combine(dir, name + ".script");
-            File.WriteAllText(scriptPath, script.ToString());
-
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { DesktopRun.GameDll, "--script", scriptPath, "--real-input", "--data-dir", data,
-                         "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture) })
-                psi.ArgumentList.Add(a);
-            foreach (var a in extraArgs ?? []) psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = display;
-            psi.Environment["XDG_RUNTIME_DIR"] = pulseRuntimeDir ?? Path.Combine(Path.GetTempPath(), "pillfall-no-sound-" + Guid.NewGuid().ToString("N"));
-            var game = new LiveGame(Process.Start(psi)!, display, state);
-            game._process.OutputDataReceived += (_, e) => game.Append(e.Data);
-            game._process.ErrorDataReceived += (_, e) => game.Append(e.Data);
-            game._process.BeginOutputReadLine();
-            game._process.BeginErrorReadLine();
-            game.FindWindow();
-            return game;
-        }
-
-        private void Append(string? line)
-        {
-            if (line is null) return;
-            lock (_output) _output.AppendLine(line);
-        }
-
-        private void FindWindow()
-        {
-            var found = SpinWait.SpinUntil(() =>
-            {
-                if (_process.HasExited) return true;
-                _window = Xdo("search", "--onlyvisible", "--pid", _process.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Pillfall$").Trim().Split('\n')[0].Trim();
-                return _window.Length > 0;
-            }, Patience);
-            Assert.True(found && !_process.HasExited, "the game's window never appeared:\n" + Output);
-        }
-
-        /// <summary>The latest dump; a dump being written is read again.</summary>
-        public DumpedScene State()
-        {
-            for (var attempt = 0; ; attempt++)
-            {
-                try
-                {
-                    return DumpedScene.Read(_state);
-                }
-                catch (Exception ex) when (ex is IOException or JsonException or KeyNotFoundException or InvalidOperationException && attempt < 200)
-                {
-                    Thread.Sleep(20);
-                }
-            }
-        }
-
-        public DumpedScene WaitFor(Func<DumpedScene, bool> condition, string what)
-        {
-            DumpedScene? last = null;
-            var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < Patience)
-            {
-                Assert.False(_process.HasExited, $"the game ended while waiting for {what}:\n{Output}");
-                if (File.Exists(_state))
-                {
-                    last = State();
-                    try
-                    {
-                        if (condition(last)) return last;
-                    }
-                    catch (InvalidOperationException)
-                    {
-                        // An object the condition names is not on this screen yet.
-                    }
-                }
-                Thread.Sleep(40);
-            }
-            throw new Xunit.Sdk.XunitException($"waited in vain for {what}; last scene {last?.Scene}\n{Output}");
-        }
-
-        public void WaitForOutput(string text) =>
-            Assert.True(SpinWait.SpinUntil(() => Output.Contains(text, StringComparison.Ordinal), Patience), $"the game never said '{text}':\n{Output}");
-
-        // A real press lasts a while: the window reads the keys once a frame, so down and up go a few frames apart.
-        public void Key(string key)
-        {
-            Xdo("windowfocus", "--sync", _window);
-            Xdo("keydown", key);
-            Thread.Sleep(90);
-            Xdo("keyup", key);
-            Thread.Sleep(60);
-        }
-
-        public void Click(DumpedScene.Item item)
-        {
-            var (x, y) = item.Center;
-            Xdo("mousemove", "--window", _window, ((int)x).ToString(CultureInfo.InvariantCulture), ((int)y).ToString(CultureInfo.InvariantCulture));
-            Thread.Sleep(60);
-            Xdo("mousedown", "1");
-            Thread.Sleep(90);
-            Xdo("mouseup", "1");
-            Thread.Sleep(60);
-        }
-
-        /// <summary>One notch of the wheel: X buttons 4 (away) and 5 (towards the player).</summary>
-        public void Wheel(bool down)
-        {
-            Xdo("click", down ? "5" : "4");
-            Thread.Sleep(120);
-        }
-
-        public void Screenshot(string path)
-        {
-            // A window only just mapped may not be readable yet; a moment later it is.
-            var why = "";
-            for (var attempt = 0; attempt < 10 && !File.Exists(path); attempt++)
-            {
-                why = Run("import", "-window", _window, path);
-                if (!File.Exists(path)) Thread.Sleep(100);
-            }
-            Assert.True(File.Exists(path), $"no screenshot at {path}: {why}");
-        }
-
-        public int WaitForExit()
-        {
-            Assert.True(_process.WaitForExit(Patience), "the game did not end:\n" + Output);
-            _process.WaitForExit();
-            return _process.ExitCode;
-        }
-
-        /// <summary>Ends a game whose shutdown the test does not look at.</summary>
-        public void Stop()
-        {
-            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
-            _process.WaitForExit();
-        }
-
-        private const string ErrorMark = "stderr: ";
-
-        private string Xdo(params string[] args)
-        {
-            var all = Run("xdotool", args);
-            var cut = all.IndexOf(ErrorMark, StringComparison.Ordinal);
-            return cut < 0 ? all : all[..cut];
-        }
-
-        private string Run(string exe, params string[] args)
-        {
-            var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = _display;
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(20_000)) p.Kill();
-            return stdout.Result + (stderr.Result.Length > 0 ? "\n" + ErrorMark + stderr.Result : "");
-        }
-
-        public void Dispose()
-        {
-            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
-            _process.Dispose();
-        }
+    private static void Wheel(GameWindow game, bool down)
+    {
+        game.Wheel(down);
+        game.WaitFrames(7);
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Pillfall.Game.Data;
 using Pillfall.RealtimeDb;
@@ -126,25 +125,20 @@ public sealed class NameScriptsWindowTests(XvfbDisplay display) : IAsyncLifetime
     {
         var dir = Path.Combine(_dir, name);
         Directory.CreateDirectory(dir);
-        var script = Path.Combine(dir, "names.script");
-        File.WriteAllText(script, "wait 90\nscreenshot first.png\ndump first.json\ntap Down\nwait 20\ntap Down\nwait 20\ntap Down\nwait 20\ntap Down\nwait 40\n" +
-            "screenshot last.png\ndump last.json\nquit\n");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { DesktopRun.GameDll, "--script", script, "--fixed-step", "--seed", "1", "--data-dir", Path.Combine(dir, "data"),
-                     "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture),
-                     "--Audio:Enabled=false", "--Game:FirstScene=LeaderboardScene", "--Database:Url=" + _server!.BaseUri.ToString().TrimEnd('/'), setting })
-            psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display.Display;
-        psi.Environment["XDG_RUNTIME_DIR"] = Path.Combine(dir, "no-sound");
-        if (!fontconfig) psi.Environment["PATH"] = Directory.CreateDirectory(Path.Combine(dir, "no-programs")).FullName;
-        string output;
-        using (var game = Process.Start(psi)!)
+        var run = GameWindow.Run(display, dir, new GameOptions
         {
-            var errors = game.StandardError.ReadToEndAsync();
-            output = game.StandardOutput.ReadToEnd() + errors.GetAwaiter().GetResult();
-            if (!game.WaitForExit(90_000)) game.Kill(entireProcessTree: true);
-            Assert.True(game.HasExited && game.ExitCode == 0, output);
-        }
+            Script = "wait 90\nscreenshot first.png\ndump first.json\ntap Down\nwait 20\ntap Down\nwait 20\ntap Down\nwait 20\ntap Down\nwait 40\n" +
+                "screenshot last.png\ndump last.json\nquit\n",
+            ScriptName = "names.script",
+            RealInput = false,
+            Width = Width,
+            Height = Height,
+            SoundServer = Path.Combine(dir, "no-sound"),
+            Environment = fontconfig ? new Dictionary<string, string>() : new Dictionary<string, string> { ["PATH"] = Directory.CreateDirectory(Path.Combine(dir, "no-programs")).FullName },
+            Args = ["--Game:FirstScene=LeaderboardScene", "--Database:Url=" + _server!.BaseUri.ToString().TrimEnd('/'), setting],
+        }, TimeSpan.FromSeconds(90));
+        var output = run.Output;
+        Assert.True(run.ExitCode == 0, output);
         var names = new Dictionary<string, Dictionary<(int X, int Y), int>>();
         foreach (var part in new[] { "first", "last" })
         {

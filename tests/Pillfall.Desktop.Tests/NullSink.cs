@@ -43,12 +43,8 @@ public sealed class NullSink : IDisposable
     private void WaitForServer()
     {
         var socket = Path.Combine(RuntimeDir, "pulse", "native");
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!File.Exists(socket))
-        {
-            if (_server.HasExited || DateTime.UtcNow > until) throw new InvalidOperationException("PulseAudio did not start");
-            Thread.Sleep(50);
-        }
+        if (!SpinWait.SpinUntil(() => File.Exists(socket) || _server.HasExited, TimeSpan.FromSeconds(10)) || !File.Exists(socket))
+            throw new InvalidOperationException("PulseAudio did not start");
     }
 
     /// <summary>RMS level (0..1) of the recording between two moments, in seconds from its start.</summary>

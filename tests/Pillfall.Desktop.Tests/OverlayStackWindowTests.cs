@@ -59,7 +59,7 @@ public sealed class OverlayStackWindowTests(XvfbDisplay display) : IDisposable
     public void Layers_open_and_close_one_at_a_time_and_game_time_runs_again_after_the_last(string name, string scene, Step[] steps)
     {
         Assert.NotEmpty(name);
-        using var game = RealWindow.Start(display.Display, _dir, Script(), $"--Game:FirstScene={scene}", "--Help:FirstGame=false");
+        using var game = GameWindow.Start(display, _dir, Script(), $"--Game:FirstScene={scene}", "--Help:FirstGame=false");
         var player = new SteppedPlay(game);
         var start = player.Settle();
         Assert.Equal(scene, start.After.Scene);
@@ -86,7 +86,7 @@ public sealed class OverlayStackWindowTests(XvfbDisplay display) : IDisposable
     public void An_ad_card_that_opens_over_the_settings_is_closed_on_its_own_and_leaves_the_settings_as_they_were()
     {
         // The card loads for a few seconds of real time: time enough to open the settings first.
-        using var game = RealWindow.Start(display.Display, _dir, Script(), "--Game:FirstScene=HomeScene", "--Ads:Test:Open=interstitial",
+        using var game = GameWindow.Start(display, _dir, Script(), "--Game:FirstScene=HomeScene", "--Ads:Test:Open=interstitial",
             "--Ads:Test:LoadSeconds=4", "--Ads:Test:InterstitialSeconds=0");
         var player = new SteppedPlay(game);
         var open = player.Next(() => player.Key("F2"));
@@ -113,7 +113,7 @@ public sealed class OverlayStackWindowTests(XvfbDisplay display) : IDisposable
     [InlineData("Left")]
     public void The_exit_dialog_moves_its_focus_with_the_keys_and_Enter_presses_the_focused_button(string move)
     {
-        using var game = RealWindow.Start(display.Display, _dir, Script(), "--Game:FirstScene=HomeScene");
+        using var game = GameWindow.Start(display, _dir, Script(), "--Game:FirstScene=HomeScene");
         var play = new SteppedPlay(game);
         play.Settle();
         var asked = play.Next(() => play.Key("Escape"));

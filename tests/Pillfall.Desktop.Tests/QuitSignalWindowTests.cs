@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Pillfall.Game.Options;
 
@@ -20,12 +19,11 @@ public sealed class QuitSignalWindowTests(XvfbDisplay display) : IDisposable
     public void A_signal_ends_the_game_with_its_window_placement_saved(string signal, string scene)
     {
         // The game screen asks the local database for the board at once, so its web host is running when the signal comes.
-        using var game = RealWindow.Start(display.Display, _dir, "wait 10\nresize 620 820\nwait 10\ndump ready.json\nwait-for never\nquit\n",
+        using var game = GameWindow.Start(display, _dir, "wait 10\nresize 620 820\nwait 10\ndump ready.json\nwait-for never\nquit\n",
             $"--Game:FirstScene={scene}", "--Ads:Enabled=false");
         game.WaitFor("ready.json");
         if (scene == "GameScene") game.WaitForOutput("Realtime database listening");
-        using (var kill = Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!)
-            kill.WaitForExit();
+        game.SendSignal(signal);
         game.WaitForExit();
         Assert.Contains($"Asked to quit (SIG{signal})", game.Output);
         var window = JsonNode.Parse(File.ReadAllText(Path.Combine(_dir, "data", PlayerSettings.FileName)))!["window"]!;

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Pillfall.Desktop.Tests;
 
 /// <summary>
@@ -20,7 +18,7 @@ public sealed class RealInputWindowTests(XvfbDisplay display) : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private RealWindow Game(string script, params string[] args) => RealWindow.Start(display.Display, _dir, script, args);
+    private GameWindow Game(string script, params string[] args) => GameWindow.Start(display, _dir, script, args);
 
     private static IEnumerable<DumpedScene.Item> FallingHalves(DumpedScene frame) =>
         frame.Items.Where(i => i.Name.StartsWith("PillPart", StringComparison.Ordinal) && i.Active && i.Path.Contains("PillHolder/", StringComparison.Ordinal) && i.X < 8);
@@ -39,9 +37,9 @@ public sealed class RealInputWindowTests(XvfbDisplay display) : IDisposable
     public void One_tap_of_Right_moves_the_falling_pill_exactly_one_column_and_nothing_more_in_the_next_second()
     {
         const int count = 140;
-        using var game = Game($"wait {PillInBottle}\n{RealWindow.DumpEveryFrame(count)}quit\n", "--Game:FirstScene=GameScene");
-        game.WaitFor(RealWindow.FrameName(5));
-        game.Xdo("key", "Right");
+        using var game = Game($"wait {PillInBottle}\n{GameWindow.DumpEveryFrame(count)}quit\n", "--Game:FirstScene=GameScene");
+        game.WaitFor(GameWindow.FrameName(5));
+        game.Key("Right");
         game.WaitForExit();
 
         var frames = game.Frames(count);
@@ -61,24 +59,24 @@ public sealed class RealInputWindowTests(XvfbDisplay display) : IDisposable
     public void Holding_Right_moves_at_once_again_after_275_ms_then_every_100_ms_and_stops_on_release()
     {
         const int count = 200;
-        using var game = Game($"wait {PillInBottle}\n{RealWindow.DumpEveryFrame(count)}quit\n", "--Game:FirstScene=GameScene");
+        using var game = Game($"wait {PillInBottle}\n{GameWindow.DumpEveryFrame(count)}quit\n", "--Game:FirstScene=GameScene");
         // Each key stays down until the dumps show the pill where it should be, however fast the frames come.
         var frame = 2;
         int ColumnOnceWritten(int i)
         {
-            game.WaitFor(RealWindow.FrameName(i));
-            return Column(DumpedScene.Read(Path.Combine(_dir, RealWindow.FrameName(i))));
+            game.WaitFor(GameWindow.FrameName(i));
+            return Column(DumpedScene.Read(Path.Combine(_dir, GameWindow.FrameName(i))));
         }
         // To the left wall first, so the hold to the right has room to repeat.
-        game.Xdo("keydown", "Left");
+        game.KeyDown("Left");
         while (frame < count - 1 && ColumnOnceWritten(frame) > 0) frame++;
-        game.Xdo("keyup", "Left");
+        game.KeyUp("Left");
         frame += 10;
         var start = ColumnOnceWritten(frame);
-        game.Xdo("keydown", "Right");
+        game.KeyDown("Right");
         // Three steps: at once, after 275 ms, after 100 ms more.
         while (frame < count - 1 && ColumnOnceWritten(frame) < start + 3) frame++;
-        game.Xdo("keyup", "Right");
+        game.KeyUp("Right");
         game.WaitForExit();
 
         var frames = game.Frames(count);
@@ -107,13 +105,13 @@ public sealed class RealInputWindowTests(XvfbDisplay display) : IDisposable
     {
         const int count = 110;
         // A few rows down, so there is room above the pill to stand it up.
-        using var game = Game($"wait {PillInBottle + 60}\n{RealWindow.DumpEveryFrame(count)}quit\n", "--Game:FirstScene=GameScene");
-        game.WaitFor(RealWindow.FrameName(3));
+        using var game = Game($"wait {PillInBottle + 60}\n{GameWindow.DumpEveryFrame(count)}quit\n", "--Game:FirstScene=GameScene");
+        game.WaitFor(GameWindow.FrameName(3));
         string[] presses = ["z", "z", "x", "x", "z"];
         foreach (var key in presses)
         {
-            game.Xdo("key", key);
-            Thread.Sleep(120);
+            game.Key(key);
+            game.WaitFrameDumps(7);
         }
         game.WaitForExit();
 
@@ -131,12 +129,12 @@ public sealed class RealInputWindowTests(XvfbDisplay display) : IDisposable
     public void Escape_pauses_and_again_resumes_twice_in_a_row()
     {
         const int count = 130;
-        using var game = Game($"wait {PillInBottle}\n{RealWindow.DumpEveryFrame(count)}quit\n", "--Game:FirstScene=GameScene");
-        game.WaitFor(RealWindow.FrameName(3));
+        using var game = Game($"wait {PillInBottle}\n{GameWindow.DumpEveryFrame(count)}quit\n", "--Game:FirstScene=GameScene");
+        game.WaitFor(GameWindow.FrameName(3));
         for (var i = 0; i < 4; i++)
         {
-            game.Xdo("key", "Escape");
-            Thread.Sleep(250);
+            game.Key("Escape");
+            game.WaitFrameDumps(15);
         }
         game.WaitForExit();
 
@@ -161,24 +159,16 @@ public sealed class RealInputWindowTests(XvfbDisplay display) : IDisposable
         game.WaitFor("home.json");
         var home = DumpedScene.Read(Path.Combine(_dir, "home.json"));
         Assert.Equal("HomeScene", home.Scene);
-        QuickClick(game, home.Get("ButtonEasy").Center);
+        game.QuickClick(home.Get("ButtonEasy").Center.X, home.Get("ButtonEasy").Center.Y);
         game.Signal("mode");
         game.WaitFor("panel.json");
         var panel = DumpedScene.Read(Path.Combine(_dir, "panel.json"));
         Assert.True(panel.Get("ModePanel").Active);
-        QuickClick(game, panel.Get("ButtonPlay").Center);
+        game.QuickClick(panel.Get("ButtonPlay").Center.X, panel.Get("ButtonPlay").Center.Y);
         game.Signal("clicked");
         game.WaitForExit();
 
         Assert.Equal("GameScene", DumpedScene.Read(Path.Combine(_dir, "after.json")).Scene);
     }
 
-    // Press and release back to back, far inside one frame.
-    private static void QuickClick(RealWindow game, (float X, float Y) at)
-    {
-        game.Xdo("mousemove", "--window", game.Window, Num(at.X), Num(at.Y));
-        game.Xdo("mousedown", "1", "mouseup", "1");
-    }
-
-    private static string Num(float v) => MathF.Round(v).ToString(CultureInfo.InvariantCulture);
 }

@@ -71,8 +71,8 @@ public sealed class ScreenWalkWindowTests(XvfbDisplay display) : IAsyncLifetime
         return folder;
     }
 
-    private RealWindow Start(string folder, int width, int height, int steps, params string[] args) =>
-        RealWindow.Start(display.Display, folder, SteppedPlay.Script(steps, pictures: true),
+    private GameWindow Start(string folder, int width, int height, int steps, params string[] args) =>
+        GameWindow.Start(display, folder, SteppedPlay.Script(steps, pictures: true),
             [.. args, "--Help:FirstGame=false", "--Database:Url=" + _server!.BaseUri.ToString().TrimEnd('/'),
              "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture)]);
 
@@ -212,9 +212,9 @@ public sealed class ScreenWalkWindowTests(XvfbDisplay display) : IAsyncLifetime
         play.Next(() => play.Key("Escape"));
         play.Next(() => play.Key("Escape"));
         // Down held: the pills pile up in the middle until the next one cannot come in.
-        game.Xdo("keydown", "Down");
+        game.KeyDown("Down");
         Until(play, s => Shown(s, "PanelStatus"), 24, "the end panel");
-        game.Xdo("keyup", "Down");
+        game.KeyUp("Down");
         play.Settle();
         // The end panel asks for an interstitial first; closed, it leaves the panel.
         if (play.Last.Overlays.Contains("(house interstitial)"))

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Text.Json.Nodes;
 using Pillfall.Desktop.Hosting;
 using Pillfall.Game.Options;
@@ -26,13 +24,13 @@ public sealed class SecondStartWindowTests(XvfbDisplay display) : IDisposable
     [InlineData("headless")]
     public void A_second_start_on_a_folder_in_use_leaves_it_untouched_and_the_first_plays_on_and_saves(string how)
     {
-        using var first = RealWindow.Start(display.Display, _dir, "wait 10\ndump ready.json\nwait-for go\nresize 620 820\nwait 10\nquit\n",
+        using var first = GameWindow.Start(display, _dir, "wait 10\ndump ready.json\nwait-for go\nresize 620 820\nwait 10\nquit\n",
             "--Game:FirstScene=GameScene", "--Ads:Enabled=false");
         first.WaitFor("ready.json");
         first.WaitForOutput("Realtime database listening");
 
         // The first game stands still while the second runs, so whatever changes in the folder is the second's doing.
-        Signal(first.Id, "STOP");
+        first.SendSignal("STOP");
         string output;
         int exit;
         byte[]? shown;
@@ -43,7 +41,7 @@ public sealed class SecondStartWindowTests(XvfbDisplay display) : IDisposable
         }
         finally
         {
-            Signal(first.Id, "CONT");
+            first.SendSignal("CONT");
         }
         var after = Snapshot(Data);
 
@@ -63,15 +61,15 @@ public sealed class SecondStartWindowTests(XvfbDisplay display) : IDisposable
     [Fact]
     public void After_the_first_game_is_killed_the_next_start_plays_and_holds_the_folder_in_turn()
     {
-        using (var first = RealWindow.Start(display.Display, _dir, "wait 10\ndump ready.json\nwait-for never\nquit\n", "--Ads:Enabled=false"))
+        using (var first = GameWindow.Start(display, _dir, "wait 10\ndump ready.json\nwait-for never\nquit\n", "--Ads:Enabled=false"))
         {
             first.WaitFor("ready.json");
-            Signal(first.Id, "KILL");
-            Assert.True(SpinWait.SpinUntil(() => Gone(first.Id), TimeSpan.FromSeconds(30)), "the killed game is still there");
+            first.SendSignal("KILL");
+            first.WaitForExitCode();
         }
 
         // The lock file the killed game left behind blocks nothing; the game started now holds the folder as the first did.
-        using var next = RealWindow.Start(display.Display, _dir, "wait 10\ndump next.json\nwait-for go\nquit\n", "--Ads:Enabled=false");
+        using var next = GameWindow.Start(display, _dir, "wait 10\ndump next.json\nwait-for go\nquit\n", "--Ads:Enabled=false");
         next.WaitFor("next.json");
         var (exit, output, _) = SecondStart("script");
         Assert.Equal(Program.AlreadyRunningExitCode, exit);
@@ -86,9 +84,14 @@ public sealed class SecondStartWindowTests(XvfbDisplay display) : IDisposable
         var next = Directory.CreateTempSubdirectory("pillfall-next-").FullName;
         try
         {
-            var script = Path.Combine(next, "play.script");
-            File.WriteAllText(script, "wait 10\ndump played.json\nquit\n");
-            var run = DesktopRun.Run(display.Display, TimeSpan.FromSeconds(90), "--script", script, "--fixed-step", "--data-dir", Data, "--Audio:Enabled=false", "--Ads:Enabled=false");
+            var run = GameWindow.Run(display, next, new GameOptions
+            {
+                Script = "wait 10\ndump played.json\nquit\n",
+                RealInput = false,
+                Seed = null,
+                DataDir = Data,
+                Args = ["--Ads:Enabled=false"],
+            }, TimeSpan.FromSeconds(90));
             Assert.True(run.ExitCode == 0, run.Output);
             Assert.DoesNotContain(AlreadyRunningNotice.Title, run.Output);
             Assert.True(File.Exists(Path.Combine(next, "played.json")), run.Output);
@@ -103,45 +106,35 @@ public sealed class SecondStartWindowTests(XvfbDisplay display) : IDisposable
     private (int Exit, string Output, byte[]? Shown) SecondStart(string how)
     {
         // The script lives outside the data folder, so the folder holds only what the games put there.
-        var script = Path.Combine(_dir, "second.script");
-        File.WriteAllText(script, "wait 10\ndump second.json\nquit\n");
-        var args = new List<string> { DesktopRun.GameDll, "--data-dir", Data, "--Audio:Enabled=false" };
-        if (how != "window") args.AddRange(["--script", script]);
-        if (how == "headless") args.Add("--headless");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display.Display;
-        psi.Environment["XDG_RUNTIME_DIR"] = Path.Combine(Path.GetTempPath(), "pillfall-no-sound-" + Guid.NewGuid().ToString("N"));
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
+        using var second = GameWindow.Start(display, _dir, new GameOptions
+        {
+            Script = "wait 10\ndump second.json\nquit\n",
+            ScriptName = "second.script",
+            NoScript = how == "window",
+            RealInput = false,
+            FixedStep = false,
+            Seed = null,
+            DataDir = Data,
+            Headless = how == "headless",
+            // The notice's window has a title of its own.
+            FindWindow = how == "window",
+            WindowTitle = null,
+        });
         byte[]? shown = null;
-        try
+        if (how == "window")
         {
-            if (how == "window")
-            {
-                var id = RealWindow.Xdotool(display.Display, "search", "--sync", "--onlyvisible", "--pid", p.Id.ToString(CultureInfo.InvariantCulture))
-                    .Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-                // The window is shown before its first frame is drawn: look once the notice has had a few frames.
-                Assert.True(SpinWait.SpinUntil(() => InkPixels(Shown(id)) > 2000, TimeSpan.FromSeconds(30)), "the notice window never showed its text");
-                shown = Shown(id);
-                RealWindow.Xdotool(display.Display, "windowfocus", "--sync", id);
-                RealWindow.Xdotool(display.Display, "key", "space");
-            }
-            Assert.True(p.WaitForExit(TimeSpan.FromSeconds(60)), "the second start did not end: " + stderr.Result);
+            // The window is shown before its first frame is drawn: look once the notice has had a few frames.
+            second.WaitUntil(() => InkPixels(Shown(second)) > 2000, "the notice window to show its text");
+            shown = Shown(second);
+            second.Key("space");
         }
-        finally
-        {
-            if (!p.HasExited) p.Kill(entireProcessTree: true);
-        }
-        p.WaitForExit();
-        return (p.ExitCode, stdout.Result + stderr.Result, shown);
+        var exit = second.WaitForExitCode();
+        return (exit, second.Output, shown);
     }
 
-    private byte[] Shown(string window)
+    private static byte[] Shown(GameWindow window)
     {
-        using var screen = new XScreen(display.Display);
-        var (width, height, rgba) = screen.Shown(window);
+        var (width, height, rgba) = window.Shown();
         Assert.Equal((AlreadyRunningNotice.Width, AlreadyRunningNotice.Height), (width, height));
         return rgba;
     }
@@ -166,25 +159,5 @@ public sealed class SecondStartWindowTests(XvfbDisplay display) : IDisposable
             entries.Add($"{Path.GetRelativePath(folder, path)} {length} {info.LastWriteTimeUtc.Ticks}");
         }
         return entries;
-    }
-
-    private static bool Gone(int pid)
-    {
-        try
-        {
-            using var p = Process.GetProcessById(pid);
-            return p.HasExited;
-        }
-        catch (ArgumentException)
-        {
-            return true;
-        }
-    }
-
-    private static void Signal(int pid, string signal)
-    {
-        using var kill = Process.Start("kill", ["-" + signal, pid.ToString(CultureInfo.InvariantCulture)])!;
-        kill.WaitForExit();
-        Assert.Equal(0, kill.ExitCode);
     }
 }

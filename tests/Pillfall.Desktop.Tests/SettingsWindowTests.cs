@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
 using Pillfall.Game;
@@ -41,32 +40,32 @@ public sealed class SettingsWindowTests(XvfbDisplay display) : IDisposable
     public void Real_keys_rebind_Left_to_A_in_the_settings_and_then_A_moves_the_pill_and_Left_does_not()
     {
         const int count = 90;
-        using var game = RealWindow.Start(display.Display, _dir, $"""
+        // Each key lands a tenth of a second of frames before the next: the settings read them one at a time.
+        var key = 0;
+        string Keyed(int keys) => string.Concat(Enumerable.Range(0, keys).Select(_ => GameWindow.Handshake($"k{key++}", 9)));
+        using var game = GameWindow.Start(display, _dir, $"""
             wait {PillInBottle}
             dump ready.json
-            wait-for opened
+            {Keyed(1)}wait-for opened
             wait 3
             screenshot settings.png
             dump settings.json
-            wait-for bound
+            {Keyed(6)}wait-for bound
             wait 3
             dump bound.json
-            wait-for help
+            {Keyed(1)}wait-for help
             wait 3
             screenshot help.png
             dump help.json
-            wait-for closed
+            {Keyed(1)}wait-for closed
             wait 3
-            {RealWindow.DumpEveryFrame(count)}quit
+            {GameWindow.DumpEveryFrame(count)}quit
             """, "--Game:FirstScene=GameScene");
         game.WaitFor("ready.json");
+        var pressed = 0;
         void Keys(params string[] keys)
         {
-            foreach (var k in keys)
-            {
-                game.Xdo("key", k);
-                Thread.Sleep(150);
-            }
+            foreach (var k in keys) game.Step($"k{pressed++}", () => game.Key(k));
         }
         Keys("F2");
         game.Signal("opened");
@@ -80,10 +79,10 @@ public sealed class SettingsWindowTests(XvfbDisplay display) : IDisposable
         game.WaitFor("help.json");
         Keys("Return");
         game.Signal("closed");
-        game.WaitFor(RealWindow.FrameName(2));
-        game.Xdo("key", "Left");
-        Thread.Sleep(300);
-        game.Xdo("key", "a");
+        game.WaitFor(GameWindow.FrameName(2));
+        game.Key("Left");
+        game.WaitFrameDumps(18);
+        game.Key("a");
         game.WaitForExit();
 
         var settings = DumpedScene.Read(Path.Combine(_dir, "settings.json"));
@@ -112,7 +111,7 @@ public sealed class SettingsWindowTests(XvfbDisplay display) : IDisposable
     [Fact]
     public void A_virtual_pad_in_the_script_moves_turns_and_pauses_the_real_windows_game()
     {
-        using var game = RealWindow.Start(display.Display, _dir, $"""
+        using var game = GameWindow.Start(display, _dir, $"""
             wait {PillInBottle}
             dump before.json
             pad down DpadRight
@@ -142,15 +141,11 @@ public sealed class SettingsWindowTests(XvfbDisplay display) : IDisposable
 
     // ---- Staged boards, in this process ----
 
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetNativeEnvironment([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
-
     private int Staged(string script, Action<GameManager> stage)
     {
         var path = Path.Combine(_dir, "stage.script");
         File.WriteAllText(path, script);
-        Assert.Equal(0, SetNativeEnvironment("DISPLAY", display.Display, 1));
-        return Program.Run(["--script", path, "--fixed-step", "--seed", "3", "--data-dir", Path.Combine(_dir, "data"), "--Audio:Enabled=false",
+        return GameWindow.RunHere(display, _dir, () => Program.Run(["--script", path, "--fixed-step", "--seed", "3", "--data-dir", Path.Combine(_dir, "data"), "--Audio:Enabled=false",
             "--Database:Url=http://127.0.0.1:9", "--Game:FirstScene=GameScene",
             // The pictures are of the board and its panels: no interstitial over the end panel.
             "--Ads:Enabled=false"], (engine, after) =>
@@ -163,7 +158,7 @@ public sealed class SettingsWindowTests(XvfbDisplay display) : IDisposable
             {
                 if (engine.Scenes.FindObjectOfType<GameManager>() is { } gm) gm.GameObject.AddComponent(new Stage(stage, _dir));
             };
-        }, GameScene());
+        }, GameScene()));
     }
 
     private static string GameScene() => Pillfall.Game.Scenes.GameScene.Name;

@@ -35,20 +35,22 @@ public sealed class ShownFrameWindowTests(XvfbDisplay display) : IDisposable
         var dir = Path.Combine(_dir, showChangesOnly ? "boxes" : "whole");
         Directory.CreateDirectory(dir);
         var script = string.Join('\n',
-            "wait 40", "tap Right", "wait 10", "tap Down", "wait 10", $"screenshot {dir}/moved.png", "wait-for uncovered",
+            "wait 40", "tap Right", "wait 10", "tap Down", "wait 10", $"screenshot {dir}/moved.png", "wait-for covered", "wait 30", "dump uncovered.json", "wait-for uncovered",
             "resize 900 600", "wait 30", $"screenshot {dir}/wide.png", "wait-for looked", "tap Right", "wait 10",
             $"screenshot {dir}/moved-wide.png", "wait-for done", "quit", "");
-        using var game = RealWindow.Start(display.Display, dir, script, "--Game:FirstScene=LevelScene", "--Database:Url=off",
+        using var game = GameWindow.Start(display, dir, script, "--Game:FirstScene=LevelScene", "--Database:Url=off",
             "--Graphics:ShowChangesOnly=" + (showChangesOnly ? "true" : "false"));
-        using var screen = new XScreen(display.Display);
         var shown = new List<(int, int, byte[])>();
-        shown.Add(ShotAndShown(screen, game, "moved.png"));
-        screen.CoverAndUncover(game.Window, 0xFF00FF, TimeSpan.FromMilliseconds(300));
-        shown.Add(Settled(screen, game));
+        shown.Add(ShotAndShown(game, "moved.png"));
+        game.CoverAndUncover(0xFF00FF);
+        // Thirty frames after the cover went: what the window shows then.
+        game.Signal("covered");
+        game.WaitFor("uncovered.json");
+        shown.Add(game.Shown());
         game.Signal("uncovered");
-        shown.Add(ShotAndShown(screen, game, "wide.png"));
+        shown.Add(ShotAndShown(game, "wide.png"));
         game.Signal("looked");
-        shown.Add(ShotAndShown(screen, game, "moved-wide.png"));
+        shown.Add(ShotAndShown(game, "moved-wide.png"));
         game.Signal("done");
         game.WaitForExit();
         Assert.Contains(showChangesOnly ? "frames are shown a changed box at a time" : "frames are shown whole", game.Output, StringComparison.Ordinal);
@@ -56,30 +58,15 @@ public sealed class ShownFrameWindowTests(XvfbDisplay display) : IDisposable
     }
 
     // What the window shows once the frame of this screenshot holds still, which must be the screenshot itself.
-    private static (int Width, int Height, byte[] Rgba) ShotAndShown(XScreen screen, RealWindow game, string shot)
+    private static (int Width, int Height, byte[] Rgba) ShotAndShown(GameWindow game, string shot)
     {
-        game.WaitForOutput($"Screenshot saved to {Path.Combine(game.Dir, shot)}");
-        var shown = Settled(screen, game);
+        game.WaitFor(shot);
         var picture = Png.Read(Path.Combine(game.Dir, shot));
+        // The frame is shown once the game has presented it: the window comes to show the picture, or never does.
+        var shown = game.ShownWhen(s => s.Width == picture.Width && s.Height == picture.Height && XScreen.DifferingColours(s.Rgba, picture.Rgba) == 0);
         Assert.Equal((picture.Width, picture.Height), (shown.Width, shown.Height));
         var differing = XScreen.DifferingColours(shown.Rgba, picture.Rgba);
         Assert.True(differing == 0, $"{shot}: {differing} pixels of the screenshot differ from what the window shows");
         return shown;
-    }
-
-    // What the window shows once two readings a little apart agree (the frame is held still).
-    private static (int Width, int Height, byte[] Rgba) Settled(XScreen screen, RealWindow game)
-    {
-        var last = screen.Shown(game.Window);
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            Thread.Sleep(150);
-            var now = screen.Shown(game.Window);
-            if (now.Width == last.Width && now.Height == last.Height && now.Rgba.AsSpan().SequenceEqual(last.Rgba)) return now;
-            last = now;
-        }
-        Assert.Fail("the window never held still:\n" + game.Output);
-        return last;
     }
 }

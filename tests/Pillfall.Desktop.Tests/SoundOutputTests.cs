@@ -14,7 +14,7 @@ public sealed class SoundOutputTests(XvfbDisplay display) : IDisposable
         var script = Path.Combine(_dir, "listen.script");
         File.WriteAllText(script, "wait 360\nquit\n");
 
-        var run = DesktopRun.Run(display.Display, sink.RuntimeDir, TimeSpan.FromSeconds(60), "--script", script, "--data-dir", Path.Combine(_dir, "data"));
+        var run = GameWindow.Run(display, sink.RuntimeDir, TimeSpan.FromSeconds(60), "--script", script, "--data-dir", Path.Combine(_dir, "data"));
 
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.DoesNotContain("plays silently", run.Output);
@@ -30,7 +30,7 @@ public sealed class SoundOutputTests(XvfbDisplay display) : IDisposable
         var script = Path.Combine(_dir, "quiet.script");
         File.WriteAllText(script, "wait 60\nquit\n");
 
-        var run = DesktopRun.Run(display.Display, TimeSpan.FromSeconds(60), "--script", script, "--data-dir", Path.Combine(_dir, "data"));
+        var run = GameWindow.Run(display, TimeSpan.FromSeconds(60), "--script", script, "--data-dir", Path.Combine(_dir, "data"));
 
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Single(run.Output.Split('\n'), l => l.Contains("plays silently"));

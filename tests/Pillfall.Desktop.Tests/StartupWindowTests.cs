@@ -39,7 +39,7 @@ public sealed class StartupWindowTests(XvfbDisplay display) : IDisposable
         // The first command runs before the first frame is drawn: the picture is that frame's.
         File.WriteAllText(script, "screenshot first.png\nquit\n");
 
-        var run = DesktopRun.Run(display.Display, TimeSpan.FromSeconds(60), ["--script", script, "--data-dir", Data, .. size]);
+        var run = GameWindow.Run(display, TimeSpan.FromSeconds(60), ["--script", script, "--data-dir", Data, .. size]);
 
         Assert.True(run.ExitCode == 0, run.Output);
         var png = Png.Read(Path.Combine(_dir, "first.png"));

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Pillfall.Desktop.Tests;
 
 /// <summary>
@@ -9,10 +7,10 @@ namespace Pillfall.Desktop.Tests;
 /// </summary>
 public sealed class SteppedPlay
 {
-    private readonly RealWindow _game;
+    private readonly GameWindow _game;
     private int _step;
 
-    public SteppedPlay(RealWindow game) => _game = game;
+    public SteppedPlay(GameWindow game) => _game = game;
 
     public DumpedScene Last { get; private set; } = null!;
 
@@ -40,18 +38,14 @@ public sealed class SteppedPlay
         return (a, b);
     }
 
-    public void Key(string key) => _game.Xdo("key", key);
+    public void Key(string key) => _game.Key(key);
 
-    public void Type(string text) => _game.Xdo("type", "--delay", "40", text);
+    public void Type(string text) => _game.Type(text);
 
     /// <summary>Clicks the middle of the active object of that name (under the root named <paramref name="under"/>, when given).</summary>
     public void Click(string name, string? under = null)
     {
-        var item = Last.Items.Single(o => o.Name == name && o.Active && o.Rect is not null && (under is null || o.Path.StartsWith(under + "/", StringComparison.Ordinal)));
-        var (x, y) = item.Center;
-        _game.Xdo("mousemove", "--window", _game.Window, ((int)x).ToString(CultureInfo.InvariantCulture), ((int)y).ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(100);
-        _game.Xdo("click", "1");
+        _game.Click(Last.Items.Single(o => o.Name == name && o.Active && o.Rect is not null && (under is null || o.Path.StartsWith(under + "/", StringComparison.Ordinal))));
     }
 
     public static bool TimeRuns((DumpedScene Before, DumpedScene After) s) => s.After.Time - s.Before.Time > 0.4f;

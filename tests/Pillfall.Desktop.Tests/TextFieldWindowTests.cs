@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Pillfall.Engine.Hosting;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
@@ -18,10 +17,6 @@ public sealed class TextFieldWindowTests(XvfbDisplay display) : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    // The window library reads the display from the process's native environment, which .NET's own does not change.
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetNativeEnvironment([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
-
     private static void BuildForm(Scene scene)
     {
         var canvas = new SceneObject("Canvas");
@@ -36,42 +31,27 @@ public sealed class TextFieldWindowTests(XvfbDisplay display) : IDisposable
     {
         const string typed = "Pill 42x";
         var script = Path.Combine(_dir, "type.script");
-        File.WriteAllText(script, "wait 10\ndump ready.json\nwait-for typed\nwait 20\ndump typed.json\nquit\n");
-        Assert.Equal(0, SetNativeEnvironment("DISPLAY", display.Display, 1));
+        File.WriteAllText(script, "wait 10\ndump ready.json\n" + GameWindow.Handshake("clicked", 2) + "wait-for typed\nwait 20\ndump typed.json\nquit\n");
 
-        Exception? failure = null;
-        var keyboard = new Thread(() =>
+        var code = GameWindow.RunHere(display, _dir, () => Program.Run(["--script", script, "--real-input", "--fixed-step", "--data-dir", Path.Combine(_dir, "data"),
+            "--Audio:Enabled=false", "--Database:Url=http://127.0.0.1:9"], (engine, _) => engine.Scenes.Register("Form", BuildForm), "Form"), window =>
         {
             try
             {
-                var ready = Path.Combine(_dir, "ready.json");
-                for (var i = 0; i < 3000 && !File.Exists(ready); i++) Thread.Sleep(10);
-                var field = DumpedScene.Read(ready).Get("Name");
-                var window = RealWindow.Xdotool(display.Display, "search", "--sync", "--all", "--pid", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Pillfall$")
-                    .Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-                RealWindow.Xdotool(display.Display, "windowfocus", "--sync", window);
-                var (x, y) = field.Center;
-                RealWindow.Xdotool(display.Display, "mousemove", "--window", window, ((int)x).ToString(System.Globalization.CultureInfo.InvariantCulture), ((int)y).ToString(System.Globalization.CultureInfo.InvariantCulture), "click", "1");
-                Thread.Sleep(100);
-                RealWindow.Xdotool(display.Display, "type", "--delay", "40", typed);
-                Thread.Sleep(100);
-            }
-            catch (Exception ex)
-            {
-                failure = ex;
+                window.WaitFor("ready.json");
+                var field = window.Dump("ready.json").Get("Name");
+                window.FindOwnWindow();
+                // The field has the focus once the game has read the click.
+                window.Step("clicked", () => window.Click(field));
+                window.Type(typed);
             }
             finally
             {
                 // Whatever happened, let the script end so the window closes.
-                File.WriteAllText(Path.Combine(_dir, "typed"), "");
+                window.Signal("clicked");
+                window.Signal("typed");
             }
         });
-        keyboard.Start();
-
-        var code = Program.Run(["--script", script, "--real-input", "--fixed-step", "--data-dir", Path.Combine(_dir, "data"),
-            "--Audio:Enabled=false", "--Database:Url=http://127.0.0.1:9"], (engine, _) => engine.Scenes.Register("Form", BuildForm), "Form");
-        keyboard.Join();
-        if (failure is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
 
         Assert.Equal(0, code);
         Assert.Equal(typed, DumpedScene.Read(Path.Combine(_dir, "typed.json")).Get("Name").Text);

@@ -15,19 +15,10 @@ public sealed class WindowPlacementWindowTests(XvfbDisplay display) : IDisposabl
 
     private JsonNode Window() => JsonNode.Parse(File.ReadAllText(SettingsFile))!["window"]!;
 
-    private (int X, int Y, int W, int H) Geometry(RealWindow game)
-    {
-        // "Position: 200,100 (screen: 0)" and "Geometry: 620x820"
-        var lines = game.Xdo("getwindowgeometry", game.Window).Split('\n');
-        var pos = lines.First(l => l.TrimStart().StartsWith("Position:", StringComparison.Ordinal)).Split(':')[1].Trim().Split(' ')[0].Split(',');
-        var size = lines.First(l => l.TrimStart().StartsWith("Geometry:", StringComparison.Ordinal)).Split(':')[1].Trim().Split('x');
-        return (int.Parse(pos[0]), int.Parse(pos[1]), int.Parse(size[0]), int.Parse(size[1]));
-    }
-
     [Fact]
     public void A_resized_window_is_remembered_at_close_and_the_next_run_opens_at_that_size_and_place()
     {
-        using (var first = RealWindow.Start(display.Display, _dir, "wait 10\nresize 620 820\nwait 10\ndump first.json\nquit\n"))
+        using (var first = GameWindow.Start(display, _dir, "wait 10\nresize 620 820\nwait 10\ndump first.json\nquit\n"))
             first.WaitForExit();
         var stored = Window();
         Assert.Equal((620, 820, false), ((int)stored["width"]!, (int)stored["height"]!, (bool)stored["fullScreen"]!));
@@ -39,9 +30,9 @@ public sealed class WindowPlacementWindowTests(XvfbDisplay display) : IDisposabl
         root["window"] = stored.DeepClone();
         File.WriteAllText(SettingsFile, root.ToJsonString());
 
-        using var second = RealWindow.Start(display.Display, _dir, "wait 10\ndump second.json\nwait-for looked\nquit\n");
+        using var second = GameWindow.Start(display, _dir, "wait 10\ndump second.json\nwait-for looked\nquit\n");
         second.WaitFor("second.json");
-        var (x, y, w, h) = Geometry(second);
+        var (x, y, w, h) = second.Geometry();
         second.Signal("looked");
         second.WaitForExit();
         var dump = DumpedScene.Read(Path.Combine(_dir, "second.json"));
@@ -55,14 +46,14 @@ public sealed class WindowPlacementWindowTests(XvfbDisplay display) : IDisposabl
     {
         Directory.CreateDirectory(Path.GetDirectoryName(SettingsFile)!);
         File.WriteAllText(SettingsFile, """{ "window": { "x": 40, "y": 30, "width": 600, "height": 800, "fullScreen": true } }""");
-        var screen = RealWindow.Xdotool(display.Display, "getdisplaygeometry").Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToArray();
-        using var game = RealWindow.Start(display.Display, _dir, "wait 30\ndump full.json\nwait-for f11\nwait 10\ndump window.json\nquit\n");
+        var screen = GameWindow.ScreenSize(display);
+        using var game = GameWindow.Start(display, _dir, "wait 30\ndump full.json\nwait-for f11\nwait 10\ndump window.json\nquit\n");
         game.WaitFor("full.json");
-        game.Xdo("key", "F11");
+        game.Key("F11");
         game.Signal("f11");
         game.WaitForExit();
 
-        Assert.Equal((screen[0], screen[1]), DumpedScene.Read(Path.Combine(_dir, "full.json")) is var f ? (f.Width, f.Height) : default);
+        Assert.Equal(screen, DumpedScene.Read(Path.Combine(_dir, "full.json")) is var f ? (f.Width, f.Height) : default);
         Assert.Equal((600, 800), DumpedScene.Read(Path.Combine(_dir, "window.json")) is var w ? (w.Width, w.Height) : default);
         Assert.False((bool)Window()["fullScreen"]!);
     }

@@ -20,7 +20,7 @@ public sealed class WindowTests(XvfbDisplay display) : IDisposable
     public void A_scripted_screenshot_has_the_window_size_and_shows_a_picture(int width, int height)
     {
         var script = Script("wait 30\nscreenshot shot.png\nwait 1\nquit\n");
-        var run = DesktopRun.Run(display.Display, TimeSpan.FromSeconds(60), "--script", script, "--fixed-step", "--seed", "1",
+        var run = GameWindow.Run(display, TimeSpan.FromSeconds(60), "--script", script, "--fixed-step", "--seed", "1",
             "--data-dir", Path.Combine(_dir, "data"), "--width", width.ToString(), "--height", height.ToString());
 
         Assert.True(run.ExitCode == 0, run.Output);
@@ -33,7 +33,7 @@ public sealed class WindowTests(XvfbDisplay display) : IDisposable
     public void Closing_by_script_flushes_the_preferences_into_the_data_folder()
     {
         var data = Path.Combine(_dir, "data");
-        var run = DesktopRun.Run(display.Display, TimeSpan.FromSeconds(60), "--script", Script("wait 5\nquit\n"), "--data-dir", data);
+        var run = GameWindow.Run(display, TimeSpan.FromSeconds(60), "--script", Script("wait 5\nquit\n"), "--data-dir", data);
 
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("First frame shown", run.Output);
@@ -45,7 +45,7 @@ public sealed class WindowTests(XvfbDisplay display) : IDisposable
     [InlineData("--width", "wide")]
     public void A_bad_command_line_prints_the_usage_and_exits_with_2(params string[] args)
     {
-        var run = DesktopRun.Run(display.Display, TimeSpan.FromSeconds(30), args);
+        var run = GameWindow.Run(display, TimeSpan.FromSeconds(30), args);
 
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("usage: Pillfall", run.Output);
@@ -54,7 +54,7 @@ public sealed class WindowTests(XvfbDisplay display) : IDisposable
     [Fact]
     public void A_script_line_that_cannot_be_parsed_stops_the_run_with_its_line_number()
     {
-        var run = DesktopRun.Run(display.Display, TimeSpan.FromSeconds(30), "--script", Script("wait 2\n# fine\nfly away\n"));
+        var run = GameWindow.Run(display, TimeSpan.FromSeconds(30), "--script", Script("wait 2\n# fine\nfly away\n"));
 
         Assert.NotEqual(0, run.ExitCode);
         Assert.Contains(":3:", run.Output);
@@ -70,7 +70,7 @@ public sealed class WindowTests(XvfbDisplay display) : IDisposable
     [InlineData("-h")]
     public void Help_prints_the_usage_and_every_option_and_exits_with_0(string option)
     {
-        var run = DesktopRun.Run(display.Display, TimeSpan.FromSeconds(30), option);
+        var run = GameWindow.Run(display, TimeSpan.FromSeconds(30), option);
 
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.StartsWith("usage: Pillfall", run.Output);
@@ -84,7 +84,7 @@ public sealed class WindowTests(XvfbDisplay display) : IDisposable
     {
         // Escape opens the pause panel; the picture taken just before it must not show the panel, the one after must.
         var script = Script("wait 40\nscreenshot before.png\ntap Escape\nwait 3\nscreenshot after.png\ndump after.json\nquit\n");
-        var run = DesktopRun.Run(display.Display, TimeSpan.FromSeconds(60), "--script", script, "--fixed-step", "--seed", "1",
+        var run = GameWindow.Run(display, TimeSpan.FromSeconds(60), "--script", script, "--fixed-step", "--seed", "1",
             "--data-dir", Path.Combine(_dir, "data"), "--Game:FirstScene=GameScene");
 
         Assert.True(run.ExitCode == 0, run.Output);

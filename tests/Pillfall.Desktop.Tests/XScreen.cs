@@ -5,7 +5,7 @@ namespace Pillfall.Desktop.Tests;
 
 /// <summary>
 /// What the X server shows of a window, read with XGetImage: the pixels a player sees, not the ones the game says it
-/// drew. Also a plain window of one colour laid over another and taken away, as another program's window would be.
+/// drew. Also a plain window of one colour laid over it and taken away, as another program's window would be; used through GameWindow.
 /// </summary>
 public sealed partial class XScreen : IDisposable
 {
@@ -22,12 +22,26 @@ public sealed partial class XScreen : IDisposable
     private static nuint Id(string window) => nuint.Parse(window, CultureInfo.InvariantCulture);
 
     /// <summary>The window's pixels as they are on screen, as RGBA with an opaque alpha.</summary>
-    public unsafe (int Width, int Height, byte[] Rgba) Shown(string window)
+    public (int Width, int Height, byte[] Rgba) Shown(string window)
     {
         var id = Id(window);
         XGetGeometry(_display, id, out _, out _, out _, out var width, out var height, out _, out _);
+        return Image(id, 0, 0, width, height, window);
+    }
+
+    /// <summary>The screen where the window stands, whatever lies over it there.</summary>
+    public (int Width, int Height, byte[] Rgba) OnScreen(string window)
+    {
+        var id = Id(window);
+        XGetGeometry(_display, id, out var root, out _, out _, out var width, out var height, out _, out _);
+        XTranslateCoordinates(_display, id, root, 0, 0, out var x, out var y, out _);
+        return Image(root, x, y, width, height, window);
+    }
+
+    private unsafe (int Width, int Height, byte[] Rgba) Image(nuint drawable, int left, int top, uint width, uint height, string window)
+    {
         const int zPixmap = 2;
-        var image = (XImage*)XGetImage(_display, id, 0, 0, width, height, nuint.MaxValue, zPixmap);
+        var image = (XImage*)XGetImage(_display, drawable, left, top, width, height, nuint.MaxValue, zPixmap);
         if (image == null) throw new InvalidOperationException("XGetImage refused window " + window);
         try
         {
@@ -54,8 +68,8 @@ public sealed partial class XScreen : IDisposable
         }
     }
 
-    /// <summary>Lays a window of one colour exactly over this one, waits, and takes it away again.</summary>
-    public void CoverAndUncover(string window, uint rgb, TimeSpan covered)
+    /// <summary>Lays a window of one colour exactly over this one, as another program's window would; <see cref="Uncover"/> takes it away.</summary>
+    public nuint Cover(string window, uint rgb)
     {
         var id = Id(window);
         XGetGeometry(_display, id, out var root, out _, out _, out var width, out var height, out _, out _);
@@ -67,9 +81,23 @@ public sealed partial class XScreen : IDisposable
         XChangeWindowAttributes(_display, cover, cwOverrideRedirect, ref attributes);
         XMapRaised(_display, cover);
         XSync(_display, 0);
-        Thread.Sleep(covered);
+        return cover;
+    }
+
+    public void Uncover(nuint cover)
+    {
         XDestroyWindow(_display, cover);
         XSync(_display, 0);
+    }
+
+    /// <summary>Whether the screen shows only this colour where the window stands (a cover lies over all of it).</summary>
+    public bool ShowsOnly(string window, uint rgb)
+    {
+        var (_, _, rgba) = OnScreen(window);
+        var (r, g, b) = ((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
+        for (var p = 0; p < rgba.Length; p += 4)
+            if (rgba[p] != r || rgba[p + 1] != g || rgba[p + 2] != b) return false;
+        return true;
     }
 
     /// <summary>Pixels of two RGBA pictures of one size whose colours differ (the screen has no alpha to compare).</summary>

@@ -9,8 +9,11 @@ public sealed class CrashTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "pillfall-rtdb-crash-" + Guid.NewGuid().ToString("N"));
 
-    [Fact]
-    public async Task Every_answered_put_reads_back_after_a_kill()
+    /// <summary>As many PUTs in all whatever the writers; 64 of them share the writer's commits as a crowd of players does.</summary>
+    [Theory]
+    [InlineData(8)]
+    [InlineData(64)]
+    public async Task Every_answered_put_reads_back_after_a_kill(int writerCount)
     {
         var answered = new ConcurrentDictionary<string, string>();
         var killAt = Random.Shared.Next(1000, 3000);
@@ -21,9 +24,9 @@ public sealed class CrashTests : IDisposable
             var refused = await client.SendAsync("POST", LocalTokens.Path, "{\"uid\":\"w0n0\"}");
             Assert.Equal(404, refused.Status);
             var signer = new TokenSigner(SigningKey.LoadOrCreate(_data, _ => { }), TimeProvider.System);
-            var writers = Enumerable.Range(0, 8).Select(writer => Task.Run(async () =>
+            var writers = Enumerable.Range(0, writerCount).Select(writer => Task.Run(async () =>
             {
-                for (var i = 0; i < 2000; i++)
+                for (var i = 0; i < 16000 / writerCount; i++)
                 {
                     var id = $"w{writer}n{i}";
                     var record = $$"""{"FbId":"{{id}}","Level_Easy":{{i}},"Level_Hard":{{writer}},"Level_Hardest":0,"Time_Easy":{{i}}.5,"Time_Hard":0,"Time_Hardest":0,"UserName":"writer {{writer}}"}""";

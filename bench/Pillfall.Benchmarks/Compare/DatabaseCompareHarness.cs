@@ -15,7 +15,9 @@ namespace Pillfall.Benchmarks.Compare;
 /// <summary>
 /// The two database rows of bench/compare.sh, each beside its yardstick, rounds interleaved: durable PUTs a
 /// second from 64 clients against plain SQLite (WAL, synchronous=FULL) committing batches of 64 rows; a lone
-/// client's median PUT against one SQLite commit plus one loopback HTTP round trip of a record's size. The 64
+/// client's median PUT against one SQLite commit plus one loopback HTTP round trip of a record's size; the 99th
+/// percentile of one PUT under the 64 clients against the same load on a bare Kestrel endpoint that only reads the
+/// body and answers (the 64 clients in a process of their own in both). The 64
 /// clients write to the standalone host, as players on a network do: the host in its own process with its own
 /// runtime settings, the clients in another. The same load from inside this process, against the service the
 /// game embeds, is printed beside it (put64_in_process_per_s); the lone client writes to that embedded one.
@@ -37,6 +39,8 @@ public static class DatabaseCompareHarness
         var seconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 3;
         var record = LeaderboardServer.Record("10000000000", 42, 63.5);
         var putRates = new List<double>();
+        var putP99 = new List<double>();
+        var kestrelP99 = new List<double>();
         var inProcessRates = new List<double>();
         var sqliteRates = new List<double>();
         var putP50 = new List<double>();
@@ -45,6 +49,7 @@ public static class DatabaseCompareHarness
         var (heap100, recordBytes) = ServiceHeap().GetAwaiter().GetResult();
         var server = LeaderboardServer.StartAsync(0).GetAwaiter().GetResult();
         var dir = Directory.CreateTempSubdirectory("pillfall-sqlite-yardstick-").FullName;
+        var echoKeys = Path.Combine(dir, "echo-keys");
         StandaloneService? host = null;
         try
         {
@@ -56,6 +61,7 @@ public static class DatabaseCompareHarness
             // methods in steps), where plain SQLite is native code from the first call.
             PutRate(server, WarmSeconds, 0).GetAwaiter().GetResult();
             host.PutRate(Clients, WarmSeconds / 2, "w");
+            StandaloneService.Load(loopback.BaseUri, echoKeys, Clients, WarmSeconds / 2, "w");
             // --allocations samples what the 64-client PUTs allocate, by type.
             using var sampler = args.Contains("--allocations") ? new AllocationSampler() : null;
             if (sampler is not null)
@@ -68,7 +74,11 @@ public static class DatabaseCompareHarness
             SqliteRate(sqlite, record, 1);
             for (var r = 0; r < rounds; r++)
             {
-                putRates.Add(host.PutRate(Clients, seconds, "r" + (r + 1).ToString(CultureInfo.InvariantCulture)));
+                var tag = "r" + (r + 1).ToString(CultureInfo.InvariantCulture);
+                var (rate, p99) = host.PutRate(Clients, seconds, tag);
+                putRates.Add(rate);
+                putP99.Add(p99);
+                kestrelP99.Add(StandaloneService.Load(loopback.BaseUri, echoKeys, Clients, seconds, tag).P99Ms);
                 Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {r + 1}: {putRates[^1]:0} PUTs/s to the standalone host"));
                 inProcessRates.Add(PutRate(server, seconds, r + 1).GetAwaiter().GetResult());
                 sqliteRates.Add(SqliteRate(sqlite, record, seconds));
@@ -85,7 +95,7 @@ public static class DatabaseCompareHarness
             Directory.Delete(dir, recursive: true);
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"put64_per_s={Median(putRates):0} put64_in_process_per_s={Median(inProcessRates):0} sqlite64_rows_per_s={Median(sqliteRates):0} put1_p50_ms={Median(putP50):0.000} commit_p50_ms={Median(commitP50):0.000} loopback_p50_ms={Median(tripP50):0.000} service_heap_100_kib={heap100 / 1024.0:0} kept_a_record_bytes={recordBytes:0}"));
+            $"put64_per_s={Median(putRates):0} put64_p99_ms={Median(putP99):0.000} kestrel64_p99_ms={Median(kestrelP99):0.000} put64_in_process_per_s={Median(inProcessRates):0} sqlite64_rows_per_s={Median(sqliteRates):0} put1_p50_ms={Median(putP50):0.000} commit_p50_ms={Median(commitP50):0.000} loopback_p50_ms={Median(tripP50):0.000} service_heap_100_kib={heap100 / 1024.0:0} kept_a_record_bytes={recordBytes:0}"));
         return 0;
     }
 
@@ -133,7 +143,7 @@ public static class DatabaseCompareHarness
         var collections = GC.CollectionCount(0);
         var older = GC.CollectionCount(1);
         var full = GC.CollectionCount(2);
-        var (done, elapsedSeconds) = await PutLoad.Drive((id, i) => server.PutRecordAsync(id, i, i * 1.5), Clients, seconds, "t" + round.ToString(CultureInfo.InvariantCulture));
+        var (done, elapsedSeconds, _) = await PutLoad.Drive((id, i) => server.PutRecordAsync(id, i, i * 1.5), Clients, seconds, "t" + round.ToString(CultureInfo.InvariantCulture));
         var elapsed = TimeSpan.FromSeconds(elapsedSeconds);
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"round {round}: {done / elapsed.TotalSeconds:0} PUTs/s in this process, {(GC.GetTotalAllocatedBytes() - allocated) / 1024.0 / Math.Max(1, done):0.0} KiB allocated a PUT (clients included), {GC.CollectionCount(0) - collections} collections ({GC.CollectionCount(1) - older} of gen1, {GC.CollectionCount(2) - full} of gen2) pausing {(GC.GetTotalPauseDuration() - paused) / elapsed:P0} of the time, heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0} MB"));
@@ -154,12 +164,12 @@ public static class DatabaseCompareHarness
         return Median(times);
     }
 
-    private static SqliteConnection OpenSqlite(string path)
+    internal static SqliteConnection OpenSqlite(string path)
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
         connection.Open();
         using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; CREATE TABLE tree(path TEXT PRIMARY KEY, json TEXT NOT NULL) WITHOUT ROWID;";
+        command.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; CREATE TABLE IF NOT EXISTS tree(path TEXT PRIMARY KEY, json TEXT NOT NULL) WITHOUT ROWID;";
         command.ExecuteNonQuery();
         return connection;
     }
@@ -167,7 +177,7 @@ public static class DatabaseCompareHarness
     private static long _row;
 
     // Rows a second when every transaction carries 64 of them, the way a writer shares one commit among 64 clients.
-    private static double SqliteRate(SqliteConnection connection, string json, double seconds)
+    internal static double SqliteRate(SqliteConnection connection, string json, double seconds)
     {
         var stop = Stopwatch.StartNew();
         var rows = 0;
@@ -229,9 +239,12 @@ public static class DatabaseCompareHarness
             });
             _app.StartAsync().GetAwaiter().GetResult();
             var address = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            _http = new HttpClient { BaseAddress = new Uri(address) };
+            BaseUri = new Uri(address);
+            _http = new HttpClient { BaseAddress = BaseUri };
             RoundTripMedian(200);
         }
+
+        public Uri BaseUri { get; }
 
         public double RoundTripMedian(int count)
         {

@@ -10,7 +10,7 @@ namespace Pillfall.Benchmarks.Compare;
 /// new leaderboard record with its owner's token, one at a time, for the given seconds, after as long again of
 /// warm-up. The tokens are signed here with the service's key, read from its store folder (made there first if the
 /// host has not made it yet; the host reads it on its first request), so making them costs the service nothing.
-/// Prints "puts=N seconds=S".
+/// Prints "puts=N seconds=S p99_ms=P" (P: the 99th percentile of one PUT's time, from sending to its answer read).
 /// </summary>
 public static class PutLoad
 {
@@ -33,28 +33,34 @@ public static class PutLoad
             return await http.SendAsync(put).ConfigureAwait(false);
         }
         Drive(Put, clients, seconds, tag + "w").GetAwaiter().GetResult();
-        var (done, elapsed) = Drive(Put, clients, seconds, tag).GetAwaiter().GetResult();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"puts={done} seconds={elapsed:0.000}"));
+        var (done, elapsed, p99) = Drive(Put, clients, seconds, tag).GetAwaiter().GetResult();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"puts={done} seconds={elapsed:0.000} p99_ms={p99:0.000}"));
         return 0;
     }
 
     /// <summary>
     /// <paramref name="clients"/> writers, each putting new record number i under its own id ("{tag}c{client}n{i}")
-    /// one after another until <paramref name="seconds"/> have passed; how many were answered with success, in how long.
+    /// one after another until <paramref name="seconds"/> have passed; how many were answered with success, in how long,
+    /// and the 99th percentile of one PUT's milliseconds.
     /// </summary>
-    public static async Task<(int Done, double Seconds)> Drive(Func<string, int, Task<HttpResponseMessage>> put, int clients, double seconds, string tag)
+    public static async Task<(int Done, double Seconds, double P99Ms)> Drive(Func<string, int, Task<HttpResponseMessage>> put, int clients, double seconds, string tag)
     {
         var stop = Stopwatch.StartNew();
         var done = 0;
+        // Each client keeps its own times: nothing shared is written while the clock runs.
+        var times = Enumerable.Range(0, clients).Select(_ => new List<double>(4096)).ToArray();
         await Task.WhenAll(Enumerable.Range(0, clients).Select(async client =>
         {
             for (var i = 0; stop.Elapsed.TotalSeconds < seconds; i++)
             {
+                var start = Stopwatch.GetTimestamp();
                 using var reply = await put($"{tag}c{client}n{i}", i).ConfigureAwait(false);
                 reply.EnsureSuccessStatusCode();
+                times[client].Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
                 Interlocked.Increment(ref done);
             }
         }));
-        return (done, stop.Elapsed.TotalSeconds);
+        var all = times.SelectMany(t => t).Order().ToArray();
+        return (done, stop.Elapsed.TotalSeconds, all.Length == 0 ? 0 : all[(int)((all.Length - 1) * 0.99)]);
     }
 }

@@ -64,14 +64,19 @@ public sealed class StandaloneService : IDisposable
 
     /// <summary>
     /// PUTs a second from <paramref name="clients"/> writers in a process of their own (<see cref="PutLoad"/>),
-    /// after as long again of warm-up; <paramref name="tag"/> keeps each run's records new.
+    /// after as long again of warm-up, and the 99th percentile of one PUT's milliseconds; <paramref name="tag"/>
+    /// keeps each run's records new.
     /// </summary>
-    public double PutRate(int clients, double seconds, string tag)
+    public (double Rate, double P99Ms) PutRate(int clients, double seconds, string tag) => Load(BaseUri, StoreDirectory, clients, seconds, tag);
+
+    /// <summary>The same load against any endpoint that takes the records' PUTs (the keys are made in <paramref name="keyFolder"/>).</summary>
+    public static (double Rate, double P99Ms) Load(Uri baseUri, string keyFolder, int clients, double seconds, string tag)
     {
+        ArgumentNullException.ThrowIfNull(baseUri);
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true };
         foreach (var arg in new[]
                  {
-                     typeof(PutLoad).Assembly.Location, PutLoad.Command, BaseUri.ToString(), StoreDirectory,
+                     typeof(PutLoad).Assembly.Location, PutLoad.Command, baseUri.ToString(), keyFolder,
                      clients.ToString(CultureInfo.InvariantCulture), seconds.ToString(CultureInfo.InvariantCulture), tag,
                  })
         {
@@ -85,7 +90,7 @@ public sealed class StandaloneService : IDisposable
             throw new InvalidOperationException($"the load failed ({load.ExitCode}): {output}");
         }
         var puts = double.Parse(Field(output, "puts"), CultureInfo.InvariantCulture);
-        return puts / double.Parse(Field(output, "seconds"), CultureInfo.InvariantCulture);
+        return (puts / double.Parse(Field(output, "seconds"), CultureInfo.InvariantCulture), double.Parse(Field(output, "p99_ms"), CultureInfo.InvariantCulture));
     }
 
     private static string Field(string line, string name) =>

@@ -17,6 +17,7 @@ internal sealed class FramePainter
 {
     private readonly DrawList _frame;
     private readonly FontCache _fonts;
+    private readonly RoundedCorners _corners;
     private readonly List<RectF> _opaque = new();
     private readonly List<RectF> _behind = new();
     private readonly List<int> _within = new();
@@ -27,10 +28,11 @@ internal sealed class FramePainter
     // such frame (a fade draws many in a row).
     private bool _depthOpen;
 
-    public FramePainter(DrawList frame, FontCache fonts)
+    public FramePainter(DrawList frame, FontCache fonts, TextureCache textures)
     {
         _frame = frame;
         _fonts = fonts;
+        _corners = new RoundedCorners(textures);
     }
 
     /// <summary>Clears the bound buffer and draws the whole frame into it.</summary>
@@ -100,8 +102,10 @@ internal sealed class FramePainter
             // The blend state is not part of Raylib's batch either.
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
+            _corners.Unblended = true;
             for (var i = 0; i < n; i++)
                 if (first[i]) Draw(_frame[_within[i]]);
+            _corners.Unblended = false;
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
         }
@@ -139,12 +143,12 @@ internal sealed class FramePainter
             case DrawKind.Box:
                 var box = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
                 if (c.Radius <= 0.5f) Raylib.DrawRectangleRec(box, color);
-                else Raylib.DrawRectangleRounded(box, Roundness(rect, c.Radius), 12, color);
+                else if (!_corners.Fill(box, c.Radius, color)) Raylib.DrawRectangleRounded(box, Roundness(rect, c.Radius), 12, color);
                 break;
             case DrawKind.Outline:
                 var edge = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
                 if (c.Radius <= 0.5f) Raylib.DrawRectangleLinesEx(edge, c.Line, color);
-                else Raylib.DrawRectangleRoundedLinesEx(edge, Roundness(rect, c.Radius), 12, c.Line, color);
+                else if (!_corners.Outline(edge, c.Radius, c.Line, color)) Raylib.DrawRectangleRoundedLinesEx(edge, Roundness(rect, c.Radius), 12, c.Line, color);
                 break;
             default:
                 var at = new Vector2(rect.X, rect.Y);

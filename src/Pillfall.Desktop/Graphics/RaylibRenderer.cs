@@ -28,7 +28,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public RaylibRenderer()
     {
         _frame = new DrawList(_fonts);
-        _painter = new FramePainter(_frame, _fonts);
+        _painter = new FramePainter(_frame, _fonts, _textures);
         _screenshots = new ScreenshotWriter(line => Log?.Invoke(line));
     }
 

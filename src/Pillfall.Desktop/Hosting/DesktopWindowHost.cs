@@ -23,6 +23,7 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
     private string? _pendingScreenshot;
     private WindowPlacement? _windowed;
     private WindowWatch? _watch;
+    private bool _outOfSight;
     private readonly TaskCompletionSource _firstFrame = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public DesktopWindowHost(EngineHost loop, RaylibRenderer renderer)
@@ -40,11 +41,12 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
 
     /// <summary>
     /// Opens the window with no host attached (measuring harnesses), with the window callbacks a shown game window
-    /// has, so frames reach the screen the same way; a game opens it through <see cref="OpenHidden"/>.
+    /// has and the graphics settings' defaults, so frames reach the screen the same way; a game opens it through
+    /// <see cref="OpenHidden"/>.
     /// </summary>
     public static void OpenWindow(int width, int height)
     {
-        OpenWindow(width, height, ConfigFlags.ResizableWindow);
+        OpenWindow(width, height, ConfigFlags.ResizableWindow, GraphicsSettings.Defaults);
         WindowCallbacks.Install();
     }
 
@@ -52,13 +54,17 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
     /// Opens the window hidden, before anything else of the game exists: <see cref="Show"/> then gives it its size
     /// and place and shows it.
     /// </summary>
-    public static void OpenHidden(int width, int height) => OpenWindow(width, height, ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+    public static void OpenHidden(int width, int height, GraphicsSettings graphics) =>
+        OpenWindow(width, height, ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow, graphics);
 
-    private static void OpenWindow(int width, int height, ConfigFlags flags)
+    private static void OpenWindow(int width, int height, ConfigFlags flags, GraphicsSettings graphics)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Already done by a game, before its threads started; a harness opens its window first.
+        EarlyGraphicsSettings.ApplyMesaThreads(graphics);
+        if (graphics.Multisample) flags |= ConfigFlags.Msaa4xHint;
         // High-DPI: on a scaled screen the window draws at the screen's own resolution, so text stays sharp.
-        Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
+        Raylib.SetConfigFlags(flags | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(width, height, "Pillfall");
         Raylib.SetWindowMinSize(100, 100);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -87,7 +93,7 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
         _watch = WindowWatch.Start(Engine.Log);
         if (scale.X > 1.01f) Engine.Log.Write(LogLevel.Info, $"The screen's scale is {scale.X:0.##}; drawing at its full resolution");
         if (!WindowCallbacks.Install())
-            Engine.Log.Write(LogLevel.Warning, "Cannot watch mouse presses as they arrive; a click shorter than a frame may be missed");
+            Engine.Log.Write(LogLevel.Warning, $"Cannot watch mouse presses as they arrive ({WindowCallbacks.Failure}); a click shorter than a frame may be missed");
         if (fullscreen) SwitchFullScreen();
     }
 
@@ -127,7 +133,7 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
         {
             if (Raylib.IsWindowResized()) SyncScreenSize();
             ApplyFrameRate();
-            _loop.Frame(_pacer.FrameSeconds);
+            _loop.Frame(_pacer.FrameSeconds, draw: InSight());
             _pacer.WaitForNextFrame();
             // After the wait, as Raylib does: the next frame reads the freshest input.
             Raylib.PollInputEvents();
@@ -144,6 +150,19 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
                 _firstFrame.TrySetResult();
             }
         }
+    }
+
+    // Minimised or hidden, nothing drawn would be seen: the game goes on undrawn, and the window is shown whole
+    // again as it comes back (its contents lost on screen, it is told to show them).
+    private bool InSight()
+    {
+        var hidden = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden() || _watch?.Unmapped == true;
+        if (hidden != _outOfSight)
+        {
+            _outOfSight = hidden;
+            Engine.Log.Write(LogLevel.Info, hidden ? "The window is out of sight: the game goes on undrawn" : "The window is in sight again: drawing");
+        }
+        return !hidden;
     }
 
     // Only the first of several files is taken: one replay is shown at a time.

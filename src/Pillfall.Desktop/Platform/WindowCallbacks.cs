@@ -5,61 +5,85 @@ using Raylib_cs;
 namespace Pillfall.Desktop.Platform;
 
 /// <summary>
-/// Two things Raylib does not pass on from the window library it is built on, which reports them to callbacks kept
-/// in the window's record (not exported):
+/// Two things Raylib does not pass on from the window library it is built on (GLFW), which reports them to callbacks:
 /// - presses of the left mouse button as they arrive. Raylib keeps only the button's state at the end of each event
 ///   poll, so a press and release inside one frame (a touchpad tap, a synthetic click) leaves no trace; its key
-///   presses are queued, its clicks are not. A counter is chained in front of Raylib's handler.
+///   presses are queued, its clicks are not. A counter is set in front of Raylib's handler, which it then calls.
 /// - the window's contents lost on screen (uncovered, when nothing keeps them), which Raylib leaves unheard. A frame
 ///   that shows only what changed must then show everything.
-/// The callback block is found by the shape Raylib leaves the record in (its own callbacks set, the ones it never
-/// sets empty). When the shape is not found, nothing is changed: quick clicks are left to the per-frame state, and
+/// The window library's own setters are found by name among the functions of the Raylib library that holds them (it
+/// does not export them); each returns the callback it replaces, which is what ours calls on. When a name is not
+/// found, nothing is changed and <see cref="Failure"/> names it: quick clicks are left to the per-frame state, and
 /// frames are shown whole.
 /// </summary>
 public static unsafe class WindowCallbacks
 {
-    // The window record's callback block, in order: which slots Raylib fills (true), which it leaves empty (false),
-    // which depend on its build flags (null).
-    private static readonly bool?[] Shape =
-    [
-        true, true, false, false, true, true, true, false, null, // pos, size, close, refresh, focus, iconify, maximize, framebuffer size, content scale
-        true, true, true, true, true, true, false, true,         // mouse button, cursor pos, cursor enter, scroll, key, char, char with mods, drop
-    ];
+    private const string MouseButtonSetter = "glfwSetMouseButtonCallback", RefreshSetter = "glfwSetWindowRefreshCallback";
 
-    private const int RefreshSlot = 3, MouseButtonSlot = 9;
-    // The block lies some 700 bytes into the record, which is not much longer; reading stops well short of its end.
-    private const int SearchBytes = 1024;
-    // Raylib's own handlers all lie in its library; a stray match would not have them this close together.
-    private const long CodeSpan = 64L << 20;
+    /// <summary>The window library's functions the hook sets its callbacks with.</summary>
+    public static IReadOnlyList<string> Setters { get; } = [MouseButtonSetter, RefreshSetter];
 
-    private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> _raylibHandler;
+    // A Raylib function the library exports, which places the rest of its file in memory.
+    public const string Exported = "InitWindow";
+
+    private static delegate* unmanaged[Cdecl]<nint, nint, nint> _setMouseButton, _setRefresh;
+    private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> _nextMouseButton;
+    private static delegate* unmanaged[Cdecl]<nint, void> _nextRefresh;
     private static int _presses;
     private static bool _exposed;
 
     public static bool Installed { get; private set; }
 
-    /// <summary>Hooks the open window's button and refresh callbacks; false when its record does not have the expected shape.</summary>
+    /// <summary>Why the hook is not installed, naming what was not found; null once it is.</summary>
+    public static string? Failure { get; private set; }
+
+    /// <summary>
+    /// Hooks the open window's button and refresh callbacks; false when the window library's setters are not found.
+    /// Installing again on the same window changes nothing: the callbacks Raylib set stay the ones ours call on.
+    /// </summary>
     public static bool Install()
     {
-        Installed = false;
-        _presses = 0;
-        _exposed = false;
         var window = (nint)Raylib.GetWindowHandle();
-        if (window == 0 || !OperatingSystem.IsLinux()) return false;
-        var slots = (nint*)window;
-        var count = SearchBytes / sizeof(nint);
-        for (var i = 0; i + Shape.Length <= count; i++)
+        if (window == 0) return Fail("no window is open");
+        if (!OperatingSystem.IsLinux()) return Fail("the window library's functions are looked up in ELF files only");
+        if (_setMouseButton == null)
         {
-            if (!Matches(slots + i)) continue;
-            var slot = slots + i + MouseButtonSlot;
-            _raylibHandler = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)*slot;
-            delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> counter = &OnMouseButton;
-            *slot = (nint)counter;
-            delegate* unmanaged[Cdecl]<IntPtr, void> refresh = &OnRefresh;
-            slots[i + RefreshSlot] = (nint)refresh;
-            Installed = true;
-            return true;
+            try
+            {
+                var library = NativeLibrary.Load(Raylib.NativeLibName, typeof(Raylib).Assembly, null);
+                var symbols = LibrarySymbols.Of(library, Exported);
+                _setMouseButton = (delegate* unmanaged[Cdecl]<nint, nint, nint>)symbols.Find(MouseButtonSetter);
+                _setRefresh = (delegate* unmanaged[Cdecl]<nint, nint, nint>)symbols.Find(RefreshSetter);
+            }
+            catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException or BadImageFormatException or IOException)
+            {
+                _setMouseButton = _setRefresh = null;
+                return Fail(ex.Message);
+            }
         }
+        delegate* unmanaged[Cdecl]<nint, int, int, int, void> counter = &OnMouseButton;
+        delegate* unmanaged[Cdecl]<nint, void> refresh = &OnRefresh;
+        // Set on a window that has ours already (a hook made by another path), the callback replaced is ours:
+        // calling on to it would call ourselves.
+        var previous = _setMouseButton(window, (nint)counter);
+        if (previous != (nint)counter)
+        {
+            _nextMouseButton = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)previous;
+            // A window new to the hook: what was counted belonged to the last one.
+            _presses = 0;
+            _exposed = false;
+        }
+        var previousRefresh = _setRefresh(window, (nint)refresh);
+        if (previousRefresh != (nint)refresh) _nextRefresh = (delegate* unmanaged[Cdecl]<nint, void>)previousRefresh;
+        Installed = true;
+        Failure = null;
+        return true;
+    }
+
+    private static bool Fail(string why)
+    {
+        Installed = false;
+        Failure = why;
         return false;
     }
 
@@ -79,34 +103,18 @@ public static unsafe class WindowCallbacks
         return exposed;
     }
 
-    private static bool Matches(nint* block)
-    {
-        nint low = nint.MaxValue, high = 0;
-        for (var j = 0; j < Shape.Length; j++)
-        {
-            var v = block[j];
-            switch (Shape[j])
-            {
-                case true when v == 0:
-                case false when v != 0:
-                    return false;
-                case true:
-                    low = Math.Min(low, v);
-                    high = Math.Max(high, v);
-                    break;
-            }
-        }
-        return high - low < CodeSpan;
-    }
-
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static void OnMouseButton(IntPtr window, int button, int action, int mods)
+    private static void OnMouseButton(nint window, int button, int action, int mods)
     {
         // Called on the main thread, inside the event poll at the end of a frame.
         if (button == (int)MouseButton.Left && action == 1) _presses++;
-        _raylibHandler(window, button, action, mods);
+        if (_nextMouseButton != null) _nextMouseButton(window, button, action, mods);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static void OnRefresh(IntPtr window) => _exposed = true;
+    private static void OnRefresh(nint window)
+    {
+        _exposed = true;
+        if (_nextRefresh != null) _nextRefresh(window);
+    }
 }

@@ -13,11 +13,11 @@ namespace Pillfall.Desktop.Platform;
 /// window's structure events and keeps its place on the screen (which can no longer be asked once it is gone); an
 /// X error while the window is gone is let go, so the game closes as its close button closes it. Any other X error
 /// goes to the handler that was there before. Where there is no X server (other systems, no DISPLAY) nothing is
-/// watched.
+/// watched. The same events say when the window is taken off the screen and put back.
 /// </summary>
 public sealed unsafe partial class WindowWatch : IDisposable
 {
-    private const byte DestroyNotify = 17, ConfigureNotify = 22, SentByClient = 0x80;
+    private const byte DestroyNotify = 17, UnmapNotify = 18, MapNotify = 19, ConfigureNotify = 22, SentByClient = 0x80;
     private const uint EventMaskAttribute = 0x800, StructureNotifyMask = 0x20000;
     private const uint CardinalType = 6, StringType = 31, ClientMachineAtom = 36;
 
@@ -44,6 +44,12 @@ public sealed unsafe partial class WindowWatch : IDisposable
 
     /// <summary>True once the window is known to be gone; <see cref="Check"/> finds out.</summary>
     public bool Gone => _gone;
+
+    /// <summary>
+    /// Whether the window was last seen taken off the screen (minimised, as window managers do it, or hidden by
+    /// another program), as of the last <see cref="Check"/>: nothing drawn there would be seen.
+    /// </summary>
+    public bool Unmapped { get; private set; }
 
     /// <summary>Where the window's top-left corner was last seen on the screen; null until it is found.</summary>
     public (int X, int Y)? LastPosition { get; private set; }
@@ -87,6 +93,12 @@ public sealed unsafe partial class WindowWatch : IDisposable
             {
                 case DestroyNotify:
                     _gone = true;
+                    break;
+                case UnmapNotify:
+                    Unmapped = true;
+                    break;
+                case MapNotify:
+                    Unmapped = false;
                     break;
                 // Moved or resized, by the game or a window manager: its place is asked as the window library asks
                 // it (where its inside starts on the screen), so it is kept as the close button would keep it.

@@ -2,7 +2,8 @@ namespace Pillfall.Engine.Diagnostics;
 
 /// <summary>
 /// The engine's debug log. Each host owns one; lines go to an optional writer (stderr on the desktop)
-/// and are kept in memory (bounded) so tests can assert on what the game said.
+/// and are kept in memory (bounded) so tests can assert on what the game said. The desktop also writes them to this
+/// run's <see cref="RunLogFile"/>.
 /// </summary>
 public sealed class DebugLog
 {
@@ -12,6 +13,9 @@ public sealed class DebugLog
 
     public TextWriter? Writer { get; set; }
 
+    /// <summary>This run's log file in the data folder, once it is known.</summary>
+    public RunLogFile? File { get; set; }
+
     public void Write(LogLevel level, string message)
     {
         var entry = new LogEntry(level, message);
@@ -20,14 +24,20 @@ public sealed class DebugLog
             if (_entries.Count == MaxKept) _entries.Dequeue();
             _entries.Enqueue(entry);
         }
+        var line = Format(entry);
+        File?.WriteLine(line);
         var w = Writer;
         if (w is null) return;
         lock (w)
         {
-            w.WriteLine(level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" } + message);
+            w.WriteLine(line);
             w.Flush();
         }
     }
+
+    /// <summary>A line as the writers get it: its level's mark, then the message.</summary>
+    public static string Format(LogEntry entry) =>
+        entry.Level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" } + entry.Message;
 
     public IReadOnlyList<LogEntry> Entries
     {

@@ -27,7 +27,11 @@ public sealed class EngineHost
     /// <summary>Runs after the frame is drawn, before it is shown.</summary>
     public Action? AfterRender { get; set; }
 
-    public void Frame(float realDelta)
+    /// <summary>
+    /// One frame: time, input, updates, then the drawing, unless <paramref name="draw"/> is false (a window out of
+    /// sight): the game goes on the same, with nothing drawn.
+    /// </summary>
+    public void Frame(float realDelta, bool draw = true)
     {
         var e = Engine;
         e.MakeCurrent();
@@ -42,7 +46,7 @@ public sealed class EngineHost
         e.Timers.Run();
         e.Tweens.Run(e.Clock.DeltaTime);
         e.Scenes.RunEndOfFrame();
-        Render();
+        if (draw) Render();
         e.Audio.Update(FixedStep ?? realDelta);
     }
 

@@ -4,13 +4,13 @@ namespace Pillfall.Engine.Hosting;
 
 /// <summary>
 /// The options both hosts take (--headless picks the windowless one): --script FILE, --real-input, --fixed-step, --seed N,
-/// --data-dir DIR, --width W, --height H, --help.
+/// --data-dir DIR, --width W, --height H, --version, --write-icons DIR, --help.
 /// Settings overrides in the configuration's own form (--Section:Key=value) are passed through untouched.
 /// </summary>
 public sealed class HostOptions
 {
     public const string Usage =
-        "usage: Pillfall [--headless] [--script FILE [--real-input]] [--fixed-step] [--seed N] [--data-dir DIR] [--width W] [--height H] [--replay FILE] [--Section:Key=value ...] [--help]";
+        "usage: Pillfall [--headless] [--script FILE [--real-input]] [--fixed-step] [--seed N] [--data-dir DIR] [--width W] [--height H] [--replay FILE] [--Section:Key=value ...] [--version] [--write-icons DIR] [--help]";
 
     public const string OptionsHelp =
         """
@@ -23,6 +23,8 @@ public sealed class HostOptions
           --headless             run a script with no window
           --replay FILE          open a replay file in the replay viewer
           --Section:Key=value    override any setting
+          --version              print the game's version and exit
+          --write-icons DIR      write the game's icon as PNGs of each size, an .ico and an .icns into DIR and exit
           --help                 print this and exit
         """;
 
@@ -31,6 +33,10 @@ public sealed class HostOptions
     public bool RealInput { get; private set; }
     /// <summary>Only the usage was asked for.</summary>
     public bool Help { get; private set; }
+    /// <summary>Only the version was asked for.</summary>
+    public bool Version { get; private set; }
+    /// <summary>Where the icon files are to be written, when that is all that was asked for.</summary>
+    public string? WriteIconsDir { get; private set; }
     public bool FixedStep { get; private set; }
     public bool Headless { get; private set; }
     public int? Seed { get; private set; }
@@ -65,6 +71,8 @@ public sealed class HostOptions
                 case "--script": o.ScriptPath = Value(); break;
                 case "--real-input": o.RealInput = true; break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
+                case "--write-icons": o.WriteIconsDir = Value(); break;
                 case "--fixed-step": o.FixedStep = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--seed":

@@ -21,11 +21,14 @@ public sealed class InputState
     private readonly HashSet<PadButton> _padPrevious = new();
     private readonly float[] _axes = new float[2];
     private readonly float[] _axesBefore = new float[2];
-    // Keys a window chord took, kept out of the game's reading until they are let go.
+    // Keys a window chord (or TakePresses) took, kept out of the game's reading until they are let go.
     private readonly HashSet<Key> _taken = new();
+    private readonly HashSet<PadButton> _padTaken = new();
+    // The pointer's press was taken: its hold and its release read as untouched.
+    private bool _pointerTaken;
 
     public Vector2 PointerPosition { get; private set; }
-    public bool PointerHeld => !Muted && _pointerHeld;
+    public bool PointerHeld => !Muted && !_pointerTaken && _pointerHeld;
     public bool PointerPressedThisFrame => !Muted && _pointerPressed;
     public bool PointerReleasedThisFrame => !Muted && _pointerReleased;
     public IReadOnlyList<char> TypedChars => Muted ? [] : _snapshot.TypedChars;
@@ -63,6 +66,39 @@ public sealed class InputState
     /// <summary>The stick on this axis the frame before, so a reader can tell when it crossed a threshold.</summary>
     public float GetPadAxisBefore(PadAxis axis) => Muted ? 0 : _axesBefore[(int)axis];
 
+    /// <summary>A key, a pad button or the pointer went down this frame (the window's own chords aside).</summary>
+    public bool AnyPressedThisFrame
+    {
+        get
+        {
+            if (Muted || FullScreenAsked) return false;
+            if (_pointerPressed) return true;
+            foreach (var k in _held)
+                if (!_previous.Contains(k)) return true;
+            foreach (var b in _padHeld)
+                if (!_padPrevious.Contains(b)) return true;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Whoever read this frame's presses has acted on them: every key, pad button and the pointer held now reads
+    /// as untouched for the rest of the frame and until it is let go, so nothing else acts on the same press.
+    /// </summary>
+    public void TakePresses()
+    {
+        if (Muted) return;
+        _taken.UnionWith(_held);
+        foreach (var k in _held) _tapsDue.Remove(k);
+        _held.Clear();
+        _padTaken.UnionWith(_padHeld);
+        _padHeld.Clear();
+        _snapshot.TypedChars.Clear();
+        if (_pointerHeld || _pointerReleased) _pointerTaken = true;
+        _pointerPressed = false;
+        _pointerReleased = false;
+    }
+
     internal void Update(IInputSource source)
     {
         _padPrevious.Clear();
@@ -89,6 +125,8 @@ public sealed class InputState
 
         _padHeld.Clear();
         _padHeld.UnionWith(_snapshot.HeldPadButtons);
+        _padTaken.IntersectWith(_snapshot.HeldPadButtons);
+        _padHeld.ExceptWith(_padTaken);
         for (var i = 0; i < _axes.Length; i++) _axes[i] = Math.Clamp(_snapshot.PadAxes[i], -1f, 1f);
 
         TakeWindowChords(pressed);
@@ -99,6 +137,13 @@ public sealed class InputState
         _pointerHeld = Settle(wasHeld, _snapshot.PointerHeld, pointerPressed);
         _pointerPressed = _pointerHeld && !wasHeld;
         _pointerReleased = !_pointerHeld && wasHeld;
+        if (_pointerTaken)
+        {
+            // A taken press ends unseen: no release for a button to take as a click.
+            _pointerPressed = false;
+            _pointerTaken = _pointerHeld;
+            _pointerReleased = false;
+        }
     }
 
     // Alt counts while it is held and on the frame it is let go: a quick Alt+Enter can end with Alt released by the

@@ -277,7 +277,7 @@ public sealed class GameManager : Component
     {
         Screen.ShowScore(round.Score);
         Screen.ShowVirusesLeft(round.VirusesLeft);
-        Screen.ShowClock(ClockText(round.TotalTime));
+        Screen.ShowClock(GameScreenController.ClockText(round.TotalTime));
     }
 
     private void StepReplay(ReplayPlayer replay)
@@ -368,10 +368,6 @@ public sealed class GameManager : Component
         Show();
     }
 
-    /// <summary>The play clock as the screen shows it ("12.3s").</summary>
-    public static string ClockText(float seconds) =>
-        Math.Round((double)seconds, 2, MidpointRounding.ToEven).ToString("G15", CultureInfo.InvariantCulture) + "s";
-
     /// <summary>Shows what the round did since the last look: views made, moved and gone, HUD, sound, outcome.</summary>
     public void Show()
     {
@@ -415,7 +411,7 @@ public sealed class GameManager : Component
                 Views.Destroy(e.Piece);
                 break;
             case RoundEventKind.Clock:
-                Screen.ShowClock(ClockText(round.TotalTime));
+                Screen.ShowClock(GameScreenController.ClockText(round.TotalTime));
                 break;
             case RoundEventKind.Won:
                 if (!quiet) sound.PlaySound(SoundEffects.Win);
@@ -492,7 +488,7 @@ public sealed class GameManager : Component
                 Views.Destroy(e.Piece);
                 break;
             case RoundEventKind.Clock:
-                Screen.ShowClock(ClockText(round.TotalTime));
+                Screen.ShowClock(GameScreenController.ClockText(round.TotalTime));
                 break;
             case RoundEventKind.Won:
                 sound.PlaySound(SoundEffects.Win);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pillfall.Engine.Scenes;
 using Pillfall.Engine.UI;
 using Pillfall.Game.Ads;
@@ -111,7 +112,7 @@ public sealed class GameScreenController : Component
         SetText(textStatus, won ? WinTitle : LossTitle);
         SetText(textNext, won ? WinButton : LossButton);
         SetText(textEndScore, ScoreCaption + " " + Decimal(board.score));
-        SetText(textEndTime, TimeCaption + " " + GameManager.ClockText(board.totalTime));
+        SetText(textEndTime, TimeCaption + " " + ClockText(board.totalTime));
         textNewBest?.SetActive(IsNewBest);
         EndPanelShown?.Invoke(won);
     }
@@ -228,4 +229,8 @@ public sealed class GameScreenController : Component
     {
         if (label is not null) label.Text = text;
     }
+
+    /// <summary>The play clock as the screen shows it ("12.3s").</summary>
+    public static string ClockText(float seconds) =>
+        Math.Round((double)seconds, 2, MidpointRounding.ToEven).ToString("G15", CultureInfo.InvariantCulture) + "s";
 }

@@ -24,8 +24,10 @@ public sealed class SettingsPanel : Component
     public const string WaitingPadText = "press a button";
     public const int VolumeStep = 10;
 
+    public static string VersionText => "Version " + Pillfall.Engine.Diagnostics.ProductVersion.Text;
+
     private const float RowHeight = 84;
-    private const float Top = 640;
+    private const float Top = 680;
 
     private readonly Dictionary<GameAction, Label> _keyValues = new();
     private readonly Dictionary<GameAction, Label> _padValues = new();
@@ -89,6 +91,8 @@ public sealed class SettingsPanel : Component
         Row(at, "RowReset", "Reset to defaults", Next(), ResetToDefaults, null);
         Row(at, "RowBack", "Back", Next(), Close, null);
         _message = OverlayKit.Text(at, "TextMessage", "", new Vector2(0, y - 10), 940, 34, OverlayKit.Ink);
+        // Which build this is, for a player's report: a small line along the box's foot.
+        OverlayKit.Text(at, "TextVersion", VersionText, new Vector2(0, -864), 900, 26, OverlayKit.Muted);
         ShowBindings();
     }
 

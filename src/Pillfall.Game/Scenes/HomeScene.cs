@@ -38,6 +38,10 @@ public static class HomeScene
         var art = engine.Resources;
         new SceneObject("Main Camera").AddComponent<Camera>().BackgroundColor = MenuArt.Night;
         GameAudio.AddManager(engine);
+        // After the splash the home screen opens from the splash's picture; coming back, from plain dusk. A press
+        // during the splash's picture skips it; its reader comes first, so nothing built below sees that press.
+        var fromSplash = SplashHandOff.Take(engine);
+        var skip = fromSplash ? new SceneObject("SplashSkip").AddComponent<SplashSkip>() : null;
 
         var canvas = MenuParts.ScreenCanvas("HomeCanvas");
         var ui = canvas.Transform;
@@ -119,9 +123,8 @@ public static class HomeScene
         focus.layers.Add(panel.leaderPanel!);
         focus.Focus(easy);
 
-        // After the splash the home screen opens from the splash's picture; coming back, from plain dusk.
-        var fromSplash = SplashHandOff.Take(engine);
-        MenuParts.Fade(fromSplash ? 0.6f : 0.3f, withTitle: fromSplash, hold: fromSplash ? 0.5f : 0);
+        var fade = MenuParts.Fade(fromSplash ? 0.6f : 0.3f, withTitle: fromSplash, hold: fromSplash ? 0.5f : 0);
+        if (skip is not null) skip.fade = fade;
     }
 
     private static Button ModeButton(Transform ui, string name, string text, Color fill, Sprite? mark, out Label info)

@@ -78,6 +78,18 @@ public sealed class FadeManager : Component
     {
         // Real time: a menu opened while the game's clock is stopped must still fade in.
         _elapsed += Engine.Clock.UnscaledDeltaTime;
+        Show();
+    }
+
+    /// <summary>Ends the fade at once: the screen under it shows whole and takes the pointer.</summary>
+    public void Finish()
+    {
+        _elapsed = hold + duration;
+        Show();
+    }
+
+    private void Show()
+    {
         var k = duration <= 0 ? (_elapsed < hold ? 1 : 0) : Math.Clamp(1 - (_elapsed - hold) / duration, 0, 1);
         // Ease out: most of the picture is gone early, so the menu is readable quickly.
         k *= k;

@@ -5,6 +5,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Pillfall.RealtimeDb.Data;
+using Pillfall.RealtimeDb.Hosting;
 using Pillfall.RealtimeDb.Http;
 
 namespace Pillfall.RealtimeDb.Auth;
@@ -12,7 +13,8 @@ namespace Pillfall.RealtimeDb.Auth;
 /// <summary>
 /// Issues and checks the service's player tokens: compact JSON Web Tokens signed with HMAC-SHA256
 /// ({"alg":"HS256","typ":"JWT"}), whose claims name the player ("uid", also as "sub") and the time it was
-/// issued and runs out ("iat", "exp"). A token passes only with this service's signature, spelt as it spells
+/// issued and runs out ("iat", "exp"), and the product version that issued it ("ver": extra claims are ignored when a
+/// token is checked, so tokens issued before it was added still pass). A token passes only with this service's signature, spelt as it spells
 /// it, the one algorithm, a player id that is a database key with no hidden characters, and an expiry still ahead.
 /// </summary>
 internal sealed class TokenSigner
@@ -88,6 +90,7 @@ internal sealed class TokenSigner
             claims.WriteString("sub", uid);
             claims.WriteNumber("iat", now);
             claims.WriteNumber("exp", now + (long)lifetime.TotalSeconds);
+            claims.WriteString("ver", ServiceVersion.Text);
             claims.WriteEndObject();
         }
         var signed = EncodedHeader + "." + Base64Url.EncodeToString(payload.WrittenSpan);

@@ -19,7 +19,6 @@ internal sealed class BranchNode : Node
     // Keys in key order with the values at the same places; or no keys, and the values are a tree.
     private readonly string[]? _keys;
     private readonly object _values;
-    private byte[]? _compactJson;
     private long _jsonBytes = -1;
 
     /// <summary>A small branch of sorted, distinct keys; the arrays are its own from now on.</summary>
@@ -49,16 +48,6 @@ internal sealed class BranchNode : Node
     internal bool IsCompact => _keys is not null;
 
     private ImmutableSortedDictionary<string, Node> Tree => Unsafe.As<ImmutableSortedDictionary<string, Node>>(_values);
-
-    /// <summary>
-    /// The compact JSON of a small branch, kept once written: nodes never change, and the
-    /// ranking query sends the same records again and again.
-    /// </summary>
-    public byte[]? CompactJson
-    {
-        get => Volatile.Read(ref _compactJson);
-        set => Volatile.Write(ref _compactJson, value);
-    }
 
     /// <summary>The size <see cref="Node.JsonBytes"/> found for this branch, once asked.</summary>
     public long? KnownJsonBytes

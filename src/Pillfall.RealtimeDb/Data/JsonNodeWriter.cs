@@ -55,7 +55,7 @@ internal sealed class JsonNodeWriter
             case LeafNode leaf:
                 WriteLeaf(leaf);
                 break;
-            case BranchNode { CompactJson: { } json } when !_pretty:
+            case BranchNode branch when !_pretty && RecordJsonCache.Get(branch) is { } json:
                 BeforeValue();
                 _output.Write(json);
                 break;
@@ -143,7 +143,7 @@ internal sealed class JsonNodeWriter
         new JsonNodeWriter(scratch, pretty: false).WriteChildren(record.Children, record.Children.Count);
         if (scratch.WrittenCount <= CachedJsonLimit)
         {
-            record.CompactJson = scratch.WrittenSpan.ToArray();
+            RecordJsonCache.Keep(record, scratch.WrittenSpan.ToArray());
         }
         BeforeValue();
         _output.Write(scratch.WrittenSpan);

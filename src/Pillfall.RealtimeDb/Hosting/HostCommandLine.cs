@@ -68,6 +68,7 @@ internal static class HostCommandLine
           --issue-local-tokens true    hand out player tokens at POST /local-auth/token; whoever reaches it can then
                                        write as any player
           --token-lifetime-minutes N   how long a token it signs passes (default {Defaults.TokenLifetimeMinutes})
+          --version                    print the service's version and exit
           --help, -h                   print this and exit
 
         Each can also be set in the environment, the command line winning: {EnvironmentPrefix} and its name below.

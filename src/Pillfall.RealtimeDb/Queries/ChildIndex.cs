@@ -24,9 +24,8 @@ internal sealed class ChildIndex
         var entries = ImmutableSortedSet<IndexEntry>.Empty.WithComparer(IndexEntryComparer.ByValue);
         if (root?.At(definition.Path) is BranchNode branch)
         {
-            var all = branch.Children.Select(c => Entry(definition, c.Key, c.Value)).ToArray();
-            Array.Sort(all, IndexEntryComparer.ByValue);
-            entries = entries.Union(all);
+            // Union into an empty set sorts the entries once itself; sorting them first would be a second sort.
+            entries = entries.Union(branch.Children.Select(c => Entry(definition, c.Key, c.Value)).ToArray());
         }
         return new ChildIndex(definition, entries);
     }

@@ -93,9 +93,11 @@ internal sealed class Database : IAsyncDisposable
             {
                 root = StoreSeed.Merge(store, root, seedJson);
             }
-            var indexes = rules.FixedIndexes()
-                .Select(d => ChildIndex.Build(d, root))
-                .ToImmutableDictionary(i => i.Definition.Id);
+            // Each index sorts the whole table on its own: they are built side by side.
+            var definitions = rules.FixedIndexes().ToArray();
+            var built = new ChildIndex[definitions.Length];
+            Parallel.For(0, definitions.Length, i => built[i] = ChildIndex.Build(definitions[i], root));
+            var indexes = built.ToImmutableDictionary(i => i.Definition.Id);
             return new Database(store, rules, new DbState(root, indexes), options, log);
         }
         catch

@@ -1,5 +1,4 @@
 using System.Collections.Immutable;
-using System.Text;
 using Microsoft.Data.Sqlite;
 using Pillfall.RealtimeDb.Data;
 
@@ -11,6 +10,9 @@ namespace Pillfall.RealtimeDb.Storage;
 /// </summary>
 internal static class StoreReader
 {
+    /// <summary>Rows read from SQLite at a time; each lot is parsed on the pool while the next one is read.</summary>
+    private const int Lot = 4096;
+
     public static Node? Load(SqliteConnection connection, string file, RowIndex rows, JournalPaths journaled)
     {
         var levels = new Dictionary<string, object>(StringComparer.Ordinal);
@@ -18,12 +20,75 @@ internal static class StoreReader
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT path, json FROM tree";
         using var reader = command.ExecuteReader();
-        while (reader.Read())
+        // Parsing is most of the cost of opening a large store, and every row parses alone: the rows are read in
+        // lots, and a lot is parsed on several threads while the next is read, then joined into the tree in order.
+        Task<(string[] Paths, string[][] Keys, Node?[] Nodes, int Count)>? parsing = null;
+        while (true)
         {
-            var path = reader.GetString(0);
-            rows.Add(path);
-            var keys = path.Length == 0 ? [] : path.Split('/');
-            var node = ReadRow(file, path, reader.GetString(1), keys);
+            var paths = new string[Lot];
+            var json = new byte[Lot][];
+            var count = 0;
+            while (count < Lot && reader.Read())
+            {
+                paths[count] = reader.GetString(0);
+                json[count++] = reader.GetFieldValue<byte[]>(1);
+            }
+            if (parsing is not null)
+            {
+                whole = Join(parsing.GetAwaiter().GetResult(), rows, levels, whole);
+                parsing = null;
+            }
+            if (count == 0)
+            {
+                break;
+            }
+            parsing = Task.Run(() => Parse(file, paths, json, count));
+        }
+        var root = levels.Count > 0 ? Freeze(levels) : whole;
+        reader.Close();
+        command.CommandText = "SELECT path, json FROM journal ORDER BY seq";
+        using var journal = command.ExecuteReader();
+        while (journal.Read())
+        {
+            var path = journal.GetString(0);
+            var keys = path.Split('/');
+            root = Node.SetAt(root, keys, ReadRow(file, path, journal.GetFieldValue<byte[]>(1), keys));
+            journaled.Note(PathKeys.Of(keys));
+        }
+        return root;
+    }
+
+    private static (string[] Paths, string[][] Keys, Node?[] Nodes, int Count) Parse(string file, string[] paths, byte[][] json, int count)
+    {
+        var keys = new string[count][];
+        var nodes = new Node?[count];
+        try
+        {
+            Parallel.For(0, (count + 255) / 256, part =>
+            {
+                for (var i = part * 256; i < Math.Min(count, (part + 1) * 256); i++)
+                {
+                    keys[i] = paths[i].Length == 0 ? [] : paths[i].Split('/');
+                    nodes[i] = ReadRow(file, paths[i], json[i], keys[i]);
+                }
+            });
+        }
+        catch (AggregateException e)
+        {
+            // A damaged row is said as it would be read alone.
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerExceptions[0]);
+        }
+        return (paths, keys, nodes, count);
+    }
+
+    /// <summary>Puts a parsed lot of rows into the levels of the tree being read, in the order they were read.</summary>
+    private static Node? Join((string[] Paths, string[][] Keys, Node?[] Nodes, int Count) lot, RowIndex rows, Dictionary<string, object> levels, Node? whole)
+    {
+        for (var row = 0; row < lot.Count; row++)
+        {
+            rows.Add(lot.Paths[row], lot.Keys[row].Length > 0 ? lot.Keys[row][^1] : null);
+            var node = lot.Nodes[row];
+            var keys = lot.Keys[row];
             if (node is null)
             {
                 continue;
@@ -45,18 +110,7 @@ internal static class StoreReader
             }
             level[keys[^1]] = node;
         }
-        var root = levels.Count > 0 ? Freeze(levels) : whole;
-        reader.Close();
-        command.CommandText = "SELECT path, json FROM journal ORDER BY seq";
-        using var journal = command.ExecuteReader();
-        while (journal.Read())
-        {
-            var path = journal.GetString(0);
-            var keys = path.Split('/');
-            root = Node.SetAt(root, keys, ReadRow(file, path, journal.GetString(1), keys));
-            journaled.Note(PathKeys.Of(keys));
-        }
-        return root;
+        return whole;
     }
 
     /// <summary>Fills <paramref name="rows"/> and <paramref name="journaled"/> again from the disk, emptied first.</summary>
@@ -81,11 +135,11 @@ internal static class StoreReader
         }
     }
 
-    private static Node? ReadRow(string file, string path, string json, string[] keys)
+    private static Node? ReadRow(string file, string path, byte[] json, string[] keys)
     {
         try
         {
-            return JsonNodeReader.ReadValue(Encoding.UTF8.GetBytes(json), keys);
+            return JsonNodeReader.ReadValue(json, keys);
         }
         catch (Http.RestException)
         {

@@ -15,6 +15,8 @@ public class SettingsSectionTests
         WindowSettings.FullscreenKey => s.Section<WindowSettings>().Fullscreen,
         GraphicsSettings.RedrawChangesOnlyKey => s.Section<GraphicsSettings>().RedrawChangesOnly,
         GraphicsSettings.ShowChangesOnlyKey => s.Section<GraphicsSettings>().ShowChangesOnly,
+        GraphicsSettings.MultisampleKey => s.Section<GraphicsSettings>().Multisample,
+        GraphicsSettings.MesaThreadsKey => s.Section<GraphicsSettings>().MesaThreads,
         AudioSettings.EnabledKey => s.Section<AudioSettings>().Enabled,
         NetworkSettings.TimeoutSecondsKey => s.Section<NetworkSettings>().TimeoutSeconds,
         DataSettings.FolderKey => s.Section<DataSettings>().Folder,
@@ -27,6 +29,8 @@ public class SettingsSectionTests
     [InlineData(WindowSettings.FullscreenKey, false)]
     [InlineData(GraphicsSettings.RedrawChangesOnlyKey, true)]
     [InlineData(GraphicsSettings.ShowChangesOnlyKey, true)]
+    [InlineData(GraphicsSettings.MultisampleKey, false)]
+    [InlineData(GraphicsSettings.MesaThreadsKey, 0)]
     [InlineData(AudioSettings.EnabledKey, true)]
     [InlineData(NetworkSettings.TimeoutSecondsKey, 10f)]
     [InlineData(DataSettings.FolderKey, null)]
@@ -38,6 +42,8 @@ public class SettingsSectionTests
     [InlineData(WindowSettings.FullscreenKey, "True", true)]
     [InlineData(GraphicsSettings.RedrawChangesOnlyKey, "false", false)]
     [InlineData(GraphicsSettings.ShowChangesOnlyKey, "FALSE", false)]
+    [InlineData(GraphicsSettings.MultisampleKey, "true", true)]
+    [InlineData(GraphicsSettings.MesaThreadsKey, "-1", -1)]
     [InlineData(AudioSettings.EnabledKey, " false ", false)]
     [InlineData(NetworkSettings.TimeoutSecondsKey, "2.5", 2.5f)]
     [InlineData(NetworkSettings.TimeoutSecondsKey, "1e1", 10f)]
@@ -53,6 +59,7 @@ public class SettingsSectionTests
     [InlineData(WindowSettings.FullscreenKey, "yes", false)]
     [InlineData(GraphicsSettings.RedrawChangesOnlyKey, "0", true)]
     [InlineData(GraphicsSettings.ShowChangesOnlyKey, "off", true)]
+    [InlineData(GraphicsSettings.MesaThreadsKey, "two", 0)]
     [InlineData(AudioSettings.EnabledKey, "no", true)]
     [InlineData(NetworkSettings.TimeoutSecondsKey, "2,5", 10f)]
     [InlineData(NetworkSettings.TimeoutSecondsKey, "soon", 10f)]

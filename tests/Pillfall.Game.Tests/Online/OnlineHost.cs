@@ -24,8 +24,11 @@ public static class OnlineHost
         return host;
     }
 
-    /// <summary>Runs frames until the condition holds; replies come from other threads, so this is bounded by real time.</summary>
-    public static void Pump(this HeadlessHost host, Func<bool> until, int timeoutMs = 5000)
+    /// <summary>
+    /// Runs frames until the condition holds; replies come from other threads, so this is bounded by real time: long
+    /// enough for a machine busy with the other test projects too, since only a failing test waits it out.
+    /// </summary>
+    public static void Pump(this HeadlessHost host, Func<bool> until, int timeoutMs = 30000)
     {
         var clock = Stopwatch.StartNew();
         while (!until())
