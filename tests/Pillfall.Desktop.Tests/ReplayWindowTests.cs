@@ -48,18 +48,16 @@ public sealed class ReplayWindowTests(XvfbDisplay display) : IDisposable
     [Fact]
     public void A_round_played_with_real_keys_is_kept_and_replays_with_no_window_to_the_same_end()
     {
-        using var game = RealWindow.Start(display.Display, _dir, "wait 135\ndump start.json\nwait-for stop\nwait 5\ndump end.json\nscreenshot end.png\nquit\n",
+        using var game = GameWindow.Start(display, _dir,
+            "wait 135\ndump start.json\n" + GameWindow.Handshake("left", 24) + "wait-for stop\nwait 5\ndump end.json\nscreenshot end.png\nquit\n",
             "--Game:FirstScene=GameScene");
         game.WaitFor("start.json");
-        game.Xdo("keydown", "Left");
-        Thread.Sleep(400);
-        game.Xdo("keyup", "Left");
-        game.Xdo("key", "z");
-        game.Xdo("keydown", "Down");
-        var deadline = DateTime.UtcNow.AddSeconds(90);
-        while (!(Directory.Exists(Replays) && Directory.EnumerateFiles(Replays, "*" + ReplaySummary.Extension).Any()) && DateTime.UtcNow < deadline)
-            Thread.Sleep(100);
-        game.Xdo("keyup", "Down");
+        game.Hold(() => game.KeyDown("Left"), () => game.KeyUp("Left"), "left");
+        game.Key("z");
+        game.KeyDown("Down");
+        // Down held drops pill after pill until the pile-up ends the round and its replay is kept.
+        game.WaitUntil(() => Directory.Exists(Replays) && Directory.EnumerateFiles(Replays, "*" + ReplaySummary.Extension).Any(), "the round's replay to be kept");
+        game.KeyUp("Down");
         game.Signal("stop");
         game.WaitForExit();
 
@@ -76,7 +74,7 @@ public sealed class ReplayWindowTests(XvfbDisplay display) : IDisposable
         var shown = Board(end);
         var replayed = Board(player.Round);
         Assert.True(shown.SetEquals(replayed), $"only shown: {string.Join(" ", shown.Except(replayed))}; only replayed: {string.Join(" ", replayed.Except(shown))}");
-        Assert.Contains(end.Items, i => i.Name == "TextEndTime" && i.Text == "TIME " + Pillfall.Game.Board.GameManager.ClockText(player.Round.TotalTime));
+        Assert.Contains(end.Items, i => i.Name == "TextEndTime" && i.Text == "TIME " + Pillfall.Game.Board.GameScreenController.ClockText(player.Round.TotalTime));
     }
 
     // A round with Down held from its first pill to the pile-up: written as the game writes its replays.
@@ -109,7 +107,7 @@ public sealed class ReplayWindowTests(XvfbDisplay display) : IDisposable
     public void The_viewer_opened_with_replay_answers_its_keys_and_clicks()
     {
         var file = Recorded();
-        using var game = RealWindow.Start(display.Display, _dir, SteppedPlay.Script(6, startFrames: 30, pictures: true), "--replay", file);
+        using var game = GameWindow.Start(display, _dir, SteppedPlay.Script(6, startFrames: 30, pictures: true), "--replay", file);
         var play = new SteppedPlay(game);
 
         var start = play.Settle();
@@ -128,9 +126,9 @@ public sealed class ReplayWindowTests(XvfbDisplay display) : IDisposable
         // A click three quarters along the seek bar, then one near its start: forwards and back.
         var bar = play.Last.Items.Single(i => i.Name == "ReplaySeek");
         var total = float.Parse(Status(play.Last).Split('/')[1].Trim().Split('s')[0], CultureInfo.InvariantCulture);
-        var seek = play.Next(() => ClickAt(game, bar.Left + (bar.Right - bar.Left) * 0.75f, bar.Center.Y));
+        var seek = play.Next(() => game.Click(bar.Left + (bar.Right - bar.Left) * 0.75f, bar.Center.Y));
         Assert.InRange(ShownSeconds(seek.Before), total * 0.7f, total * 0.8f);
-        var back = play.Next(() => ClickAt(game, bar.Left + (bar.Right - bar.Left) * 0.1f, bar.Center.Y));
+        var back = play.Next(() => game.Click(bar.Left + (bar.Right - bar.Left) * 0.1f, bar.Center.Y));
         Assert.InRange(ShownSeconds(back.Before), total * 0.05f, total * 0.15f);
 
         var stepped = play.Next(() => play.Key("Right"));
@@ -143,20 +141,13 @@ public sealed class ReplayWindowTests(XvfbDisplay display) : IDisposable
         game.WaitForExit();
     }
 
-    private static void ClickAt(RealWindow game, float x, float y)
-    {
-        game.Xdo("mousemove", "--window", game.Window, ((int)x).ToString(CultureInfo.InvariantCulture), ((int)y).ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(100);
-        game.Xdo("click", "1");
-    }
-
     [Fact]
     public void A_damaged_replay_is_refused_in_the_window_and_nothing_is_kept()
     {
         var file = Recorded();
         var bytes = File.ReadAllBytes(file);
         File.WriteAllBytes(file, bytes[..(bytes.Length - 7)]);
-        using var game = RealWindow.Start(display.Display, _dir, "wait 90\ndump refused.json\nscreenshot refused.png\nquit\n", "--replay", file);
+        using var game = GameWindow.Start(display, _dir, "wait 90\ndump refused.json\nscreenshot refused.png\nquit\n", "--replay", file);
         game.WaitForExit();
         var frame = DumpedScene.Read(Path.Combine(_dir, "refused.json"));
         Assert.Contains(frame.Items, i => i.Text == ReplayFiles.RefusedTitle);
@@ -172,7 +163,7 @@ public sealed class ReplayWindowTests(XvfbDisplay display) : IDisposable
         Assert.True(ReplayStore.TryLoad(file, out var recording, out var message), message);
         for (var i = 0; i < 3; i++)
             store.Save(recording, ReplayStore.Summarize(recording, new DateTime(2027, 1, 5, 1, 10 + i, 0, DateTimeKind.Utc), keep: false));
-        using var game = RealWindow.Start(display.Display, _dir, SteppedPlay.Script(5, startFrames: 60, pictures: true));
+        using var game = GameWindow.Start(display, _dir, SteppedPlay.Script(5, startFrames: 60, pictures: true));
         var play = new SteppedPlay(game);
         var home = play.Settle();
         Assert.Contains(home.After.Items, i => i.Name == "ButtonReplays" && i.Active);
