@@ -72,7 +72,7 @@ public sealed class PillHolder : Component
     {
         // Under the pause panel the keys and the pad walk its menu: the pill, standing still with the round, is left
         // alone (a Down that walked the menu also dropped the pill a row, Z turned it, a tap of Right moved it).
-        if (!active || IsPaused || Board.Replay is not null) return;
+        if (!active || IsPaused || Board.Watching.Player is not null) return;
         var keys = Engine.Input;
         var b = PlayerSettings.For(Engine).Bindings;
         // The keys and the pad sound as the on-screen controls do: a move once when its control is let go,

@@ -44,11 +44,29 @@ public sealed class ReplayViewer : Component
 
     public GameManager Board => _board ??= GetComponent<GameManager>() ?? throw new InvalidOperationException("the viewer needs the board");
 
+    /// <summary>
+    /// A replay opened on the game screen: the board takes its size and shows it, with the viewer over it; the help
+    /// that opens over a first game stays shut, as watching is none.
+    /// </summary>
+    public static void Open(GameManager board, RoundRecording watched)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        ArgumentNullException.ThrowIfNull(watched);
+        board.width = watched.Header.Width;
+        board.height = watched.Header.Height;
+        board.difficulty = watched.Header.Difficulty;
+        board.SetupCameraAndUi();
+        board.Watching.Watch(watched);
+        if (board.GetComponent<Overlays.FirstGameHelp>() is { } help) help.Enabled = false;
+        var viewer = board.GetComponent<ReplayViewer>() ?? board.AddComponent<ReplayViewer>();
+        if (ReplayLaunch.LeaveTo(board.Engine) is { Length: > 0 } back) viewer.LeaveTo = back;
+    }
+
     protected override void Start()
     {
         Build();
         ShowBoardControls(false);
-        if (Board.Replay is { } replay) _pills = PillSteps(replay.Recording);
+        if (Board.Watching.Player is { } replay) _pills = PillSteps(replay.Recording);
         Refresh();
     }
 
@@ -68,7 +86,7 @@ public sealed class ReplayViewer : Component
 
     protected override void Update()
     {
-        if (Board.Replay is not { } replay)
+        if (Board.Watching.Player is not { } replay)
         {
             if (_root is not null) _root.SetActive(false);
             return;
@@ -84,42 +102,42 @@ public sealed class ReplayViewer : Component
         else if (input.GetKeyDown(Key.Home) || input.GetPadButtonDown(PadButton.Back)) Restart();
         else if (input.GetKeyDown(Key.Enter) || input.GetPadButtonDown(PadButton.X)) PlayOn();
         else if (input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PadButton.B)) LeaveViewer();
-        if (Board.Replay is not null) Refresh();
+        if (Board.Watching.Player is not null) Refresh();
     }
 
     public void TogglePlay()
     {
-        if (Board.Replay is not { } replay) return;
+        if (Board.Watching.Player is not { } replay) return;
         if (replay.AtEnd)
         {
             Restart();
             return;
         }
-        Board.ReplayPaused = !Board.ReplayPaused;
+        Board.Watching.Paused = !Board.Watching.Paused;
     }
 
     /// <summary>One step forwards or back, paused.</summary>
     public void StepBy(int steps)
     {
-        if (Board.Replay is not { } replay) return;
-        Board.ReplayPaused = true;
-        Board.SeekReplay(replay.StepsDone + steps);
+        if (Board.Watching.Player is not { } replay) return;
+        Board.Watching.Paused = true;
+        Board.Watching.Seek(replay.StepsDone + steps);
     }
 
     public void NextPill()
     {
-        if (Board.Replay is not { } replay) return;
+        if (Board.Watching.Player is not { } replay) return;
         var next = Array.Find(_pills, s => s > replay.StepsDone);
-        Board.ReplayPaused = true;
-        Board.SeekReplay(next > 0 ? next : replay.TotalSteps);
+        Board.Watching.Paused = true;
+        Board.Watching.Seek(next > 0 ? next : replay.TotalSteps);
     }
 
     public void PreviousPill()
     {
-        if (Board.Replay is not { } replay) return;
+        if (Board.Watching.Player is not { } replay) return;
         var previous = Array.FindLast(_pills, s => s < replay.StepsDone);
-        Board.ReplayPaused = true;
-        Board.SeekReplay(previous);
+        Board.Watching.Paused = true;
+        Board.Watching.Seek(previous);
     }
 
     public void Faster() => SetSpeed(_speed + 1);
@@ -129,19 +147,19 @@ public sealed class ReplayViewer : Component
     private void SetSpeed(int index)
     {
         _speed = Math.Clamp(index, 0, Speeds.Length - 1);
-        Board.ReplaySpeed = Speeds[_speed];
+        Board.Watching.Speed = Speeds[_speed];
     }
 
     public void Restart()
     {
-        Board.SeekReplay(0);
-        Board.ReplayPaused = false;
+        Board.Watching.Seek(0);
+        Board.Watching.Paused = false;
     }
 
     public void PlayOn()
     {
-        if (Board.Replay is not { Round.Ended: false }) return;
-        Board.PlayOn();
+        if (Board.Watching.Player is not { Round.Ended: false }) return;
+        Board.Watching.PlayOn();
         _root?.SetActive(false);
         ShowBoardControls(true);
     }
@@ -153,13 +171,13 @@ public sealed class ReplayViewer : Component
 
     private void Refresh()
     {
-        if (Board.Replay is not { } replay) return;
+        if (Board.Watching.Player is not { } replay) return;
         var at = replay.StepsDone * ReplayPlayer.StepSeconds;
         var all = replay.TotalSteps * ReplayPlayer.StepSeconds;
         if (_status is not null)
             _status.Text = string.Create(CultureInfo.InvariantCulture,
-                $"REPLAY  {at:0.0}s / {all:0.0}s   {SpeedText(Board.ReplaySpeed)}   {(replay.AtEnd ? "END" : Board.ReplayPaused ? "PAUSED" : "PLAYING")}");
-        if (_playText is not null) _playText.Text = Board.ReplayPaused || replay.AtEnd ? "PLAY" : "PAUSE";
+                $"REPLAY  {at:0.0}s / {all:0.0}s   {SpeedText(Board.Watching.Speed)}   {(replay.AtEnd ? "END" : Board.Watching.Paused ? "PAUSED" : "PLAYING")}");
+        if (_playText is not null) _playText.Text = Board.Watching.Paused || replay.AtEnd ? "PLAY" : "PAUSE";
         if (_seek is not null)
         {
             _setting = true;
@@ -200,7 +218,7 @@ public sealed class ReplayViewer : Component
         _seek.ValueChanged += v =>
         {
             if (_setting) return;
-            Board.SeekReplay((int)v);
+            Board.Watching.Seek((int)v);
         };
         var row = new (string Name, string Text, Action Do, Color Fill)[]
         {

@@ -205,7 +205,7 @@ public static class GameScene
         var watch = ButtonBox(panel.Transform, "ButtonWatch", new Vector2(rated ? 1.75f : 0, -3.1f), new Vector2(rated ? 3.1f : 3.6f, 1.1f), Tool);
         Text(watch.Transform, "TextWatch", WatchText, Vector2.Zero, 0.6f, Value, rated ? 2.9f : 3.4f);
         var watchButton = watch.AddComponent<Button>();
-        watchButton.Clicked += gm.WatchLastRound;
+        watchButton.Clicked += gm.Watching.WatchLastRound;
         // The game's own store page, to rate it, under the round's button; only with a package id to link to.
         if (rated)
         {

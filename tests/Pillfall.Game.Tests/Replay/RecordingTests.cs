@@ -48,12 +48,12 @@ public sealed class RecordingTests
                 for (var n = int.Parse(line[5..], System.Globalization.CultureInfo.InvariantCulture); n > 0; n--)
                 {
                     b.Host.Frame();
-                    seen.Add((b.Board.Recording!.Steps, b.Round.StateHash()));
+                    seen.Add((b.Board.Recorder.Recording!.Steps, b.Round.StateHash()));
                 }
                 continue;
             }
             b.Host.RunScript(line);
-            seen.Add((b.Board.Recording!.Steps, b.Round.StateHash()));
+            seen.Add((b.Board.Recorder.Recording!.Steps, b.Round.StateHash()));
         }
         return seen;
     }
@@ -70,7 +70,7 @@ public sealed class RecordingTests
         using var b = BoardHost.Start(level: 4, seed: 5);
         var seen = PlayFramed(b, Lose);
         Assert.True(b.Board.gameOver, "the pile-up ends the round");
-        var recording = ThroughFile(b.Board.Recording!);
+        var recording = ThroughFile(b.Board.Recorder.Recording!);
 
         var player = new ReplayPlayer(recording);
         foreach (var (steps, hash) in seen)
@@ -134,13 +134,13 @@ public sealed class RecordingTests
         using (var b = BoardHost.Start(level: 4, seed: 5))
         {
             PlayFramed(b, Lose);
-            recording = ThroughFile(b.Board.Recording!);
+            recording = ThroughFile(b.Board.Recorder.Recording!);
             end = b.Round.StateHash();
         }
         using var w = BoardHost.Start(level: 4, seed: 99);
         w.Host.Step = 1f / fps;
-        w.Board.Watch(recording);
-        Assert.True(w.Host.RunUntil(() => w.Board.Replay!.AtEnd, 100_000), "the replay never reached its end");
+        w.Board.Watching.Watch(recording);
+        Assert.True(w.Host.RunUntil(() => w.Board.Watching.Player!.AtEnd, 100_000), "the replay never reached its end");
         Assert.Equal(end, w.Board.Round!.StateHash());
         Assert.True(w.Board.gameOver);
     }
@@ -161,10 +161,10 @@ public sealed class RecordingTests
                 if (i % 13 == 0) pill.DirectionInputReleased();
                 if (i % 3 == 0) pill.DownPressed();
             }
-            seen.Add((b.Board.Recording!.Steps, b.Round.StateHash()));
+            seen.Add((b.Board.Recorder.Recording!.Steps, b.Round.StateHash()));
             b.Host.Frame();
         }
-        var player = new ReplayPlayer(ThroughFile(b.Board.Recording!));
+        var player = new ReplayPlayer(ThroughFile(b.Board.Recorder.Recording!));
         // The moves made after step n are in the recording before step n + 1: compare right after each step.
         foreach (var (steps, _) in seen.Skip(1)) player.RunTo(steps);
         player.RunToEnd();
@@ -178,21 +178,21 @@ public sealed class RecordingTests
         using (var b = BoardHost.Start(level: 4, seed: 5))
         {
             PlayFramed(b, Lose);
-            recording = ThroughFile(b.Board.Recording!);
+            recording = ThroughFile(b.Board.Recorder.Recording!);
         }
         using var w = BoardHost.Start(level: 4, seed: 1);
-        w.Board.Watch(recording);
-        w.Board.SeekReplay(900);
+        w.Board.Watching.Watch(recording);
+        w.Board.Watching.Seek(900);
         var atSeek = w.Board.Round!.StateHash();
         var reference = new ReplayPlayer(recording);
         reference.RunTo(900);
         Assert.Equal(reference.Round.StateHash(), atSeek);
 
-        w.Board.PlayOn();
-        Assert.True(w.Board.IsPractice);
+        w.Board.Watching.PlayOn();
+        Assert.True(w.Board.Recorder.IsPractice);
         Assert.Equal(atSeek, w.Board.Round!.StateHash());
         w.Host.RunScript("key down Left\nwait 20\nkey up Left\ntap Z\nwait 100\n");
-        var practice = ThroughFile(w.Board.Recording!);
+        var practice = ThroughFile(w.Board.Recorder.Recording!);
         Assert.True(practice.Header.Practice);
         var again = new ReplayPlayer(practice);
         again.RunToEnd();
@@ -206,18 +206,18 @@ public sealed class RecordingTests
         using (var b = BoardHost.Start(level: 4, seed: 5))
         {
             PlayFramed(b, Lose);
-            recording = ThroughFile(b.Board.Recording!);
+            recording = ThroughFile(b.Board.Recorder.Recording!);
         }
         using var w = BoardHost.Start(level: 4, seed: 1);
-        w.Board.Watch(recording);
+        w.Board.Watching.Watch(recording);
         var n = recording.Steps;
         foreach (var step in new[] { n - 10, n / 4, n / 4 + 1, n, 0, n / 2 })
         {
-            w.Board.SeekReplay(step);
+            w.Board.Watching.Seek(step);
             var reference = new ReplayPlayer(recording);
             reference.RunTo(step);
             Assert.Equal(reference.Round.StateHash(), w.Board.Round!.StateHash());
-            Assert.Equal(step, w.Board.Replay!.StepsDone);
+            Assert.Equal(step, w.Board.Watching.Player!.StepsDone);
         }
     }
 
@@ -228,14 +228,14 @@ public sealed class RecordingTests
         using var b = BoardHost.Start(level: 0, seed: 2);
         var unlocked = Pillfall.Game.Data.DataManager.GetLevelUnlock(0);
         var best = Pillfall.Game.Data.DataManager.GetBest(0);
-        b.Board.Watch(recording);
-        b.Board.SeekReplay(recording.Steps - 1);
-        b.Board.PlayOn();
+        b.Board.Watching.Watch(recording);
+        b.Board.Watching.Seek(recording.Steps - 1);
+        b.Board.Watching.PlayOn();
         Assert.True(b.Host.RunUntil(() => b.Board.gameWon, 600), "the last step wins");
         b.Host.Frames(60);
         Assert.Equal(unlocked, Pillfall.Game.Data.DataManager.GetLevelUnlock(0));
         Assert.Equal(best, Pillfall.Game.Data.DataManager.GetBest(0));
-        Assert.True(b.Board.LastRecording!.Header.Practice);
+        Assert.True(b.Board.Recorder.LastRecording!.Header.Practice);
         Assert.True(b.Engine.Scenes.Find("PanelStatus")!.ActiveSelf, "the end panel shows");
     }
 

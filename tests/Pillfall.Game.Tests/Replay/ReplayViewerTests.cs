@@ -24,7 +24,7 @@ public sealed class ReplayViewerTests
         b.Host.Input.Click(watch.X, watch.Y);
         b.Host.Frames(5);
         var board = b.Engine.Scenes.FindObjectOfType<GameManager>()!;
-        Assert.True(board.Replay is not null, $"viewer {board.GetComponent<ReplayViewer>() is not null} round {board.Round is not null} started {board.Round?.Running} same board {ReferenceEquals(board, b.Board)}, last {b.Board.LastRecording is not null}, panel {b.Engine.Scenes.Find("PanelStatus")?.ActiveSelf}, at {watch} log {string.Join(" | ", b.Engine.Log.Lines.TakeLast(5))}");
+        Assert.True(board.Watching.Player is not null, $"viewer {board.GetComponent<ReplayViewer>() is not null} round {board.Round is not null} started {board.Round?.Running} same board {ReferenceEquals(board, b.Board)}, last {b.Board.Recorder.LastRecording is not null}, panel {b.Engine.Scenes.Find("PanelStatus")?.ActiveSelf}, at {watch} log {string.Join(" | ", b.Engine.Log.Lines.TakeLast(5))}");
         Assert.NotNull(b.Engine.Scenes.Find("ReplayBar"));
         return board;
     }
@@ -35,7 +35,7 @@ public sealed class ReplayViewerTests
         using var b = BoardHost.Start(level: 4, seed: 5);
         var board = WatchFromEndPanel(b, out var end);
         Assert.Null(b.Engine.Scenes.Find("MovementPanel"));
-        Assert.True(b.Host.RunUntil(() => board.Replay!.AtEnd, 100_000));
+        Assert.True(b.Host.RunUntil(() => board.Watching.Player!.AtEnd, 100_000));
         Assert.Equal(end, board.Round!.StateHash());
     }
 
@@ -47,39 +47,39 @@ public sealed class ReplayViewerTests
         b.Host.Frames(200);
         b.Host.Input.Tap(Key.Space);
         b.Host.Frame();
-        Assert.True(board.ReplayPaused);
-        var at = board.Replay!.StepsDone;
+        Assert.True(board.Watching.Paused);
+        var at = board.Watching.Player!.StepsDone;
         b.Host.Frames(30);
-        Assert.Equal(at, board.Replay.StepsDone);
+        Assert.Equal(at, board.Watching.Player.StepsDone);
 
         b.Host.Input.Tap(Key.Right);
         b.Host.Frame();
-        Assert.Equal(at + 1, board.Replay.StepsDone);
+        Assert.Equal(at + 1, board.Watching.Player.StepsDone);
         Press(b, Key.Left);
         Press(b, Key.Left);
-        Assert.Equal(at - 1, board.Replay.StepsDone);
+        Assert.Equal(at - 1, board.Watching.Player.StepsDone);
 
         b.Host.Input.Tap(Key.Up);
         b.Host.Frame();
-        Assert.Equal(2f, board.ReplaySpeed);
+        Assert.Equal(2f, board.Watching.Speed);
         Press(b, Key.Down);
         Press(b, Key.Down);
-        Assert.Equal(0.5f, board.ReplaySpeed);
+        Assert.Equal(0.5f, board.Watching.Speed);
 
         b.Host.Input.Tap(Key.PageDown);
         b.Host.Frame();
-        Assert.True(board.Replay.StepsDone > at - 1, "the next pill is further on");
+        Assert.True(board.Watching.Player.StepsDone > at - 1, "the next pill is further on");
 
         b.Host.Input.Tap(Key.Home);
         b.Host.Frame();
-        Assert.True(board.Replay.StepsDone <= 1, $"restart goes to the start, at {board.Replay.StepsDone}");
+        Assert.True(board.Watching.Player.StepsDone <= 1, $"restart goes to the start, at {board.Watching.Player.StepsDone}");
 
         b.Host.Frames(400);
         var hash = board.Round!.StateHash();
         b.Host.Input.Tap(Key.Enter);
         b.Host.Frame();
-        Assert.Null(board.Replay);
-        Assert.True(board.IsPractice);
+        Assert.Null(board.Watching.Player);
+        Assert.True(board.Recorder.IsPractice);
         Assert.NotNull(b.Engine.Scenes.Find("MovementPanel"));
         Assert.Null(b.Engine.Scenes.Find("ReplayControls"));
         Assert.NotEqual("", hash);
@@ -98,14 +98,14 @@ public sealed class ReplayViewerTests
         using var b = BoardHost.Start(level: 4, seed: 5);
         var board = WatchFromEndPanel(b, out _);
         var bar = b.Engine.Scenes.Find("ReplaySeek")!.GetComponent<UiRect>()!.ScreenRect;
-        var total = board.Replay!.TotalSteps;
+        var total = board.Watching.Player!.TotalSteps;
         b.Host.Input.Click(bar.X + bar.Width * 0.75f, bar.Center.Y);
         b.Host.Frame();
-        Assert.InRange(board.Replay!.StepsDone, total * 0.7, total * 0.8);
-        var reference = new ReplayPlayer(board.Replay.Recording);
+        Assert.InRange(board.Watching.Player!.StepsDone, total * 0.7, total * 0.8);
+        var reference = new ReplayPlayer(board.Watching.Player.Recording);
         b.Host.Input.Click(bar.X + bar.Width * 0.25f, bar.Center.Y);
         b.Host.Frame();
-        var back = board.Replay!.StepsDone;
+        var back = board.Watching.Player!.StepsDone;
         Assert.InRange(back, total * 0.2, total * 0.3);
         reference.RunTo(back);
         Assert.Equal(reference.Round.StateHash(), board.Round!.StateHash());
@@ -132,11 +132,11 @@ public sealed class ReplayViewerTests
     {
         using var b = BoardHost.Start(level: 4, seed: 5);
         var board = WatchFromEndPanel(b, out _);
-        var total = board.Replay!.TotalSteps;
-        board.SeekReplay((int)(total * first));
+        var total = board.Watching.Player!.TotalSteps;
+        board.Watching.Seek((int)(total * first));
         b.Host.Frame();
         AssertViewsMatch(board);
-        board.SeekReplay((int)(total * second));
+        board.Watching.Seek((int)(total * second));
         b.Host.Frame();
         AssertViewsMatch(board);
     }
@@ -156,17 +156,17 @@ public sealed class ReplayViewerTests
         var board = WatchFromEndPanel(b, out _);
         b.Host.Frames(200);
         Pad(b, PadButton.A);
-        Assert.True(board.ReplayPaused);
-        var at = board.Replay!.StepsDone;
+        Assert.True(board.Watching.Paused);
+        var at = board.Watching.Player!.StepsDone;
         Pad(b, PadButton.DpadRight);
-        Assert.Equal(at + 1, board.Replay.StepsDone);
+        Assert.Equal(at + 1, board.Watching.Player.StepsDone);
         Pad(b, PadButton.DpadUp);
-        Assert.Equal(2f, board.ReplaySpeed);
+        Assert.Equal(2f, board.Watching.Speed);
         Pad(b, PadButton.Back);
-        Assert.True(board.Replay.StepsDone <= 2, $"restart goes to the start (a frame at 2x after it), at {board.Replay.StepsDone}");
+        Assert.True(board.Watching.Player.StepsDone <= 2, $"restart goes to the start (a frame at 2x after it), at {board.Watching.Player.StepsDone}");
         b.Host.Frames(100);
         Pad(b, PadButton.X);
-        Assert.Null(board.Replay);
-        Assert.True(board.IsPractice);
+        Assert.Null(board.Watching.Player);
+        Assert.True(board.Recorder.IsPractice);
     }
 }

@@ -71,8 +71,8 @@ public sealed class ReplaysScreenTests : IDisposable
         Press(host, Key.Enter);
         host.Frames(3);
         var board = host.Engine.Scenes.FindObjectOfType<GameManager>()!;
-        Assert.NotNull(board.Replay);
-        Assert.Equal(Played(2).Header.Seed, board.Replay!.Recording.Header.Seed);
+        Assert.NotNull(board.Watching.Player);
+        Assert.Equal(Played(2).Header.Seed, board.Watching.Player!.Recording.Header.Seed);
         Press(host, Key.Escape);
         host.Frames(3);
         Assert.True(host.Engine.Scenes.FindObjectOfType<ReplaysScreen>() is not null, host.Engine.Scenes.ActiveScene.Name + " " + host.Engine.Scenes.FindObjectOfType<ReplayViewer>()?.LeaveTo + string.Join(" | ", host.Engine.Log.Lines.TakeLast(4)));
