@@ -13,6 +13,7 @@ using Pillfall.Game.Ads;
 using Pillfall.Game.Configuration;
 using Pillfall.Game.Options;
 using Pillfall.Game.PhoneServices.Ads;
+using Pillfall.Game.Replays;
 
 namespace Pillfall.Desktop;
 
@@ -240,7 +241,7 @@ public static class Program
         using var signals = new QuitOnSignal(host.Engine.Lifetime, log);
         AdClients.InstallHouseAds(host.Engine);
         var database = EmbeddedDatabase.StartIfWanted(host.Engine, dataPath, log);
-        host.Load(game.StartScene(host.Engine));
+        host.Load(ReplayFiles.StartScene(host.Engine, options.ReplayPath, game.StartScene(host.Engine)));
         start.TellOfLastCrash(host.Engine);
         var runner = new ScriptRunner(script, host.Engine, host.Input, null, baseDir);
         host.Loop.BeforeInput = runner.BeforeFrame;
@@ -289,9 +290,10 @@ public static class Program
             run.Install.GetAwaiter().GetResult();
             audio = engine.Audio = run.OpenAudio.GetAwaiter().GetResult();
             engine.MakeCurrent();
+            window.FileDropped = path => ReplayFiles.Open(engine, path);
             window.Run(() =>
             {
-                engine.Scenes.LoadSceneNow(game.StartScene(engine));
+                engine.Scenes.LoadSceneNow(ReplayFiles.StartScene(engine, options.ReplayPath, game.StartScene(engine)));
                 run.Start.TellOfLastCrash(engine);
             });
         }

@@ -36,6 +36,7 @@ public static class PillfallGame
         engine.Scenes.Register(LeaderboardScene.Name, scene => LeaderboardScene.Build(scene, engine));
         engine.Scenes.Register(VersusSetupScene.Name, scene => VersusSetupScene.Build(scene, engine));
         engine.Scenes.Register(VersusScene.Name, scene => VersusScene.Build(scene, engine));
+        engine.Scenes.Register(ReplaysScene.Name, scene => ReplaysScene.Build(scene, engine));
     }
 
     // Painting the art is most of start-up's work, and its parts need nothing of each other: each is painted on a

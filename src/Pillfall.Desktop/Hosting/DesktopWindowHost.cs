@@ -119,6 +119,9 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
     /// <summary>Completes once the first frame has been shown; work that can wait, waits for it.</summary>
     public Task FirstFrameShown => _firstFrame.Task;
 
+    /// <summary>A file dropped on the window: called on the main thread with its path, between frames.</summary>
+    public Action<string>? FileDropped { get; set; }
+
     public void Run(Action? beforeFirstFrame = null)
     {
         ApplyFrameRate();
@@ -137,6 +140,7 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
             heap.AfterFrame();
             // The input took the chord out, so no menu also reads its Enter.
             if (Engine.Input.FullScreenAsked) ToggleFullScreen();
+            if (Raylib.IsFileDropped()) TakeDroppedFile();
             if (first)
             {
                 first = false;
@@ -159,6 +163,21 @@ public sealed class DesktopWindowHost : IHostWindow, IFullScreenSwitch
             Engine.Log.Write(LogLevel.Info, hidden ? "The window is out of sight: the game goes on undrawn" : "The window is in sight again: drawing");
         }
         return !hidden;
+    }
+
+    // Only the first of several files is taken: one replay is shown at a time.
+    private unsafe void TakeDroppedFile()
+    {
+        var files = Raylib.LoadDroppedFiles();
+        try
+        {
+            if (files.Count > 0 && FileDropped is { } dropped)
+                dropped(System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)files.Paths[0]) ?? "");
+        }
+        finally
+        {
+            Raylib.UnloadDroppedFiles(files);
+        }
     }
 
     private bool WindowGone()

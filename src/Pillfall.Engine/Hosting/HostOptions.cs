@@ -10,7 +10,7 @@ namespace Pillfall.Engine.Hosting;
 public sealed class HostOptions
 {
     public const string Usage =
-        "usage: Pillfall [--headless] [--script FILE [--real-input]] [--fixed-step] [--seed N] [--data-dir DIR] [--width W] [--height H] [--Section:Key=value ...] [--version] [--write-icons DIR] [--help]";
+        "usage: Pillfall [--headless] [--script FILE [--real-input]] [--fixed-step] [--seed N] [--data-dir DIR] [--width W] [--height H] [--replay FILE] [--Section:Key=value ...] [--version] [--write-icons DIR] [--help]";
 
     public const string OptionsHelp =
         """
@@ -21,6 +21,7 @@ public sealed class HostOptions
           --data-dir DIR         keep preferences and the local database in DIR
           --width W --height H   window size in pixels
           --headless             run a script with no window
+          --replay FILE          open a replay file in the replay viewer
           --Section:Key=value    override any setting
           --version              print the game's version and exit
           --write-icons DIR      write the game's icon as PNGs of each size, an .ico and an .icns into DIR and exit
@@ -43,6 +44,8 @@ public sealed class HostOptions
     /// <summary>Window size when given on the command line; otherwise the settings decide.</summary>
     public int? Width { get; private set; }
     public int? Height { get; private set; }
+    /// <summary>A replay file to show at the start instead of the first screen.</summary>
+    public string? ReplayPath { get; private set; }
     public List<string> SettingArgs { get; } = new();
 
     /// <summary>Parses the command line; throws <see cref="ArgumentException"/> with a readable reason.</summary>
@@ -80,6 +83,7 @@ public sealed class HostOptions
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--width": o.Width = Positive(); break;
                 case "--height": o.Height = Positive(); break;
+                case "--replay": o.ReplayPath = Value(); break;
                 default:
                     if (a.StartsWith("--", StringComparison.Ordinal) && a.Contains(':'))
                     {

@@ -1,11 +1,10 @@
-using System.Globalization;
 using System.Numerics;
-using Pillfall.Engine.Diagnostics;
 using Pillfall.Engine.Scenes;
-using Pillfall.Engine.Timing;
 using Pillfall.Game.Ads;
 using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Data;
+using Pillfall.Game.Options;
+using Pillfall.Game.Replays;
 using Pillfall.Game.Sound;
 using TarvoGame;
 
@@ -35,6 +34,18 @@ public sealed class GameManager : Component
     private GameScreenController? _screen;
     private int _level;
 
+    // The round steps on a clock of its own, 1/60 s a step, however fast the window draws; each is recorded for
+    // its replay, and a replay watched steps the same way.
+    private readonly FixedStepper _stepper = new();
+    private readonly RoundOutcome _outcome;
+
+    public GameManager()
+    {
+        Recorder = new RoundRecorder(() => Engine.DataPath);
+        Watching = new ReplayWatch(this, _stepper, Recorder);
+        _outcome = new RoundOutcome(this, Watching, Recorder, Tell);
+    }
+
     /// <summary>The last virus went: raised once the round is marked won and the next level stored as open.</summary>
     public event Action? Won;
 
@@ -49,6 +60,12 @@ public sealed class GameManager : Component
 
     /// <summary>The round being played (a new one for each level and retry).</summary>
     public Round? Round => _round;
+
+    /// <summary>The round's recording for its replay, and the last one kept.</summary>
+    public RoundRecorder Recorder { get; }
+
+    /// <summary>The replay watched on this board, if one is.</summary>
+    public ReplayWatch Watching { get; }
 
     public GameScreenController Screen => _screen ??= GetComponent<GameScreenController>() ?? AddComponent<GameScreenController>();
 
@@ -77,6 +94,11 @@ public sealed class GameManager : Component
 
     protected override void Start()
     {
+        if (ReplayLaunch.Take(Engine) is { } watched)
+        {
+            ReplayViewer.Open(this, watched);
+            return;
+        }
         _level = StateHolder.virusLevel != -1 ? StateHolder.virusLevel : TarvoExecute.Instance.Level;
         if (StateHolder.difficulty != Difficulty.NONE) difficulty = StateHolder.difficulty;
         height = Math.Max(LevelRules.MinBoardHeight(_level), height);
@@ -92,47 +114,24 @@ public sealed class GameManager : Component
     /// <summary>Hands the board size and the border templates to the layout, which builds and fits the screen.</summary>
     public void SetupCameraAndUi() => GetComponent<BoardDecorator>()?.SetValues(width, height, pipe, pipeCorner);
 
-    // A new round on the level, from these points; its viruses go on one a frame, and play starts 2 s after.
+    // A new round on the level from these points, on empty views: viruses go on one a step, play starts 2 s after.
     private void SetupGame(int points)
     {
+        LeaveRound();
         Screen.ShowBestAtStart(DataManager.GetBest(Hard));
         _views?.Clear();
         Screen.ShowLevel(_level, 0);
         var rate = _round?.TickRateMillis ?? LevelRules.TickRateMillis(difficulty);
-        _round = new Round(Engine.Random, _level, difficulty, width, height, Array.ConvertAll(viruses, t => t.Color), Array.ConvertAll(halves, t => t.Color), points) { TickRateMillis = rate };
+        // Each round has a generator of its own, seeded from the engine's: its seed is all a replay needs of it.
+        var header = new ReplayHeader(ReplayVersion.Current, ReplayCodec.RulesVersion, false, Hard, TarvoExecute.Instance.Level, _level,
+            difficulty, width, height, Array.ConvertAll(viruses, t => t.Color), Array.ConvertAll(halves, t => t.Color),
+            Engine.Random.Range(int.MinValue, int.MaxValue), Now, points, rate);
+        var round = _round = ReplayPlayer.NewRound(header);
+        Recorder.Begin(new RoundRecording(header));
         _views = new RoundViews(this, width, height);
-        StartRoutine(CreateViruses(_round));
-    }
-
-    private IEnumerator<Wait> CreateViruses(Round round)
-    {
-        while (round.SetupStep())
-        {
-            Show();
-            Screen.ShowVirusesLeft(round.VirusesLeft);
-            yield return Wait.NextFrame;
-        }
-        if (round.VirusesToPlace > 0)
-            Debug.LogWarning($"Virus placement stopped with {round.VirusesLeft} viruses placed and {round.VirusesToPlace} left: no free cell takes any colour");
+        _stepper.Restart(Engine.Clock);
+        round.Begin(Now);
         Show();
-        After(Round.StartDelay, () => StartGame(round));
-    }
-
-    private void StartGame(Round round)
-    {
-        round.Start(Now);
-        StartRoutine(StartTime(round));
-    }
-
-    /// <summary>The play clock: one 0.1 s step after another while the round runs.</summary>
-    private IEnumerator<Wait> StartTime(Round round)
-    {
-        while (round.Running)
-        {
-            yield return Wait.Seconds(Round.ClockStep);
-            round.AdvanceClock();
-            Show();
-        }
     }
 
     /// <summary>
@@ -141,47 +140,54 @@ public sealed class GameManager : Component
     /// </summary>
     public bool StartNextRound()
     {
-        if (gameWon)
+        if (gameWon && !Recorder.IsPractice)
         {
             LevelProgress.AdvanceRun(TarvoExecute.Instance, currentLevel);
             _level = currentLevel + 1;
             SetupGame(score);
             return true;
         }
-        if (!gameOver) return false;
+        if (!gameOver && !gameWon) return false;
         _level = currentLevel;
         Screen.ShowScore(0);
         SetupGame(0);
         return true;
     }
 
+    /// <summary>A round not started here on fresh views: a replay's.</summary>
+    internal void UseRound(Round round, int level)
+    {
+        _views?.Clear();
+        _round = round;
+        _level = level;
+        pillSpawnLocation = new Vector2(width / 2 - 1, height - 1);
+        _views = new RoundViews(this, width, height);
+    }
+
+    /// <summary>A round left before its end is kept as "left"; a replay keeps nothing.</summary>
+    internal void LeaveRound()
+    {
+        if (_round is { } round && Watching.Player is null) Recorder.Leave(round);
+    }
+
     // ---- The screen's handlers and hooks, kept here under their own names ----
 
     public void ProcessWinAndLost() => Screen.ProcessWinAndLost();
-
     public void PauseClick() => Screen.PauseClick();
-
     public void ResumeClick() => Screen.ResumeClick();
-
     public void PauseReplayClick() => Screen.PauseReplayClick();
-
     public void HomeClick() => Screen.HomeClick();
-
     public void SendScore(int level, float time) => Hooks?.SendScore(level, time);
-
     public void DisplayAdsOther(bool isShown) => Hooks?.DisplayAdsOther(isShown);
-
     public void AdsOtherClick() => Hooks?.AdsOtherClick();
 
     // ---- Playing ----
 
     public bool IsSquareFree(int x, int y) => _round?.IsSquareFree(x, y) ?? false;
-
     public bool IsSquareFree(Vector2 position) => IsSquareFree((int)position.X, (int)position.Y);
-
     public PillHolder? GetActivePillHolder() => activePillHolder;
 
-    /// <summary>A move of the pill under control (a key, the pad or an on-screen control), at the engine's time.</summary>
+    /// <summary>A move of the pill under control outside the round's steps, at the engine's time (not recorded).</summary>
     public void Move(Action<Round, float> move)
     {
         if (_round is null) return;
@@ -189,58 +195,55 @@ public sealed class GameManager : Component
         Show();
     }
 
-    protected override void Update()
+    /// <summary>An on-screen control's move, made at once at the round's clock and kept in its recording.</summary>
+    public void Move(ReplayMove move)
     {
         if (_round is null) return;
-        _round.Tick(Now);
+        Recorder.AddMove(move);
+        ReplayInput.Apply(_round, move);
+        Show();
+    }
+
+    // The keys and the pad, as bound, go into the round's steps; under the pause panel they walk its menu instead.
+    protected override void Update()
+    {
+        if (Watching.Player is not null)
+        {
+            Watching.Step();
+            return;
+        }
+        if (_round is not { } round) return;
+        var keys = Screen.panelPause is { ActiveSelf: true } ? RoundInput.None : KeyMoves.Read(Engine.Input, PlayerSettings.For(Engine).Bindings);
+        var input = Recorder.Input(keys);
+        _stepper.Accrue(Engine.Clock);
+        var stepped = false;
+        while (_round == round && _stepper.TakeStep())
+        {
+            Recorder.AddStep(input);
+            round.Advance(input, ReplayPlayer.StepSeconds);
+            input = ReplayInput.HeldOnly(input);
+            stepped = true;
+            Show();
+            Recorder.Stepped(round);
+        }
+        Recorder.EndFrame(stepped, keys);
         Show();
     }
 
     /// <summary>Shows what the round did since the last look: views made, moved and gone, HUD, sound, outcome.</summary>
     public void Show()
     {
-        if (_round is not { } round || _views is not { } views) return;
-        var events = round.Events;
-        for (var i = 0; i < events.Count; i++)
-            if (!views.Show(round, events[i])) ShowOutcome(round, events[i]);
-        round.ClearEvents();
-        views.Sync(round);
+        if (_round is { } round && _views is { } views) _outcome.Show(round, views);
     }
 
-    private void ShowOutcome(Round round, RoundEvent e)
+    protected override void OnDestroy() => LeaveRound();
+
+    // The effects hear of bursts, and the screen of the round's end, here.
+    private void Tell(RoundEvent e)
     {
-        var sound = SoundManager.Instance;
-        switch (e.Kind)
-        {
-            case RoundEventKind.Settled:
-                sound.PlaySound(SoundEffects.MoveFast);
-                Views.Settle();
-                break;
-            case RoundEventKind.Burst:
-                Screen.ShowScoreAndBest(round.Score, Hard);
-                Burst?.Invoke(Views.Of(e.Pieces!), e.Points, e.Chain);
-                break;
-            case RoundEventKind.Cleared:
-                if (e.Piece!.IsVirus)
-                {
-                    sound.PlaySound(SoundEffects.Burst);
-                    Screen.ShowVirusesLeft(e.VirusesLeft);
-                }
-                Views.Destroy(e.Piece);
-                break;
-            case RoundEventKind.Clock:
-                Screen.ShowClock(GameScreenController.ClockText(round.TotalTime));
-                break;
-            case RoundEventKind.Won:
-                sound.PlaySound(SoundEffects.Win);
-                Hooks?.OnWinOutcome(round.Level, round.TotalTime);
-                LevelProgress.StoreWin(round.Level, Hard);
-                Won?.Invoke();
-                break;
-            case RoundEventKind.Lost:
-                sound.PlaySound(SoundEffects.GameOver);
-                Lost?.Invoke();
-                break;
-        }
+        if (e.Kind == RoundEventKind.Burst && !Watching.Seeking) Burst?.Invoke(Views.Of(e.Pieces!), e.Points, e.Chain);
+        if (Watching.Player is not null) return;
+        if (e.Kind == RoundEventKind.Won) Won?.Invoke();
+        if (e.Kind == RoundEventKind.Lost) Lost?.Invoke();
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pillfall.Engine.Scenes;
 using Pillfall.Game.Board.Rules;
 using Pillfall.Game.Options;
+using Pillfall.Game.Replays;
 using Pillfall.Game.Sound;
 
 namespace Pillfall.Game.Board;
@@ -71,18 +72,14 @@ public sealed class PillHolder : Component
     {
         // Under the pause panel the keys and the pad walk its menu: the pill, standing still with the round, is left
         // alone (a Down that walked the menu also dropped the pill a row, Z turned it, a tap of Right moved it).
-        if (!active || IsPaused) return;
+        if (!active || IsPaused || Board.Watching.Player is not null) return;
         var keys = Engine.Input;
         var b = PlayerSettings.For(Engine).Bindings;
         // The keys and the pad sound as the on-screen controls do: a move once when its control is let go,
         // whether or not the pill moved, and a turn on every press, also a blocked one.
         for (var n = KeyMoves.MovesReleased(keys, b); n > 0; n--) SoundManager.Instance.PlaySound(SoundEffects.MoveBrick);
+        // The moves themselves go into the round's next step (the board reads the same keys).
         var input = KeyMoves.Read(keys, b);
-        if (Board.Round is { } round)
-        {
-            KeyMoves.Apply(round, input, Engine.Clock.Time);
-            Board.Show();
-        }
         if (active && KeyMoves.Turns(input)) SoundManager.Instance.PlaySound(SoundEffects.Rotate);
     }
 
@@ -95,17 +92,17 @@ public sealed class PillHolder : Component
 
     // The on-screen controls' moves, each one call into the round.
 
-    public void LeftPressed() => Board.Move(static (round, now) => round.Left(now));
+    public void LeftPressed() => Board.Move(ReplayMove.Left);
 
-    public void RightPressed() => Board.Move(static (round, now) => round.Right(now));
+    public void RightPressed() => Board.Move(ReplayMove.Right);
 
-    public void DownPressed() => Board.Move(static (round, now) => round.Down(now));
+    public void DownPressed() => Board.Move(ReplayMove.Down);
 
-    public void DirectionInputReleased() => Board.Move(static (round, _) => round.ReleaseSideways());
+    public void DirectionInputReleased() => Board.Move(ReplayMove.ReleaseSideways);
 
-    public void RotateClockwise() => Board.Move(static (round, _) => round.Turn(clockwise: true));
+    public void RotateClockwise() => Board.Move(ReplayMove.TurnClockwise);
 
-    public void RotateCounterClockwise() => Board.Move(static (round, _) => round.Turn(clockwise: false));
+    public void RotateCounterClockwise() => Board.Move(ReplayMove.TurnCounterClockwise);
 
     /// <summary>A turn asked for: the halves go to the round's cells when it turned; the looks follow either way.</summary>
     public void ShowTurn(RoundPiece main, RoundPiece secondary, Position arrangement, bool turned)

@@ -38,6 +38,9 @@ public static class GameScene
     private static readonly Color NewBestColor = new(120, 240, 150);
     private static readonly Color Tool = new(60, 70, 120);
 
+    /// <summary>The end panel's button that shows the round just played.</summary>
+    public const string WatchText = "WATCH";
+
     public static void Build(Scene scene, EngineContext engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
@@ -197,10 +200,16 @@ public static class GameScene
         var focus = panel.AddComponent<RowFocus>();
         focus.Add(new MenuRow { Back = next.GetComponent<UiImage>()!, Choose = nextButton.Click });
         screen.textNext = Text(next.Transform, "TextNext", "", Vector2.Zero, 0.8f, Value, 4.4f);
+        // The round just played, in the replay viewer; beside the rate button when there is one.
+        var rated = StoreLink.IsPackageId(TarvoConfigs.APP_ID);
+        var watch = ButtonBox(panel.Transform, "ButtonWatch", new Vector2(rated ? 1.75f : 0, -3.1f), new Vector2(rated ? 3.1f : 3.6f, 1.1f), Tool);
+        Text(watch.Transform, "TextWatch", WatchText, Vector2.Zero, 0.6f, Value, rated ? 2.9f : 3.4f);
+        var watchButton = watch.AddComponent<Button>();
+        watchButton.Clicked += gm.Watching.WatchLastRound;
         // The game's own store page, to rate it, under the round's button; only with a package id to link to.
-        if (StoreLink.IsPackageId(TarvoConfigs.APP_ID))
+        if (rated)
         {
-            var rate = ButtonBox(panel.Transform, "ButtonRate", new Vector2(0, -3.1f), new Vector2(3.6f, 1.1f), Tool);
+            var rate = ButtonBox(panel.Transform, "ButtonRate", new Vector2(-1.75f, -3.1f), new Vector2(3.1f, 1.1f), Tool);
             var star = MenuParts.Icon(rate.Transform, "Icon", gm.Engine.Resources.Load(MenuArt.Rate));
             star.Transform.LocalPosition = new Vector3(-1.05f, 0, 0);
             star.GetComponent<UiRect>()!.Size = new Vector2(0.75f, 0.75f);
@@ -209,6 +218,8 @@ public static class GameScene
             rateButton.Clicked += gm.AdsOtherClick;
             focus.Add(new MenuRow { Back = rate.GetComponent<UiImage>()!, Choose = rateButton.Click });
         }
+        // Walked to after the rate button, which keeps its place under the round's.
+        focus.Add(new MenuRow { Back = watch.GetComponent<UiImage>()!, Choose = watchButton.Click });
         return panel;
     }
 

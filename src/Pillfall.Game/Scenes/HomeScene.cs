@@ -29,6 +29,9 @@ public static class HomeScene
     /// <summary>The leaderboard window's object in this scene.</summary>
     public const string LeaderPanelName = "LeaderPanel";
 
+    /// <summary>The home screen's way to the replays screen.</summary>
+    public const string ReplaysText = "REPLAYS";
+
     public static void Build(Scene scene, EngineContext engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
@@ -102,6 +105,13 @@ public static class HomeScene
         home.buttonRate = rate.GameObject;
         home.buttonPage = page.GameObject;
         layout.smallButtons = [music.GameObject, sound.GameObject, gift.GameObject, rate.GameObject, page.GameObject, settings.GameObject, help.GameObject, exit.GameObject];
+
+        // The kept rounds: a small text button the layout puts between the modes and the small buttons.
+        var replays = MenuParts.ColourButton(ui, "ButtonReplays", MenuArt.Quiet, 18);
+        var replaysText = MenuParts.Text(replays.Transform, "Text", ReplaysText, 22, MenuArt.Value, 180);
+        replaysText.Overflow = TextOverflow.Shrink;
+        replays.Clicked += () => engine.Scenes.LoadScene(ReplaysScene.Name);
+        layout.replaysButton = replays.GameObject;
 
         var panel = BuildModePanel(ui, layout, art);
         home.modePanel = panel.GameObject;

@@ -23,6 +23,7 @@ public sealed class HomeLayout : MenuLayout
     public SceneObject? modeFit;
     public SceneObject? bgModePanel;
     public SceneObject? leaderPanel;
+    public SceneObject? replaysButton;
 
     /// <summary>The rectangle banner's height in window pixels (the ad manager's answer).</summary>
     public float bannerHeightPixels;
@@ -48,7 +49,7 @@ public sealed class HomeLayout : MenuLayout
             PlaceEmblem(left, -h * 0.1f, e);
             PlaceModes(right, h * 0.24f, column, 150, 175);
             PlaceRow(small, right, -h / 2 + 110, column, 104);
-            PlaceBetween(versusButton, right, h * 0.24f - 2 * 175 - 75, -h / 2 + 110 + 52, column);
+            PlaceBetween([versusButton, replaysButton], right, h * 0.24f - 2 * 175 - 75, -h / 2 + 110 + 52, column);
         }
         else
         {
@@ -62,7 +63,7 @@ public sealed class HomeLayout : MenuLayout
             PlaceEmblem(0, (top - 160 + buttonsTop + 80) / 2, e);
             PlaceModes(0, buttonsTop, column, 124, 148);
             PlaceRow(small, 0, -h / 2 + 80, w - 40, 92);
-            PlaceBetween(versusButton, 0, buttonsTop - 2 * 148 - 62, -h / 2 + 80 + 46, column);
+            PlaceBetween([versusButton, replaysButton], 0, buttonsTop - 2 * 148 - 62, -h / 2 + 80 + 46, column);
         }
 
         // The mode panel: a shade over everything, and the window sized to what the banner leaves free.
@@ -82,14 +83,23 @@ public sealed class HomeLayout : MenuLayout
         if (leaderPanel is not null) leaderPanel.Transform.LocalPosition = raised;
     }
 
-    // A button in the space between the last mode button's bottom and the small buttons' top, as tall as it allows.
-    private static void PlaceBetween(SceneObject? button, float x, float above, float below, float width)
+    // VERSUS and REPLAYS side by side in the space between the last mode button's bottom and the small buttons' top,
+    // as tall as it allows.
+    private static void PlaceBetween(SceneObject?[] buttons, float x, float above, float below, float width)
     {
-        if (button is null) return;
+        var shown = buttons.OfType<SceneObject>().ToArray();
+        if (shown.Length == 0) return;
+        const float Gap = 16;
         var height = Math.Clamp(above - below - 16, 40, 90);
-        Put(button, x, (above + below) / 2, MathF.Min(width, 360), height);
-        Put(button.Transform.Find("Text")?.GameObject, 0, 0, MathF.Min(width, 360) - 20, height);
-        SetFont(button.Transform.Find("Text")?.GameObject, height * 0.5f);
+        var row = MathF.Min(width, 440);
+        var each = (row - Gap * (shown.Length - 1)) / shown.Length;
+        for (var i = 0; i < shown.Length; i++)
+        {
+            var text = shown[i].Transform.Find("Text")?.GameObject;
+            Put(shown[i], x - row / 2 + each / 2 + i * (each + Gap), (above + below) / 2, each, height);
+            Put(text, 0, 0, each - 20, height);
+            SetFont(text, height * 0.5f);
+        }
     }
 
     private void PlaceEmblem(float x, float y, float size)

@@ -153,7 +153,10 @@ public sealed class MenuFocus : Component
         _focused = buttons[((i + by) % buttons.Count + buttons.Count) % buttons.Count];
     }
 
-    // The nearest button whose centre lies that way, favouring ones in line with the focused one.
+    // The nearest button that way. One in line with the focused one (overlapping it across the way: a wide button
+    // stands over two narrow ones side by side) beats any that is not; of those in line the nearest wins, the one
+    // whose centre is nearer across breaking a tie. A button whose centre lies past the focused one's edge comes first, so
+    // Right from a button never lands on one below it whose centre is barely to its right.
     private void Move(List<Button> buttons, Vector2 dir, Key key)
     {
         if (_focused is null)
@@ -162,28 +165,45 @@ public sealed class MenuFocus : Component
             return;
         }
         if (takesArrow?.Invoke(_focused, key) == true) return;
-        var from = Center(_focused);
+        var best = Nearest(buttons, dir, pastEdge: true) ?? Nearest(buttons, dir, pastEdge: false);
+        if (best is not null) _focused = best;
+        else onEdge?.Invoke(key);
+    }
+
+    private const float OutOfLine = 100_000;
+
+    private Button? Nearest(List<Button> buttons, Vector2 dir, bool pastEdge)
+    {
+        var fromRect = Rect(_focused!);
+        var from = fromRect.Center;
+        var edge = MathF.Abs(dir.X) * fromRect.Width / 2 + MathF.Abs(dir.Y) * fromRect.Height / 2;
         Button? best = null;
         var bestScore = float.MaxValue;
         foreach (var b in buttons)
         {
             if (ReferenceEquals(b, _focused)) continue;
-            var d = Center(b) - from;
+            var rect = Rect(b);
+            var d = rect.Center - from;
             var along = Vector2.Dot(d, dir);
-            if (along <= 1) continue;
+            if (along <= (pastEdge ? edge : 1)) continue;
             var across = MathF.Abs(dir.X != 0 ? d.Y : d.X);
-            var score = along + 2.5f * across;
+            var apart = dir.X != 0
+                ? Apart(fromRect.Y, fromRect.Y + fromRect.Height, rect.Y, rect.Y + rect.Height)
+                : Apart(fromRect.X, fromRect.X + fromRect.Width, rect.X, rect.X + rect.Width);
+            var score = (apart > 0 ? OutOfLine : 0) + along + 2.5f * apart + 0.01f * across;
             if (score < bestScore)
             {
                 bestScore = score;
                 best = b;
             }
         }
-        if (best is not null) _focused = best;
-        else onEdge?.Invoke(key);
+        return best;
     }
 
-    private static Vector2 Center(Button b) => b.GetComponent<UiRect>()!.ScreenRect.Center;
+    private static RectF Rect(Button b) => b.GetComponent<UiRect>()!.ScreenRect;
+
+    // How far apart two spans are; 0 when they overlap.
+    private static float Apart(float a0, float a1, float b0, float b1) => MathF.Max(0, MathF.Max(a0, b0) - MathF.Min(a1, b1));
 
     private void ShowRing(Button? on)
     {

@@ -49,9 +49,19 @@ public class HostOptionsTests
     [InlineData(new[] { "--height", "-5" }, "--height")]
     [InlineData(new[] { "--height", "1.5" }, "--height")]
     [InlineData(new[] { "--script" }, "--script")]
+    [InlineData(new[] { "--replay" }, "--replay")]
     public void A_bad_command_line_is_refused_with_a_reason_naming_the_culprit(string[] args, string culprit)
     {
         var ex = Assert.Throws<ArgumentException>(() => HostOptions.Parse(args));
         Assert.Contains(culprit, ex.Message);
+    }
+
+    [Fact]
+    public void A_replay_file_is_read_and_named_in_the_usage()
+    {
+        var o = HostOptions.Parse(["--replay", "round.pfreplay"]);
+        Assert.Equal("round.pfreplay", o.ReplayPath);
+        Assert.Null(HostOptions.Parse([]).ReplayPath);
+        Assert.Contains("--replay FILE", HostOptions.Usage, StringComparison.Ordinal);
     }
 }

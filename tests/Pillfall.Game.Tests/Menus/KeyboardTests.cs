@@ -20,10 +20,15 @@ public sealed class KeyboardTests
         Assert.Equal("ButtonHard", FocusedName(m));
         m.Tap(Key.Down);
         m.Tap(Key.Down);
-        Assert.Equal("ButtonVersus", FocusedName(m));
+        // Under the modes, VERSUS and REPLAYS side by side; under them, the small buttons.
+        var under = FocusedName(m);
+        Assert.Contains(under, new[] { "ButtonVersus", "ButtonReplays" });
+        m.Tap(under == "ButtonVersus" ? Key.Right : Key.Left);
+        Assert.Equal(under == "ButtonVersus" ? "ButtonReplays" : "ButtonVersus", FocusedName(m));
         m.Tap(Key.Down);
         Assert.Contains(FocusedName(m), new[] { "ButtonMusic", "ButtonSound", "ButtonGift", "ButtonSettings", "ButtonHelp", "ButtonExit" });
         m.Tap(Key.Up);
+        Assert.Contains(FocusedName(m), new[] { "ButtonVersus", "ButtonReplays" });
         m.Tap(Key.Up);
         Assert.Equal("ButtonHardest", FocusedName(m));
         m.Tap(Key.Tab);

@@ -121,6 +121,23 @@ public sealed class Round
     /// </summary>
     public RoundEvent[] Step(RoundInput input, float dt)
     {
+        Advance(input, dt);
+        return TakeEvents();
+    }
+
+    /// <summary>
+    /// The round's clock starts at <paramref name="now"/> and set-up takes its first step, as a board does when it
+    /// makes the round; frames of <see cref="Advance"/> follow.
+    /// </summary>
+    public void Begin(float now)
+    {
+        Now = now;
+        if (!_setupDone && SetupStep() == false) _startAt = now + StartDelay;
+    }
+
+    /// <summary>One frame as <see cref="Step"/> runs it, its events left in <see cref="Events"/> for the caller to read.</summary>
+    public void Advance(RoundInput input, float dt)
+    {
         Now += dt;
         var now = Now;
         Tick(now);
@@ -139,7 +156,6 @@ public sealed class Round
             _clockRunning = true;
             _clockDue = now + ClockStep;
         }
-        return TakeEvents();
     }
 
     // ---- Set-up ----
