@@ -31,9 +31,7 @@ public sealed class Round
     private readonly List<RoundEvent> _events = new();
     private readonly IncomingHalves _incoming = new();
     private int _nextId;
-    private float? _startAt;
-    private float _clockDue = float.MaxValue;
-    private bool _clockRunning;
+    private readonly RoundFrames _frames;
     private bool _setupDone;
 
     public Round(EngineRandom random, int level, Difficulty difficulty, int width, int height,
@@ -57,6 +55,7 @@ public sealed class Round
         Score = score;
         TickRateMillis = LevelRules.TickRateMillis(difficulty);
         _grid = new RoundPiece?[Width, Height];
+        _frames = new RoundFrames(this);
         VirusesToPlace = LevelRules.VirusCount(level, Width, Height);
     }
 
@@ -72,7 +71,7 @@ public sealed class Round
     public (int X, int Y) Spawn { get; }
 
     /// <summary>The round's clock: the time of the last step, in seconds.</summary>
-    public float Now { get; private set; }
+    public float Now { get; internal set; }
 
     public int Score { get; set; }
     /// <summary>Viruses on the board (a drawn set-up may say none are left, as if the last had just burst).</summary>
@@ -129,34 +128,10 @@ public sealed class Round
     /// The round's clock starts at <paramref name="now"/> and set-up takes its first step, as a board does when it
     /// makes the round; frames of <see cref="Advance"/> follow.
     /// </summary>
-    public void Begin(float now)
-    {
-        Now = now;
-        if (!_setupDone && SetupStep() == false) _startAt = now + StartDelay;
-    }
+    public void Begin(float now) => _frames.Begin(now);
 
     /// <summary>One frame as <see cref="Step"/> runs it, its events left in <see cref="Events"/> for the caller to read.</summary>
-    public void Advance(RoundInput input, float dt)
-    {
-        Now += dt;
-        var now = Now;
-        Tick(now);
-        KeyMoves.Apply(this, input, now);
-        if (!_setupDone && SetupStep() == false) _startAt = now + StartDelay;
-        if (_clockRunning && now >= _clockDue)
-        {
-            AdvanceClock();
-            if (Running) _clockDue = now + ClockStep;
-            else _clockRunning = false;
-        }
-        if (_startAt is { } at && now >= at)
-        {
-            _startAt = null;
-            Start(now);
-            _clockRunning = true;
-            _clockDue = now + ClockStep;
-        }
-    }
+    public void Advance(RoundInput input, float dt) => _frames.Advance(input, dt);
 
     // ---- Set-up ----
 
@@ -450,6 +425,8 @@ public sealed class Round
     internal RoundPiece NewPiece(GameColor color, bool isVirus, int x, int y) => new(_nextId++, color, isVirus, x, y);
 
     internal void Emit(RoundEvent e) => _events.Add(e);
+
+    internal bool SetupDone => _setupDone;
 
     // ---- State hash ----
 
