@@ -19,23 +19,31 @@ public static class PutLoad
     /// <summary>put-load base-url key-folder clients seconds tag</summary>
     public static int Run(string[] args)
     {
-        var baseUri = new Uri(args[0]);
-        var key = SigningKey.LoadOrCreate(args[1], _ => { });
-        var clients = int.Parse(args[2], CultureInfo.InvariantCulture);
-        var seconds = double.Parse(args[3], CultureInfo.InvariantCulture);
-        var tag = args[4];
-        var signer = new TokenSigner(key, TimeProvider.System);
-        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256 }) { BaseAddress = baseUri };
+        var (http, put, clients, seconds, tag) = Open(args);
+        using (http)
+        {
+            Drive(put, clients, seconds, tag + "w").GetAwaiter().GetResult();
+            var (done, elapsed, p99) = Drive(put, clients, seconds, tag).GetAwaiter().GetResult();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"puts={done} seconds={elapsed:0.000} p99_ms={p99:0.000}"));
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// The load's arguments (base-url key-folder clients seconds tag) read, and one PUT of a new record number i
+    /// under id, with its owner's token: the writing clients of this row and of bench/service-scale.sh send these.
+    /// </summary>
+    public static (HttpClient Http, Func<string, int, Task<HttpResponseMessage>> Put, int Clients, double Seconds, string Tag) Open(string[] args)
+    {
+        var signer = new TokenSigner(SigningKey.LoadOrCreate(args[1], _ => { }), TimeProvider.System);
+        var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256 }) { BaseAddress = new Uri(args[0]) };
         async Task<HttpResponseMessage> Put(string id, int i)
         {
             using var put = new HttpRequestMessage(HttpMethod.Put, $"Leaderboard/{id}.json") { Content = new StringContent(LeaderboardServer.Record(id, i, i * 1.5)) };
             put.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", signer.Issue(id, TimeSpan.FromHours(1)));
             return await http.SendAsync(put).ConfigureAwait(false);
         }
-        Drive(Put, clients, seconds, tag + "w").GetAwaiter().GetResult();
-        var (done, elapsed, p99) = Drive(Put, clients, seconds, tag).GetAwaiter().GetResult();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"puts={done} seconds={elapsed:0.000} p99_ms={p99:0.000}"));
-        return 0;
+        return (http, Put, int.Parse(args[2], CultureInfo.InvariantCulture), double.Parse(args[3], CultureInfo.InvariantCulture), args[4]);
     }
 
     /// <summary>

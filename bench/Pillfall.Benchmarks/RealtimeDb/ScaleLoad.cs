@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Pillfall.Benchmarks.Compare;
-using Pillfall.RealtimeDb.Auth;
 
 namespace Pillfall.Benchmarks.RealtimeDb;
 
@@ -22,15 +21,14 @@ public static class ScaleLoad
     /// <summary>scale-load base-url key-folder clients seconds tag</summary>
     public static int Run(string[] args)
     {
-        var baseUri = new Uri(args[0]);
-        var key = SigningKey.LoadOrCreate(args[1], _ => { });
-        var clients = int.Parse(args[2], CultureInfo.InvariantCulture);
-        var seconds = double.Parse(args[3], CultureInfo.InvariantCulture);
-        var tag = args[4];
-        var signer = new TokenSigner(key, TimeProvider.System);
-        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256 }) { BaseAddress = baseUri };
-        Drive(http, signer, clients, seconds, tag + "w").GetAwaiter().GetResult();
-        var (times, elapsed) = Drive(http, signer, clients, seconds, tag).GetAwaiter().GetResult();
+        var (http, put, clients, seconds, tag) = PutLoad.Open(args);
+        List<double> times;
+        double elapsed;
+        using (http)
+        {
+            Drive(put, clients, seconds, tag + "w").GetAwaiter().GetResult();
+            (times, elapsed) = Drive(put, clients, seconds, tag).GetAwaiter().GetResult();
+        }
         times.Sort();
         var sqlite = SqliteRate(Path.Combine(args[1], "yardstick.db"), seconds);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -41,7 +39,7 @@ public static class ScaleLoad
     private static double At(List<double> sorted, double share) =>
         sorted.Count == 0 ? double.NaN : sorted[Math.Min(sorted.Count - 1, (int)(share * sorted.Count))];
 
-    private static async Task<(List<double> Times, double Seconds)> Drive(HttpClient http, TokenSigner signer, int clients, double seconds, string tag)
+    private static async Task<(List<double> Times, double Seconds)> Drive(Func<string, int, Task<HttpResponseMessage>> put, int clients, double seconds, string tag)
     {
         var stop = Stopwatch.StartNew();
         var all = new List<double>[clients];
@@ -50,13 +48,10 @@ public static class ScaleLoad
             var times = all[client] = new List<double>(4096);
             for (var i = 0; stop.Elapsed.TotalSeconds < seconds; i++)
             {
-                var id = $"{tag}c{client}n{i}";
-                using var put = new HttpRequestMessage(HttpMethod.Put, $"Leaderboard/{id}.json") { Content = new StringContent(LeaderboardServer.Record(id, i, i * 1.5)) };
-                put.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", signer.Issue(id, TimeSpan.FromHours(1)));
                 var start = Stopwatch.GetTimestamp();
                 try
                 {
-                    using var reply = await http.SendAsync(put).ConfigureAwait(false);
+                    using var reply = await put($"{tag}c{client}n{i}", i).ConfigureAwait(false);
                     if (!reply.IsSuccessStatusCode)
                     {
                         Interlocked.Increment(ref _failed);
